@@ -1,0 +1,1 @@
+namespace Moltrane.Game; public static class Placeholder2 { }

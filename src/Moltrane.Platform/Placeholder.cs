@@ -1,0 +1,1 @@
+namespace Moltrane.Platform; public static class Placeholder { }
