@@ -77,6 +77,12 @@ public sealed class GameAssets
         }
     }
 
+    private static Rgba32Image Finish(Rgba32Image image)
+    {
+        image.BleedEdges();
+        return image;
+    }
+
     /// <summary>Generates every asset. Safe on any thread; call once at start.</summary>
     public static GameAssets Generate(bool parallel = true)
     {
@@ -87,13 +93,13 @@ public sealed class GameAssets
         var images = new Rgba32Image[factories.Length];
         if (parallel)
         {
-            Parallel.For(0, factories.Length, i => images[i] = factories[i].Make());
+            Parallel.For(0, factories.Length, i => images[i] = Finish(factories[i].Make()));
         }
         else
         {
             for (var i = 0; i < factories.Length; i++)
             {
-                images[i] = factories[i].Make();
+                images[i] = Finish(factories[i].Make());
             }
         }
 

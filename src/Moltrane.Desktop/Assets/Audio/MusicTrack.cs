@@ -62,7 +62,7 @@ public static class MusicTrack
     {
         foreach (var n in chord)
         {
-            s.Tone(t0, Bar, Hz(n), Hz(n), Wave.Saw, 0.035f, 0.15f, 1.6f, 4f, 0.003f, lowpass: 900);
+            s.Tone(t0, Bar, Hz(n), Hz(n), Waveform.Saw, 0.035f, 0.15f, 1.6f, 4f, 0.003f, lowpass: 900);
         }
     }
 
@@ -72,7 +72,7 @@ public static class MusicTrack
         for (var i = 0; i < 8; i++)
         {
             var n = root - 24 + pattern[i];
-            s.Tone(t0 + i * Beat / 2, Beat * 0.45f, Hz(n), Hz(n), Wave.Triangle, 0.32f, 0.003f, 0.12f);
+            s.Tone(t0 + i * Beat / 2, Beat * 0.45f, Hz(n), Hz(n), Waveform.Triangle, 0.32f, 0.003f, 0.12f);
         }
     }
 
@@ -83,7 +83,7 @@ public static class MusicTrack
         {
             var k = order[i % 4];
             var n = k == 3 ? chord[0] + 12 : chord[k];
-            s.Tone(t0 + i * Beat / 4, Beat * 0.22f, Hz(n), Hz(n), Wave.Pulse25, 0.06f, 0.002f, 0.06f, lowpass: 2600);
+            s.Tone(t0 + i * Beat / 4, Beat * 0.22f, Hz(n), Hz(n), Waveform.Pulse25, 0.06f, 0.002f, 0.06f, lowpass: 2600);
         }
     }
 
@@ -94,12 +94,12 @@ public static class MusicTrack
             var t = t0 + beat * Beat;
             if (beat is 0 or 2)
             {
-                s.Tone(t, 0.22f, 150, 42, Wave.Sine, 0.55f, 0.001f, 0.07f);
+                s.Tone(t, 0.22f, 150, 42, Waveform.Sine, 0.55f, 0.001f, 0.07f);
             }
 
             if (beat == 2)
             {
-                s.Tone(t + Beat * 0.5f, 0.2f, 150, 42, Wave.Sine, 0.35f, 0.001f, 0.06f);
+                s.Tone(t + Beat * 0.5f, 0.2f, 150, 42, Waveform.Sine, 0.35f, 0.001f, 0.06f);
             }
 
             if (beat is 1 or 3 && !(fill && beat == 3))
@@ -125,7 +125,7 @@ public static class MusicTrack
     private static void Snare(Synth s, float t, float level)
     {
         s.Noise(t, 0.18f, 0.22f * level, 0.001f, 0.055f, lowpass: 6000, highpass: 900);
-        s.Tone(t, 0.1f, 210, 160, Wave.Triangle, 0.14f * level, 0.001f, 0.03f);
+        s.Tone(t, 0.1f, 210, 160, Waveform.Triangle, 0.14f * level, 0.001f, 0.03f);
     }
 
     /// <summary>One note per eighth slot (MIDI number, 0 = rest, -1 = hold the previous note).</summary>
@@ -214,10 +214,10 @@ public static class MusicTrack
 
             var t = i * eighth;
             var dur = len * eighth * 0.9f;
-            s.Tone(t, dur, Hz(n), Hz(n), Wave.Square, 0.13f, 0.006f, 0.5f, 5.5f, 0.003f, lowpass: 3200);
-            s.Tone(t, dur, Hz(n + 12), Hz(n + 12), Wave.Sine, 0.04f, 0.006f, 0.3f);
+            s.Tone(t, dur, Hz(n), Hz(n), Waveform.Square, 0.13f, 0.006f, 0.5f, 5.5f, 0.003f, lowpass: 3200);
+            s.Tone(t, dur, Hz(n + 12), Hz(n + 12), Waveform.Sine, 0.04f, 0.006f, 0.3f);
             // A soft echo three sixteenths later.
-            s.Tone(t + eighth * 1.5f, dur, Hz(n), Hz(n), Wave.Square, 0.04f, 0.006f, 0.3f, lowpass: 2000);
+            s.Tone(t + eighth * 1.5f, dur, Hz(n), Hz(n), Waveform.Square, 0.04f, 0.006f, 0.3f, lowpass: 2000);
         }
     }
 }

@@ -51,8 +51,8 @@ public static class SoundSynth
     private static short[] Click()
     {
         var s = new Synth(0.05f, 1);
-        s.Tone(0, 0.05f, 1800, 1500, Wave.Sine, 1f, 0.0005f, 0.008f);
-        s.Tone(0, 0.03f, 3600, 3400, Wave.Sine, 0.35f, 0.0005f, 0.004f);
+        s.Tone(0, 0.05f, 1800, 1500, Waveform.Sine, 1f, 0.0005f, 0.008f);
+        s.Tone(0, 0.03f, 3600, 3400, Waveform.Sine, 0.35f, 0.0005f, 0.004f);
         s.Noise(0, 0.004f, 0.4f, 0.0002f, 0.001f, highpass: 2000);
         return s.ToPcm(0.7f);
     }
@@ -60,8 +60,8 @@ public static class SoundSynth
     private static short[] Jump()
     {
         var s = new Synth(0.18f, 2);
-        s.Tone(0, 0.18f, 210, 640, Wave.Square, 0.8f, 0.004f, 0.07f, lowpass: 2400);
-        s.Tone(0, 0.18f, 420, 1280, Wave.Sine, 0.25f, 0.004f, 0.05f);
+        s.Tone(0, 0.18f, 210, 640, Waveform.Square, 0.8f, 0.004f, 0.07f, lowpass: 2400);
+        s.Tone(0, 0.18f, 420, 1280, Waveform.Sine, 0.25f, 0.004f, 0.05f);
         return s.ToPcm(0.5f);
     }
 
@@ -77,7 +77,7 @@ public static class SoundSynth
     private static short[] Landing()
     {
         var s = new Synth(0.16f, 4);
-        s.Tone(0, 0.16f, 140, 52, Wave.Sine, 1f, 0.002f, 0.045f);
+        s.Tone(0, 0.16f, 140, 52, Waveform.Sine, 1f, 0.002f, 0.045f);
         s.Noise(0, 0.04f, 0.5f, 0.001f, 0.012f, lowpass: 900);
         return s.ToPcm(0.65f);
     }
@@ -85,7 +85,7 @@ public static class SoundSynth
     private static short[] Punch(float pitch, ulong seed)
     {
         var s = new Synth(0.14f, seed);
-        s.Tone(0, 0.14f, pitch, 55, Wave.Sine, 1f, 0.001f, 0.035f);
+        s.Tone(0, 0.14f, pitch, 55, Waveform.Sine, 1f, 0.001f, 0.035f);
         s.Noise(0, 0.06f, 0.9f, 0.0005f, 0.014f, lowpass: 2600);
         s.Noise(0, 0.01f, 0.5f, 0.0002f, 0.003f, highpass: 3000);
         return s.ToPcm(Level(ClipNames.Punch1), drive: 1.6f);
@@ -94,7 +94,7 @@ public static class SoundSynth
     private static short[] HeadPunch()
     {
         var s = new Synth(0.32f, 5);
-        s.Tone(0, 0.2f, 170, 50, Wave.Sine, 1f, 0.001f, 0.05f);
+        s.Tone(0, 0.2f, 170, 50, Waveform.Sine, 1f, 0.001f, 0.05f);
         s.Noise(0, 0.08f, 0.9f, 0.0005f, 0.02f, lowpass: 2000);
         // A hollow "bonk" ringing on top of the hit.
         s.Bell(0.004f, 0.3f, 0.55f, (330f, 1f, 0.07f), (515f, 0.6f, 0.05f), (890f, 0.3f, 0.03f));
@@ -108,8 +108,8 @@ public static class SoundSynth
         var s = new Synth(end, 6);
         foreach (var (at, len) in blasts)
         {
-            s.Tone(at, len, 2950, 2900, Wave.Sine, 1f, 0.012f, 0f, vibratoHz: 27f, vibratoDepth: 0.035f);
-            s.Tone(at, len, 5900, 5800, Wave.Sine, 0.12f, 0.012f, 0f, vibratoHz: 27f, vibratoDepth: 0.035f);
+            s.Tone(at, len, 2950, 2900, Waveform.Sine, 1f, 0.012f, 0f, vibratoHz: 27f, vibratoDepth: 0.035f);
+            s.Tone(at, len, 5900, 5800, Waveform.Sine, 0.12f, 0.012f, 0f, vibratoHz: 27f, vibratoDepth: 0.035f);
             s.Noise(at, len, 0.18f, 0.01f, 0f, lowpass: 4000, highpass: 2000);
         }
 
@@ -124,15 +124,15 @@ public static class SoundSynth
         {
             var at = i * 0.085f;
             var len = 1.35f - at;
-            s.Tone(at, len, notes[i], notes[i], Wave.Square, 0.28f, 0.004f, 0.35f, 5.5f, 0.004f, lowpass: 3500);
-            s.Tone(at, len, notes[i] * 2, notes[i] * 2, Wave.Sine, 0.12f, 0.002f, 0.25f);
+            s.Tone(at, len, notes[i], notes[i], Waveform.Square, 0.28f, 0.004f, 0.35f, 5.5f, 0.004f, lowpass: 3500);
+            s.Tone(at, len, notes[i] * 2, notes[i] * 2, Waveform.Sine, 0.12f, 0.002f, 0.25f);
         }
 
         var rng = s.Random;
         for (var i = 0; i < 14; i++)
         {
             var f = 2000f + rng.NextFloat() * 3000f;
-            s.Tone(0.3f + i * 0.07f, 0.12f, f, f, Wave.Sine, 0.1f, 0.001f, 0.03f);
+            s.Tone(0.3f + i * 0.07f, 0.12f, f, f, Waveform.Sine, 0.1f, 0.001f, 0.03f);
         }
 
         return s.ToPcm(0.6f);
@@ -149,7 +149,7 @@ public static class SoundSynth
     private static short[] Pop(float f0, float f1, float length, ulong seed)
     {
         var s = new Synth(length, seed);
-        s.Tone(0, length, f0, f1, Wave.Sine, 1f, 0.001f, length * 0.3f);
+        s.Tone(0, length, f0, f1, Waveform.Sine, 1f, 0.001f, length * 0.3f);
         s.Noise(0, 0.006f, 0.3f, 0.0005f, 0.002f, highpass: 1500);
         return s.ToPcm(Level(ClipNames.PopInst));
     }
@@ -157,16 +157,16 @@ public static class SoundSynth
     private static short[] PopTake()
     {
         var s = new Synth(0.26f, 9);
-        s.Tone(0, 0.09f, 600, 1400, Wave.Sine, 1f, 0.001f, 0.035f);
-        s.Tone(0.07f, 0.18f, 900, 2100, Wave.Triangle, 0.8f, 0.001f, 0.06f);
-        s.Tone(0.07f, 0.18f, 1800, 4200, Wave.Sine, 0.2f, 0.001f, 0.04f);
+        s.Tone(0, 0.09f, 600, 1400, Waveform.Sine, 1f, 0.001f, 0.035f);
+        s.Tone(0.07f, 0.18f, 900, 2100, Waveform.Triangle, 0.8f, 0.001f, 0.06f);
+        s.Tone(0.07f, 0.18f, 1800, 4200, Waveform.Sine, 0.2f, 0.001f, 0.04f);
         return s.ToPcm(Level(ClipNames.PopTake));
     }
 
     private static short[] MultiClick()
     {
         var s = new Synth(0.04f, 10);
-        s.Tone(0, 0.04f, 1250, 1150, Wave.Square, 0.7f, 0.0005f, 0.006f, lowpass: 5000);
+        s.Tone(0, 0.04f, 1250, 1150, Waveform.Square, 0.7f, 0.0005f, 0.006f, lowpass: 5000);
         s.Noise(0, 0.005f, 0.5f, 0.0002f, 0.0015f, highpass: 2500);
         return s.ToPcm(Level(ClipNames.MultiClick));
     }
@@ -197,8 +197,8 @@ public static class SoundSynth
     private static short[] Kick()
     {
         var s = new Synth(0.16f, 16);
-        s.Tone(0, 0.16f, 115, 45, Wave.Sine, 1f, 0.001f, 0.045f);
-        s.Tone(0, 0.04f, 420, 300, Wave.Sine, 0.45f, 0.0005f, 0.01f);
+        s.Tone(0, 0.16f, 115, 45, Waveform.Sine, 1f, 0.001f, 0.045f);
+        s.Tone(0, 0.04f, 420, 300, Waveform.Sine, 0.45f, 0.0005f, 0.01f);
         s.Noise(0, 0.012f, 0.7f, 0.0002f, 0.003f, highpass: 2500);
         return s.ToPcm(0.8f, drive: 1.3f);
     }
@@ -206,7 +206,7 @@ public static class SoundSynth
     private static short[] Bounce(float pitch, ulong seed)
     {
         var s = new Synth(0.12f, seed);
-        s.Tone(0, 0.12f, pitch, pitch * 0.5f, Wave.Sine, 1f, 0.001f, 0.03f);
+        s.Tone(0, 0.12f, pitch, pitch * 0.5f, Waveform.Sine, 1f, 0.001f, 0.03f);
         s.Noise(0, 0.02f, 0.35f, 0.0005f, 0.006f, lowpass: 1800);
         return s.ToPcm(0.6f);
     }
@@ -214,7 +214,7 @@ public static class SoundSynth
     private static short[] GroundBounce()
     {
         var s = new Synth(0.14f, 17);
-        s.Tone(0, 0.14f, 95, 48, Wave.Sine, 1f, 0.002f, 0.05f);
+        s.Tone(0, 0.14f, 95, 48, Waveform.Sine, 1f, 0.002f, 0.05f);
         s.Noise(0, 0.05f, 0.45f, 0.001f, 0.015f, lowpass: 700);
         return s.ToPcm(0.6f);
     }
@@ -222,7 +222,7 @@ public static class SoundSynth
     private static short[] Crossbar(float pitch, ulong seed)
     {
         var s = new Synth(0.85f, seed);
-        s.Tone(0, 0.12f, 160, 70, Wave.Sine, 0.8f, 0.001f, 0.03f);
+        s.Tone(0, 0.12f, 160, 70, Waveform.Sine, 0.8f, 0.001f, 0.03f);
         s.Noise(0, 0.015f, 0.5f, 0.0003f, 0.004f, highpass: 1500);
         s.Bell(0, 0.85f, 0.7f, (780f * pitch, 1f, 0.32f), (1630f * pitch, 0.6f, 0.22f), (2410f * pitch, 0.4f, 0.15f), (3570f * pitch, 0.25f, 0.08f));
         return s.ToPcm(Level(ClipNames.TopDirek1));
@@ -234,7 +234,7 @@ public static class SoundSynth
         // A stadium horn chord over a swelling crowd roar.
         foreach (var f in new[] { 220f, 277.18f, 329.63f })
         {
-            s.Tone(0, 1.1f, f, f, Wave.Saw, 0.3f, 0.05f, 0f, 4.5f, 0.004f, lowpass: 1400);
+            s.Tone(0, 1.1f, f, f, Waveform.Saw, 0.3f, 0.05f, 0f, 4.5f, 0.004f, lowpass: 1400);
         }
 
         s.Noise(0, 1.5f, 0.5f, 0.4f, 0.5f, lowpass: 1800, highpass: 250);

@@ -2,7 +2,7 @@ using Moltrane.Desktop.Assets.Raster;
 
 namespace Moltrane.Desktop.Assets.Audio;
 
-public enum Wave
+public enum Waveform
 {
     Sine,
     Triangle,
@@ -35,7 +35,7 @@ public sealed class Synth(float seconds, ulong seed = 1)
     /// <paramref name="attack"/> then decays with time constant <paramref name="decay"/> (0 = hold), and the last
     /// 4 ms are faded so a note never ends in a click.
     /// </summary>
-    public void Tone(float at, float length, float f0, float f1, Wave wave, float amp, float attack = 0.002f, float decay = 0f,
+    public void Tone(float at, float length, float f0, float f1, Waveform wave, float amp, float attack = 0.002f, float decay = 0f,
         float vibratoHz = 0f, float vibratoDepth = 0f, float lowpass = 0f)
     {
         var start = (int)(at * Rate);
@@ -151,16 +151,16 @@ public sealed class Synth(float seconds, ulong seed = 1)
     {
         foreach (var (f, a, d) in partials)
         {
-            Tone(at, length, f, f, Wave.Sine, amp * a, 0.0015f, d);
+            Tone(at, length, f, f, Waveform.Sine, amp * a, 0.0015f, d);
         }
     }
 
-    public static float Osc(Wave wave, float phase) => wave switch
+    public static float Osc(Waveform wave, float phase) => wave switch
     {
-        Wave.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Wave.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
-        Wave.Square => phase < 0.5f ? 0.8f : -0.8f,
-        Wave.Pulse25 => phase < 0.25f ? 0.8f : -0.8f,
+        Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
+        Waveform.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
+        Waveform.Square => phase < 0.5f ? 0.8f : -0.8f,
+        Waveform.Pulse25 => phase < 0.25f ? 0.8f : -0.8f,
         _ => 2f * phase - 1f,
     };
 

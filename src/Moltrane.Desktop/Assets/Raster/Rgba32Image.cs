@@ -138,6 +138,58 @@ public sealed class Rgba32Image
         return dst;
     }
 
+    /// <summary>
+    /// Gives fully transparent pixels next to visible ones the average colour of those neighbours (alpha stays 0).
+    /// Bilinear filtering then blends edges towards the sprite's own colour instead of towards black.
+    /// </summary>
+    public void BleedEdges()
+    {
+        var src = (byte[])Pixels.Clone();
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = (y * Width + x) * 4;
+                if (src[i + 3] != 0)
+                {
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var nx = x + dx;
+                        var ny = y + dy;
+                        if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height)
+                        {
+                            continue;
+                        }
+
+                        var j = (ny * Width + nx) * 4;
+                        if (src[j + 3] == 0)
+                        {
+                            continue;
+                        }
+
+                        r += src[j];
+                        g += src[j + 1];
+                        b += src[j + 2];
+                        n++;
+                    }
+                }
+
+                if (n > 0)
+                {
+                    Pixels[i] = (byte)(r / n);
+                    Pixels[i + 1] = (byte)(g / n);
+                    Pixels[i + 2] = (byte)(b / n);
+                }
+            }
+        }
+    }
+
     /// <summary>True when at least one pixel is not fully transparent.</summary>
     public bool HasVisiblePixels()
     {
