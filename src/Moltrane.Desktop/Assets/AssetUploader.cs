@@ -13,7 +13,7 @@ namespace Moltrane.Desktop.Assets;
 public static class AssetUploader
 {
     /// <summary>Sprites that are tiled over large surfaces and so keep raylib's repeat wrapping.</summary>
-    private static readonly HashSet<string> Tiled = new(StringComparer.Ordinal) { "grass", "net", "crowdBlue", "crowdRed", "ballSkin" };
+    private static readonly HashSet<string> Tiled = new(StringComparer.Ordinal) { SpriteNames.Grass, SpriteNames.Net, SpriteNames.CrowdBlue, SpriteNames.CrowdRed, SpriteNames.AdBoards, SpriteNames.BallSkin };
 
     /// <summary>Uploads what the open devices allow; the music follows later through <see cref="UploadedAssets.PollMusic"/>.</summary>
     public static UploadedAssets Upload(GameAssets assets)

@@ -11,17 +11,18 @@ public static class SceneSprites
 {
     public static IEnumerable<(string Name, Func<Rgba32Image> Make)> All()
     {
-        yield return ("rainDrop", RainDrop);
-        yield return ("snowFlake", SnowFlake);
-        yield return ("shadow", Shadow);
-        yield return ("sparkle", Sparkle);
-        yield return ("grass", Grass);
-        yield return ("net", Net);
-        yield return ("crowdBlue", () => Crowd(Palette.Blue, 11));
-        yield return ("crowdRed", () => Crowd(Palette.Red, 23));
-        yield return ("ballSkin", BallSkin);
-        yield return ("ball", BallIcon);
-        yield return ("sky", Sky);
+        yield return (SpriteNames.RainDrop, RainDrop);
+        yield return (SpriteNames.SnowFlake, SnowFlake);
+        yield return (SpriteNames.Shadow, Shadow);
+        yield return (SpriteNames.Sparkle, Sparkle);
+        yield return (SpriteNames.Grass, Grass);
+        yield return (SpriteNames.Net, Net);
+        yield return (SpriteNames.CrowdBlue, () => Crowd(Palette.Blue, 11));
+        yield return (SpriteNames.CrowdRed, () => Crowd(Palette.Red, 23));
+        yield return (SpriteNames.AdBoards, AdBoards);
+        yield return (SpriteNames.BallSkin, BallSkin);
+        yield return (SpriteNames.Ball, BallIcon);
+        yield return (SpriteNames.Sky, Sky);
     }
 
     private static Rgba32Image RainDrop()
@@ -143,6 +144,48 @@ public static class SceneSprites
             }
         }
 
+        return c.Image;
+    }
+
+    /// <summary>Pitch-side advertising boards, 512x64, tileable sideways: bright panels with simple logo shapes.</summary>
+    private static Rgba32Image AdBoards()
+    {
+        const int w = 512;
+        const int h = 64;
+        var c = Canvas.Create(w, h);
+        Rgba32[] fills = [Palette.Accent, Palette.UiDark, Palette.Blue, Palette.Gold, Palette.Success, Palette.Red, Palette.UiLight, Palette.BlueDark];
+        for (var i = 0; i < fills.Length; i++)
+        {
+            var x0 = i * 64f;
+            var bg = fills[i];
+            var fg = bg.Luma > 0.6f ? Palette.UiDark : Rgba32.White;
+            c.Fill(new Box(x0, 0, x0 + 64, h), LinearGradient.Vertical(0, bg.Lighten(0.12f), h, bg.Darken(0.12f)));
+            switch (i % 4)
+            {
+                case 0:
+                    c.Fill(Polygon.Star(x0 + 20, 32, 14, 6), fg);
+                    c.Fill(new Box(x0 + 38, 24, x0 + 58, 30, 2), fg);
+                    c.Fill(new Box(x0 + 38, 34, x0 + 52, 40, 2), fg);
+                    break;
+                case 1:
+                    c.Stroke(new Circle(x0 + 32, 32, 16), 5, fg);
+                    c.Fill(new Circle(x0 + 32, 32, 6), fg);
+                    break;
+                case 2:
+                    c.Fill(Polygon.Of(x0 + 8, 44, x0 + 24, 18, x0 + 34, 34, x0 + 42, 24, x0 + 56, 44), fg);
+                    break;
+                default:
+                    for (var k = 0; k < 3; k++)
+                    {
+                        c.Fill(new Capsule(x0 + 12 + k * 14, 44, x0 + 22 + k * 14, 20, 3.5f), fg);
+                    }
+
+                    break;
+            }
+        }
+
+        c.Fill(new Box(0, 0, w, 3), new Rgba32(255, 255, 255, 120));
+        c.Fill(new Box(0, h - 4, w, h), new Rgba32(0, 0, 0, 90));
         return c.Image;
     }
 

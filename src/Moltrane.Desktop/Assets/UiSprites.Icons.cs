@@ -18,19 +18,19 @@ public static partial class UiSprites
 
     private static IEnumerable<(string, Func<Rgba32Image>)> Icons()
     {
-        yield return ("iconPause", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconPause, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Box>(new Box(17, 14, 28, 50, 3), g), p);
             c.Fill(new Grow<Box>(new Box(36, 14, 47, 50, 3), g), p);
         }));
-        yield return ("iconPlay", () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Of(22, 13, 50, 32, 22, 51), g), p)));
-        yield return ("iconBack", () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Of(10, 32, 30, 12, 30, 24, 52, 24, 52, 40, 30, 40, 30, 52), g), p)));
-        yield return ("iconClose", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconPlay, () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Of(22, 13, 50, 32, 22, 51), g), p)));
+        yield return (SpriteNames.IconBack, () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Of(10, 32, 30, 12, 30, 24, 52, 24, 52, 40, 30, 40, 30, 52), g), p)));
+        yield return (SpriteNames.IconClose, () => Icon((c, g, p) =>
         {
             c.Fill(new Capsule(17, 17, 47, 47, 5.5f + g), p);
             c.Fill(new Capsule(47, 17, 17, 47, 5.5f + g), p);
         }));
-        yield return ("iconMusic", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconMusic, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Ellipse>(new Ellipse(22, 46, 8, 6.5f), g), p);
             c.Fill(new Grow<Ellipse>(new Ellipse(44, 42, 8, 6.5f), g), p);
@@ -38,19 +38,19 @@ public static partial class UiSprites
             c.Fill(new Grow<Box>(new Box(49, 10, 53, 42), g), p);
             c.Fill(new Grow<Polygon>(Polygon.Of(27, 14, 53, 8, 53, 17, 27, 23), g), p);
         }));
-        yield return ("iconSound", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconSound, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Polygon>(Polygon.Of(10, 24, 20, 24, 32, 12, 32, 52, 20, 40, 10, 40), g), p);
             c.Fill(new Intersect<Outline<Circle>, Box>(new Outline<Circle>(new Circle(32, 32, 11), 4 + g * 2), new Box(36, 0, 64, 64)), p);
             c.Fill(new Intersect<Outline<Circle>, Box>(new Outline<Circle>(new Circle(32, 32, 20), 4 + g * 2), new Box(40, 0, 64, 64)), p);
         }));
-        yield return ("iconCamera", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconCamera, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Subtract<Box, Circle>>(new(new Box(8, 18, 56, 50, 7), new Circle(32, 34, 9)), g), p);
             c.Fill(new Grow<Box>(new Box(22, 12, 40, 20, 3), g), p);
             c.Fill(new Grow<Circle>(new Circle(32, 34, 5), g), p);
         }));
-        yield return ("iconSettings", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconSettings, () => Icon((c, g, p) =>
         {
             var pts = new Vector2[32];
             for (var i = 0; i < pts.Length; i++)
@@ -62,21 +62,21 @@ public static partial class UiSprites
 
             c.Fill(new Grow<Subtract<Polygon, Circle>>(new(new Polygon(pts), new Circle(32, 32, 8)), g), p);
         }));
-        yield return ("iconLock", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconLock, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Box>(new Box(14, 28, 50, 54, 6), g), p);
             c.Fill(new Intersect<Outline<Box>, Box>(new Outline<Box>(new Box(20, 10, 44, 40, 12), 6 + g * 2), new Box(0, 0, 64, 30)), p);
         }));
-        yield return ("iconRefresh", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconRefresh, () => Icon((c, g, p) =>
         {
             c.Fill(new Subtract<Outline<Circle>, Polygon>(new Outline<Circle>(new Circle(32, 33, 17), 7 + g * 2), Polygon.Of(32, 33, 64, 0, 64, 24)), p);
             c.Fill(new Grow<Polygon>(Polygon.Of(40, 6, 56, 20, 38, 26), g), p);
         }));
-        yield return ("iconHome", () => Icon((c, g, p) =>
+        yield return (SpriteNames.IconHome, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Polygon>(Polygon.Of(32, 8, 58, 32, 50, 32, 50, 54, 14, 54, 14, 32, 6, 32), g), p);
         }));
-        yield return ("cup", () => Icon((c, g, p) =>
+        yield return (SpriteNames.Cup, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Polygon>(Polygon.Of(16, 8, 48, 8, 46, 26, 40, 34, 24, 34, 18, 26), g), p);
             c.Fill(new Outline<Circle>(new Circle(15, 19, 7), 4 + g * 2), p);
@@ -84,8 +84,8 @@ public static partial class UiSprites
             c.Fill(new Grow<Box>(new Box(29, 33, 35, 46), g), p);
             c.Fill(new Grow<Box>(new Box(20, 46, 44, 56, 2), g), p);
         }));
-        yield return ("star", () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Star(32, 34, 26, 11), g), p)));
-        yield return ("badge", () => Icon((c, g, p) =>
+        yield return (SpriteNames.Star, () => Icon((c, g, p) => c.Fill(new Grow<Polygon>(Polygon.Star(32, 34, 26, 11), g), p)));
+        yield return (SpriteNames.Badge, () => Icon((c, g, p) =>
         {
             c.Fill(new Grow<Subtract<Circle, Polygon>>(new(new Circle(32, 32, 24), Polygon.Star(32, 33, 14, 6)), g), p);
         }));

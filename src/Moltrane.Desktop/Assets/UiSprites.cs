@@ -23,28 +23,31 @@ public static partial class UiSprites
             yield return ($"gold{frame}", () => Coin(frame));
         }
 
-        yield return ("blueGoal", () => Banner("GOAL!", Palette.Blue, Palette.BlueDark, goal: true));
-        yield return ("redGoal", () => Banner("GOAL!", Palette.Red, Palette.RedDark, goal: true));
-        yield return ("blueAut", () => Banner("OUT!", Palette.Blue, Palette.BlueDark, goal: false));
-        yield return ("redAut", () => Banner("OUT!", Palette.Red, Palette.RedDark, goal: false));
-        yield return ("crown", Crown);
-        yield return ("arrowDown", () => Arrow(0f));
-        yield return ("arrowLeft", () => Arrow(MathF.PI / 2));
-        yield return ("arrowUp", () => Arrow(MathF.PI));
-        yield return ("arrowRight", () => Arrow(-MathF.PI / 2));
-        yield return ("panel", () => Panel(Palette.UiDark.WithAlpha((byte)235), Palette.UiMid));
-        yield return ("panelLight", () => Panel(Palette.UiLight, Palette.UiGrey));
+        yield return (SpriteNames.BlueGoal, () => Banner("GOAL!", Palette.Blue, Palette.BlueDark, goal: true));
+        yield return (SpriteNames.RedGoal, () => Banner("GOAL!", Palette.Red, Palette.RedDark, goal: true));
+        yield return (SpriteNames.BlueAut, () => Banner("OUT!", Palette.Blue, Palette.BlueDark, goal: false));
+        yield return (SpriteNames.RedAut, () => Banner("OUT!", Palette.Red, Palette.RedDark, goal: false));
+        yield return (SpriteNames.Crown, Crown);
+        yield return (SpriteNames.ArrowDown, () => Arrow(0f));
+        yield return (SpriteNames.ArrowLeft, () => Arrow(MathF.PI / 2));
+        yield return (SpriteNames.ArrowUp, () => Arrow(MathF.PI));
+        yield return (SpriteNames.ArrowRight, () => Arrow(-MathF.PI / 2));
+        yield return (SpriteNames.Panel, () => Panel(Palette.UiDark.WithAlpha((byte)235), Palette.UiMid));
+        yield return (SpriteNames.PanelLight, () => Panel(Palette.UiLight, Palette.UiGrey));
+        yield return (SpriteNames.PanelBlue, () => Panel(Palette.BlueDark, Palette.BlueLight));
+        yield return (SpriteNames.PanelRed, () => Panel(Palette.RedDark, Palette.RedLight));
         foreach (var colour in ButtonColours)
         {
             var c = colour;
             yield return ($"button{c}", () => Button(ButtonColour(c)));
         }
 
-        yield return ("controlBlue", () => ControlButton(Palette.Blue));
-        yield return ("controlRed", () => ControlButton(Palette.Red));
-        yield return ("check", Check);
-        yield return ("checkBox", CheckBox);
-        yield return ("white", () => Canvas.Create(8, 8).Clear(Rgba32.White).Image);
+        yield return (SpriteNames.ControlBlue, () => ControlButton(Palette.Blue));
+        yield return (SpriteNames.ControlRed, () => ControlButton(Palette.Red));
+        yield return (SpriteNames.Check, Check);
+        yield return (SpriteNames.CheckBox, CheckBox);
+        yield return (SpriteNames.White, () => Canvas.Create(8, 8).Clear(Rgba32.White).Image);
+        yield return (SpriteNames.Circle, () => Canvas.Create(64, 64).Fill(new Circle(32, 32, 31), Rgba32.White).Image);
         foreach (var icon in Icons())
         {
             yield return icon;
