@@ -6,12 +6,14 @@ namespace Moltrane.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PairRecord> _triggerOverlaps = [];
-    private List<PairRecord> _previousPairs = [];
-    private List<PairRecord> _currentPairs = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<ContactEvent> _stayEvents = [];
-    private readonly List<ContactEvent> _endEvents = [];
+    // Sized for a match so that the first busy steps do not grow them.
+    private const int InitialPairCapacity = 128;
+    private readonly List<PairRecord> _triggerOverlaps = new(InitialPairCapacity / 4);
+    private List<PairRecord> _previousPairs = new(InitialPairCapacity);
+    private List<PairRecord> _currentPairs = new(InitialPairCapacity);
+    private readonly List<ContactEvent> _events = new(InitialPairCapacity);
+    private readonly List<ContactEvent> _stayEvents = new(InitialPairCapacity);
+    private readonly List<ContactEvent> _endEvents = new(InitialPairCapacity / 2);
 
     /// <summary>
     /// The touches of the last step: every begin first, then every stay, then every end, each group ordered

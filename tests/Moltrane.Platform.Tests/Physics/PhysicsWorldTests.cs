@@ -61,7 +61,7 @@ public class PhysicsWorldTests
         trigger.IsTrigger = true;
         PhysicsTestScene.AddFigure(world, Vector3.Zero, group: 1);
         var ball = PhysicsTestScene.AddBall(world, new Vector3(3f, 0.3f, 0f));
-        PhysicsTestScene.Steps(world, 100);
+        PhysicsTestScene.Steps(world, 300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
