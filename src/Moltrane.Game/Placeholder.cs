@@ -1,1 +1,0 @@
-namespace Moltrane.Game; public static class Placeholder2 { }

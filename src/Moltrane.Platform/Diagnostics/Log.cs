@@ -1,0 +1,88 @@
+using System.Text.RegularExpressions;
+
+namespace Moltrane.Platform;
+
+public enum LogLevel { Debug, Info, Warn, Error }
+
+/// <summary>
+/// The game's log: a file in the data folder and the console (stderr, so stdout stays clean for dumps).
+/// Every line passes through <see cref="RedactHash"/>, so no request URL ever shows its hash value.
+/// Callable from any thread.
+/// </summary>
+public static partial class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+    private static readonly List<Action<LogLevel, string>> Listeners = new();
+
+    /// <summary>Lowest level written to the console. Debug lines still go to the file.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warn;
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"moltrane: cannot open log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    /// <summary>Adds a listener (tests use it to read lines); returns a handle that removes it.</summary>
+    public static IDisposable Listen(Action<LogLevel, string> listener)
+    {
+        lock (Gate) Listeners.Add(listener);
+        return new Unlisten(listener);
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warn(string message) => Write(LogLevel.Warn, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        message = RedactHash(message);
+        lock (Gate)
+        {
+            var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}";
+            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (level >= ConsoleLevel) Console.Error.WriteLine("moltrane: " + message);
+            foreach (var l in Listeners) l(level, message);
+        }
+    }
+
+    /// <summary>Removes the value of every "hash" parameter from a text: "&amp;hash=abc" becomes "&amp;hash=***".</summary>
+    public static string RedactHash(string text)
+    {
+        if (text.IndexOf("hash=", StringComparison.OrdinalIgnoreCase) < 0) return text;
+        return HashParam().Replace(text, "$1***");
+    }
+
+    [GeneratedRegex(@"([&?]hash=)[^&\s""']*", RegexOptions.IgnoreCase)]
+    private static partial Regex HashParam();
+
+    private sealed class Unlisten(Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) Listeners.Remove(listener);
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using Moltrane.Platform.Audio;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
+using Moltrane.Platform.Storage;
+using Moltrane.Platform.Timing;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Platform;
+
+/// <summary>Draws the scene after LateUpdate; the window's renderer implements it, headless runs have none.</summary>
+public interface IFrameRenderer
+{
+    void Draw(Scene scene, float interpolationAlpha);
+}
+
+/// <summary>
+/// Takes over whole frames while set (the instant replay): the game's clock, input handlers, physics and
+/// components do not run, so the game resumes exactly where it stopped when the override ends.
+/// </summary>
+public interface IFrameOverride
+{
+    /// <summary>One frame of the override, after input is sampled and before drawing. Return false to end it.</summary>
+    bool Frame(float unscaledDelta);
+}
+
+/// <summary>Builds the game scene; called at start and on every reload (kept objects are already in the scene).</summary>
+public delegate void SceneBuilder(Scene scene);
+
+public sealed class GameHostOptions
+{
+    public ulong Seed { get; init; } = 1;
+    /// <summary>The store; the host commits it at the end of every frame and disposes it.</summary>
+    public PrefStore Store { get; init; } = PrefStore.InMemory();
+    public IAudioBackend? Audio { get; init; }
+    public PlatformKind Platform { get; init; } = PlatformKind.Android;
+    /// <summary>Most fixed steps run in one frame; a longer frame drops the rest (the game slows instead of spiralling).</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>
+/// Runs the frame loop over one scene: input, fixed steps (FixedUpdate, physics, contacts), Update, routines,
+/// tweens, LateUpdate, drawing, end-of-frame routines, store commit. The window calls <see cref="RunFrame"/> with
+/// real frame times; headless runs and tests call it with a fixed 1/60 s.
+/// </summary>
+public sealed class GameHost : IApplication, IDisposable
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    private readonly SceneBuilder _builder;
+    private readonly GameHostOptions _options;
+    private float _accumulator;
+    private bool _reloadRequested;
+    private bool _started;
+
+    public GameHost(SceneBuilder builder, GameHostOptions? options = null)
+    {
+        _builder = builder;
+        _options = options ?? new GameHostOptions();
+        Time = new GameTime();
+        Random = new GameRandom(_options.Seed);
+        Store = _options.Store;
+        Audio = _options.Audio ?? new RecordingAudioBackend(() => Time.Time);
+        Scene = new Scene(Time, Random);
+        RegisterServices();
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public Scene Scene { get; }
+    public PrefStore Store { get; }
+    public IAudioBackend Audio { get; }
+    public InputState Input { get; } = new();
+    public UiInputSystem Ui { get; } = new();
+    /// <summary>Where the renderer takes object poses from (physics interpolation, or a replay).</summary>
+    public Moltrane.Platform.Rendering.RenderPoses RenderPoses { get; } = new();
+    public IFrameRenderer? Renderer { get; set; }
+    public bool QuitRequested { get; private set; }
+    public int ReloadCount { get; private set; }
+
+    /// <summary>Runs between the input phase and the fixed steps; scripted runs and tests inject actions here.</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Runs after each fixed step's physics and contact callbacks (the replay recorder samples here).</summary>
+    public event Action? AfterFixedStep;
+
+    /// <summary>While set, frames belong to it instead of the game (see <see cref="IFrameOverride"/>).</summary>
+    public IFrameOverride? Override { get; set; }
+
+    /// <summary>Runs after the store commit at the very end of the frame.</summary>
+    public event Action? AfterFrame;
+
+    /// <summary>Opening a link; the desktop replaces it with the system browser.</summary>
+    public Action<string> OpenLink { get; set; } = url => Log.Info($"open link {url}");
+
+    public PlatformKind Platform => _options.Platform;
+    public int TargetFrameRate { get; set; } = 60;
+    public bool ScreenNeverSleeps { get; set; }
+
+    private void RegisterServices()
+    {
+        Scene.SetService<IApplication>(this);
+        Scene.SetService(this);
+        Scene.SetService(Store);
+        Scene.SetService(Audio);
+        Scene.SetService(Input);
+        Scene.SetService<IRandom>(Random);
+        Scene.SetService(RenderPoses);
+    }
+
+    /// <summary>Builds the scene (once). The first frame runs Start of every component.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        Build();
+    }
+
+    private void Build()
+    {
+        try { _builder(Scene); }
+        catch (Exception e) { Log.Error($"scene construction failed: {e}"); }
+    }
+
+    public void RunFrame(float unscaledDelta) => RunFrame(unscaledDelta, unscaledDelta);
+
+    /// <summary>One whole frame. <paramref name="realDelta"/> feeds real-time waits.</summary>
+    public void RunFrame(float unscaledDelta, float realDelta)
+    {
+        if (!_started) Start();
+        unscaledDelta = Math.Clamp(unscaledDelta, 0f, 0.25f);
+        if (Override is { } over)
+        {
+            RunOverrideFrame(over, unscaledDelta);
+            return;
+        }
+        Time.BeginFrame(unscaledDelta, realDelta);
+
+        // 1. input
+        Input.BeginFrame();
+        Guard("input", () => Ui.Process(Scene, Input));
+        Guard("script", () => BeforeUpdate?.Invoke());
+
+        // 2. fixed steps from scaled time
+        _accumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        var steps = 0;
+        var stepStart = Time.Time - Time.DeltaTime;
+        while (_accumulator >= fixedDt - 1e-6f)
+        {
+            if (steps == _options.MaxFixedStepsPerFrame)
+            {
+                _accumulator = 0;
+                break;
+            }
+            Time.InFixedStep = true;
+            Time.SetFixedTime(stepStart + steps * fixedDt);
+            Scene.RunFixedUpdate();
+            Scene.Routines.ResumeFixed();
+            if (Scene.Physics is { } physics) Guard("physics", () => physics.Step(fixedDt));
+            if (AfterFixedStep != null) Guard("after step", AfterFixedStep);
+            Time.InFixedStep = false;
+            _accumulator -= fixedDt;
+            steps++;
+        }
+        Time.SetFixedTime(Time.Time);
+
+        // 3. update and routines
+        Scene.RunUpdate();
+        Scene.Routines.ResumeAfterUpdate();
+
+        // 4. tweens, late update
+        Scene.Tweens.Advance();
+        Scene.RunLateUpdate();
+
+        // 5. draw
+        var alpha = fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
+        if (Scene.Physics is { } p) p.InterpolationAlpha = alpha;
+        if (Renderer is { } r) Guard("draw", () => r.Draw(Scene, alpha));
+
+        // 6. end of frame
+        Scene.Routines.ResumeEndOfFrame();
+        Scene.FlushDestroyed();
+        Store.Commit();
+        if (_reloadRequested)
+        {
+            _reloadRequested = false;
+            DoReload();
+        }
+        AfterFrame?.Invoke();
+    }
+
+    private void RunOverrideFrame(IFrameOverride over, float unscaledDelta)
+    {
+        Input.BeginFrame();
+        var goOn = true;
+        try { goOn = over.Frame(unscaledDelta); }
+        catch (Exception e) { Log.Error($"frame override: {e}"); goOn = false; }
+        if (!goOn && Override == over) Override = null;
+        if (Renderer is { } r) Guard("draw", () => r.Draw(Scene, 1f));
+        Store.Commit();
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>Runs frames with the fixed headless frame time.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !QuitRequested; i++) RunFrame(HeadlessFrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled game time have passed.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / HeadlessFrameTime - 1e-4f));
+
+    public void Quit()
+    {
+        Log.Info("quit requested");
+        QuitRequested = true;
+    }
+
+    public void ReloadScene() => _reloadRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Warn($"refused to open a link that is not https: {url}");
+            return;
+        }
+        OpenLink(u.AbsoluteUri);
+    }
+
+    private void DoReload()
+    {
+        ReloadCount++;
+        Log.Info("reloading the game scene");
+        Scene.ClearForReload();
+        Time.TimeScale = 1f;
+        _accumulator = 0;
+        Build();
+    }
+
+    private static void Guard(string phase, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{phase}: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+    }
+}

@@ -1,1 +1,0 @@
-namespace Moltrane.Platform; public static class Placeholder { }

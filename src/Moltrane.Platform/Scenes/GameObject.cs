@@ -1,0 +1,131 @@
+namespace Moltrane.Platform.Scenes;
+
+/// <summary>
+/// A named object of the scene with a transform and components. All members are main-thread only.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new(4);
+    private string _name;
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        _name = name;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+    public Transform Transform { get; }
+    public bool IsDestroyed { get; internal set; }
+    public bool SurvivesReload { get; internal set; }
+    /// <summary>Order of creation within the scene; stable sort key for deterministic iteration.</summary>
+    public long Id { get; internal set; }
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            Scene.Reindex(this, _name, _tag, value, _tag);
+            _name = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            Scene.Reindex(this, _name, _tag, _name, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Activates or deactivates the object. Deactivation disables its components and ends their routines.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Scene.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        component.Attach(this);
+        _components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c.GetType().Name == typeName) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if ((includeInactive || ActiveInHierarchy) && GetComponent<T>() is { } own) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        if (!includeInactive && !ActiveInHierarchy) return into;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => _name;
+}

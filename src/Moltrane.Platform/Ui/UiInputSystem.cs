@@ -1,0 +1,96 @@
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Platform.Ui;
+
+/// <summary>
+/// Delivers the pointer and the button shortcut keys to buttons and typed text to the focused input.
+/// Runs in the input phase of the frame. Hit-testing is done on canvas coordinates, topmost button first.
+/// </summary>
+public sealed class UiInputSystem
+{
+    private readonly UiTree _tree = new();
+    private readonly List<UiButton> _buttons = new();
+    private readonly List<UiTextInput> _inputs = new();
+    private UiButton? _pointerButton;
+
+    public UiTree Tree => _tree;
+
+    public void Process(Scene scene, InputState input)
+    {
+        var pointerEvents = input.PointerWentDown || input.PointerWentUp || input.Pointer.HasValue;
+        if (pointerEvents) _tree.Collect(scene);
+
+        if (input.Pointer is { } p)
+        {
+            var hover = HitTest(p);
+            foreach (var b in _buttons) b.Hovered = false;
+            if (hover != null) hover.Hovered = true;
+            if (input.PointerWentDown)
+            {
+                FocusInputAt(scene, p);
+                _pointerButton = hover;
+                hover?.Hold();
+            }
+        }
+        if (input.PointerWentUp && _pointerButton != null)
+        {
+            var over = input.Pointer is { } q && _pointerButton.CanTouch && _pointerButton.HitRect.Contains(q);
+            _pointerButton.Release(over);
+            _pointerButton = null;
+        }
+
+        _buttons.Clear();
+        scene.FindComponents(_buttons);
+        foreach (var b in _buttons)
+        {
+            if (b.Keys.Count == 0 || !b.CanTouch) continue;
+            foreach (var k in b.Keys)
+            {
+                if (input.GetKeyDown(k) && !b.IsPressed) b.Hold();
+                else if (input.GetKeyUp(k) && b.IsPressed && b != _pointerButton) b.Release();
+            }
+        }
+        TypeIntoFocused(scene, input);
+    }
+
+    /// <summary>The topmost touchable button under a canvas point, or null.</summary>
+    public UiButton? HitTest(System.Numerics.Vector2 point)
+    {
+        var nodes = _tree.Nodes;
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            var b = nodes[i].GameObject.GetComponent<UiButton>();
+            if (b != null && b.CanTouch && b.HitRect.Contains(point)) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Rebuilds the draw order and hit-tests a point (for tests and the renderer).</summary>
+    public UiButton? HitTest(Scene scene, System.Numerics.Vector2 point)
+    {
+        _tree.Collect(scene);
+        return HitTest(point);
+    }
+
+    private void FocusInputAt(Scene scene, System.Numerics.Vector2 p)
+    {
+        _inputs.Clear();
+        scene.FindComponents(_inputs);
+        foreach (var t in _inputs) t.Focused = t.IsActiveAndEnabled && t.CanvasRect.Contains(p);
+    }
+
+    private void TypeIntoFocused(Scene scene, InputState input)
+    {
+        if (input.Typed.Length == 0 && !input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.Enter)) return;
+        _inputs.Clear();
+        scene.FindComponents(_inputs);
+        foreach (var t in _inputs)
+        {
+            if (!t.Focused || !t.IsActiveAndEnabled) continue;
+            if (input.Typed.Length > 0) t.Type(input.Typed);
+            if (input.GetKeyDown(Key.Backspace)) t.Backspace();
+            if (input.GetKeyDown(Key.Enter)) t.Submit();
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Platform.Ui;
+
+/// <summary>
+/// The draw order of the UI: canvases by sort order, then each tree depth-first with siblings by widget depth.
+/// The renderer draws in this order and hit-testing walks it backwards (topmost first).
+/// </summary>
+public sealed class UiTree
+{
+    private readonly List<UiCanvas> _canvases = new();
+    private readonly List<Transform> _siblings = new();
+
+    /// <summary>Visible nodes in draw order; rebuilt by <see cref="Collect"/>.</summary>
+    public List<Transform> Nodes { get; } = new(256);
+
+    public void Collect(Scene scene)
+    {
+        Nodes.Clear();
+        _canvases.Clear();
+        scene.FindComponents(_canvases);
+        _canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
+        // stable insertion sort: few canvases
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var c in _canvases) Walk(c.Transform);
+    }
+
+    private void Walk(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        var panel = t.GameObject.GetComponent<UiPanel>();
+        if (panel != null && panel.Alpha <= 0.001f && t.GameObject.GetComponent<UiButton>() == null && !HasButtons(t)) return;
+        Nodes.Add(t);
+        var n = t.ChildCount;
+        if (n == 0) return;
+        var start = _siblings.Count;
+        for (var i = 0; i < n; i++) _siblings.Add(t.GetChild(i));
+        for (var i = start + 1; i < _siblings.Count; i++)
+        {
+            var c = _siblings[i];
+            var d = DepthOf(c);
+            var j = i - 1;
+            while (j >= start && DepthOf(_siblings[j]) > d) { _siblings[j + 1] = _siblings[j]; j--; }
+            _siblings[j + 1] = c;
+        }
+        for (var i = start; i < start + n; i++) Walk(_siblings[i]);
+        _siblings.RemoveRange(start, n);
+    }
+
+    private static bool HasButtons(Transform t) => t.GameObject.GetComponentInChildren<UiButton>() != null;
+
+    private static int DepthOf(Transform t) => t.GameObject.GetComponent<UiWidget>()?.Depth ?? 0;
+}
