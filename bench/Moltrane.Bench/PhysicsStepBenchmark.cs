@@ -6,6 +6,7 @@ namespace Moltrane.Bench;
 
 /// <summary>Time of one physics step of the match-like scene (median printed by BenchmarkDotNet).</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmark
 {
     private GameLikePhysicsScene _scene = null!;
