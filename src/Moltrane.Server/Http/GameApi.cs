@@ -22,7 +22,10 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
     public async Task HandleAsync(HttpContext context)
     {
         var raw = RawTarget(context);
-        var reply = await DispatchAsync(raw.Length > ApiRoutes.GameApiPrefix.Length ? raw[ApiRoutes.GameApiPrefix.Length..] : "", context.RequestAborted).ConfigureAwait(false);
+        var reply = raw.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal)
+            ? await DispatchAsync(raw[ApiRoutes.GameApiPrefix.Length..], context.RequestAborted).ConfigureAwait(false)
+            : Reply.Fail(ReplyCodes.UnknownCommand); // the prefix itself was percent-encoded
+
         await JsonReply.WriteAsync(context, reply).ConfigureAwait(false);
     }
 

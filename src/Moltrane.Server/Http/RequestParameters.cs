@@ -73,7 +73,7 @@ internal sealed class RequestParameters
     public static bool TryDecode(string encoded, out string value)
     {
         value = "";
-        if (encoded.IndexOfAny(['%', '+']) < 0)
+        if (encoded.IndexOfAny(['%', '+']) < 0 && Ascii.IsValid(encoded))
         {
             value = encoded;
             return true;
