@@ -9,5 +9,6 @@ public static class GameScene
     {
         PitchBuilder.Build(scene);
         FigureBuilder.Build(scene);
+        OnlineScreens.Build(scene, options);
     }
 }
