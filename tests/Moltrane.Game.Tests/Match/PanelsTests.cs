@@ -1,0 +1,161 @@
+using Moltrane.Game.GameState;
+using Moltrane.Game.Match;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Game.Tests.Match;
+
+public class PanelsTests
+{
+    private static float Alpha(MatchHarness h, string name) => h.Host.Scene.Find(name)!.GetComponent<UiPanel>()!.Alpha;
+
+    [Fact]
+    public void Pause_HidesTheControlPanel_ResumeShowsTheModesPanelAgain()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        Assert.Equal(1f, Alpha(h, "onePlayer_oneButtonMode"), 3);
+        h.Back();
+        h.Seconds(0.5f);
+        Assert.True(h.M.stoppedFlag);
+        Assert.Equal(0f, Alpha(h, "onePlayer_oneButtonMode"), 3);
+        Assert.Equal(1f, Alpha(h, "InGamePanel"), 3);
+        Assert.False(h.M.canClickBack);
+        h.Click("resumeButton");
+        h.Seconds(0.5f);
+        Assert.False(h.M.stoppedFlag);
+        Assert.Equal(1f, Alpha(h, "onePlayer_oneButtonMode"), 3);
+        Assert.False(h.Active("ingamePanel"));
+    }
+
+    [Fact]
+    public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
+    {
+        using var h = new MatchHarness();
+        var ads = h.Host.Scene.FindComponent<Moltrane.Game.Ads.adsManager>("PluginDeposu")!;
+        h.StartOnePlayer();
+        h.Back();
+        h.Click("menuButton");
+        h.Seconds(0.5f);
+        Assert.Equal(1, h.Host.Store.Get(Keys.turnedMenuCount));
+        Assert.Equal(1, ads.interstitialsShown);
+        Assert.False(h.M._1player);
+        Assert.True(h.Active("MainMenuButtonsPanel"));
+        Assert.All(h.M.controlButtons, p => Assert.False(p!.ActiveSelf));
+
+        h.Seconds(1.6f);
+        h.StartOnePlayer();
+        h.M.blueTeamScore = h.M.redTeamScore = 2;
+        h.M.StartCoroutine(h.M.redGoal_InFunction(), "redGoal_InFunction");
+        h.GameSeconds(4f);
+        var shown = ads.interstitialsShown;
+        h.Click("menuButtonEndGame");
+        h.Seconds(0.5f);
+        Assert.Equal(1, h.Host.Store.Get(Keys.turnedMenuCount));
+        Assert.Equal(shown, ads.interstitialsShown);
+        Assert.False(h.M.gameEndFlag);
+    }
+
+    [Fact]
+    public void QuitCountdown_Shows3210Over64Seconds_AndClosesByItself()
+    {
+        using var h = new MatchHarness();
+        h.Back();
+        Assert.True(h.M.quitFlag);
+        Assert.Equal("3", h.Label("quittimercounter"));
+        var seen = new List<(float, string)>();
+        var start = h.Host.Time.Time;
+        string last = "3";
+        while (h.Host.Time.Time - start < 7f)
+        {
+            h.Frames(1);
+            var now = h.Label("quittimercounter");
+            if (now != last) seen.Add((h.Host.Time.Time - start, now));
+            last = now;
+        }
+        Assert.Equal(["2", "1", "0"], seen.Select(s => s.Item2));
+        Assert.Equal(1.4f, seen[0].Item1, 1);
+        Assert.Equal(3.4f, seen[1].Item1, 1);
+        Assert.Equal(5.4f, seen[2].Item1, 1);
+        Assert.False(h.M.quitFlag);
+        Assert.False(h.Active("quitPanelObj"));
+        Assert.False(h.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void SecondBackWithinTheCountdown_QuitsTheGame()
+    {
+        using var h = new MatchHarness();
+        h.Back();
+        h.Seconds(2f);
+        h.Back();
+        Assert.True(h.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void NoButton_CancelsTheCountdown()
+    {
+        using var h = new MatchHarness();
+        h.Back();
+        h.Click("quitNoButton");
+        Assert.False(h.M.quitFlag);
+        h.Seconds(7f);
+        Assert.False(h.Host.QuitRequested);
+        Assert.Equal("3", h.Label("quittimercounter"));
+    }
+
+    [Fact]
+    public void TwoOpponentKicksWithin075s_GiveOneEffect()
+    {
+        using var h = new MatchHarness();
+        var m = h.M;
+        var effects = 0;
+        void Kick()
+        {
+            // what a body sensor does on a kick that hits an opponent
+            if (!m.kickFlagEnable) return;
+            effects++;
+            m.kickFlagFuncChanger();
+        }
+        Kick();
+        h.GameSeconds(0.5f);
+        Kick();
+        Assert.Equal(1, effects);
+        h.GameSeconds(0.3f);
+        Kick();
+        Assert.Equal(2, effects);
+        Assert.True(m.kickFriendFlagEnable);
+    }
+
+    [Fact]
+    public void ControlPanel_ByModeAndButtonSetting()
+    {
+        using var h = new MatchHarness();
+        h.M.twoButtonsToggleFunction();
+        Assert.False(h.M.oneButtonMode);
+        h.StartTwoPlayers();
+        Assert.Equal(1f, Alpha(h, "twoPlayers_TwoButtonsMode"), 3);
+        Assert.False(h.Active("twoPlayers_oneButtonMode"));
+    }
+
+    [Fact]
+    public void OnlineMatch_OnePlayerOneButtonPanelIsNotShown()
+    {
+        using var h = new MatchHarness();
+        h.Host.Store.Set(Keys.isMultiplayer_, 1);
+        h.M.oneplayer_onebuttonIn();
+        Assert.False(h.Active("onePlayer_oneButtonMode"));
+    }
+
+    [Fact]
+    public void PanelOpenedAgainBeforeItsCloseDelay_StaysOpen()
+    {
+        using var h = new MatchHarness();
+        h.M.youCantRestartOpen();
+        h.M.youCantRestartClose();
+        h.Seconds(0.1f);
+        h.M.youCantRestartOpen();
+        h.Seconds(0.5f);
+        Assert.True(h.Active("youcantrestartPanel"));
+        Assert.True(h.M.youcantrestartFlag);
+    }
+}
