@@ -8,6 +8,7 @@ using Moltrane.Game.Players;
 using Moltrane.Game.PowerUps;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
 using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
@@ -31,14 +32,26 @@ public static class GameScene
             scene.DontDestroyOnLoad(online);
         }
 
+        // the desktop's local ads service; headless runs (tests, simulations) show no ads unless a test brings its own
+        if (!options.Headless && scene.GetService<IAdsService>() == null)
+        {
+            var adsObj = scene.Find("AdsService") ?? scene.CreateObject("AdsService");
+            var ads = adsObj.GetComponent<LocalAdsService>() ?? adsObj.AddComponent<LocalAdsService>();
+            scene.DontDestroyOnLoad(adsObj);
+            scene.SetService<IAdsService>(ads);
+        }
+
         var plugins = scene.CreateObject("PluginDeposu");
         plugins.AddComponent<Player_AI>();
         plugins.AddComponent<adsManager>();
         plugins.AddComponent<crowdControl>();
+        CrowdBuilder.Build(scene);
 
         var mainObj = scene.CreateObject("MainObj");
         var m = mainObj.AddComponent<MainScript>();
         mainObj.AddComponent<Customization>();
+        mainObj.AddComponent<AdManager_Video>();
+        mainObj.AddComponent<AdManager_RewardedVideo>();
         m._Top = scene.Find("SoccerBall");
 
         WorldExtrasBuilder.Build(scene, m);

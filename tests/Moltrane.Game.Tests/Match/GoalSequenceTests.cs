@@ -164,12 +164,12 @@ public class GoalSequenceTests
         h.StartTwoPlayers();
         h.Frames(1);
         h.M.blueTeamScore = 6;
-        var ads = h.Host.Scene.FindComponent<Moltrane.Game.Ads.adsManager>("PluginDeposu")!;
-        var before = ads.interstitialsShown;
+        var ads = h.Ads;
+        var before = ads.Shown;
         Score(h, blue: true);
         Assert.False(h.M.macBittimi);
         h.GameSeconds(4f);
-        Assert.Equal(before + 1, ads.interstitialsShown);
+        Assert.Equal(before + 1, ads.Shown);
         Assert.False(h.M.gameEndFlag);
         Assert.True(h.M.sira_Red);
     }

@@ -14,6 +14,7 @@ public sealed class MatchHarness : IDisposable
     public MatchHarness(GameLaunchOptions? options = null, bool start = true)
     {
         Host = GameFactory.CreateHost(options ?? new GameLaunchOptions { InMemoryStore = true, Headless = true });
+        Host.Scene.SetService<Moltrane.Platform.Services.IAdsService>(Ads);
         if (start)
         {
             Host.Start();
@@ -23,6 +24,7 @@ public sealed class MatchHarness : IDisposable
     }
 
     public GameHost Host { get; }
+    public CountingAds Ads { get; } = new();
     public MainScript M => Host.Scene.FindComponent<MainScript>("MainObj")!;
     public RecordingAudioBackend Audio => (RecordingAudioBackend)Host.Audio;
 
@@ -72,4 +74,21 @@ public sealed class MatchHarness : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>An ads service that is always ready and counts what it was asked to show.</summary>
+public sealed class CountingAds : Moltrane.Platform.Services.IAdsService
+{
+    public int Shown { get; private set; }
+    public bool IsSupported => true;
+    public bool IsInitialized { get; private set; }
+    public bool IsShowing => false;
+    public void Initialize(string gameId, bool testMode) => IsInitialized = true;
+    public bool IsReady(string? placementId = null) => true;
+    public object? GetPlacementContent(string placementId) => placementId;
+    public void Show(object content) => Shown++;
+    public void ShowRewarded(string? placementId, Action<Moltrane.Platform.Services.ShowResult> callback) => callback(Moltrane.Platform.Services.ShowResult.Finished);
+    public void SetBannerPosition(Moltrane.Platform.Services.BannerPosition position) { }
+    public void ShowBanner(string placementId) { }
+    public void HideBanner() { }
 }

@@ -31,13 +31,13 @@ public class PanelsTests
     public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
     {
         using var h = new MatchHarness();
-        var ads = h.Host.Scene.FindComponent<Moltrane.Game.Ads.adsManager>("PluginDeposu")!;
+        var ads = h.Ads;
         h.StartOnePlayer();
         h.Back();
         h.Click("menuButton");
         h.Seconds(0.5f);
         Assert.Equal(1, h.Host.Store.Get(Keys.turnedMenuCount));
-        Assert.Equal(1, ads.interstitialsShown);
+        Assert.Equal(1, ads.Shown);
         Assert.False(h.M._1player);
         Assert.True(h.Active("MainMenuButtonsPanel"));
         Assert.All(h.M.controlButtons, p => Assert.False(p!.ActiveSelf));
@@ -47,11 +47,11 @@ public class PanelsTests
         h.M.blueTeamScore = h.M.redTeamScore = 2;
         h.M.StartCoroutine(h.M.redGoal_InFunction(), "redGoal_InFunction");
         h.GameSeconds(4f);
-        var shown = ads.interstitialsShown;
+        var shown = ads.Shown;
         h.Click("menuButtonEndGame");
         h.Seconds(0.5f);
         Assert.Equal(1, h.Host.Store.Get(Keys.turnedMenuCount));
-        Assert.Equal(shown, ads.interstitialsShown);
+        Assert.Equal(shown, ads.Shown);
         Assert.False(h.M.gameEndFlag);
     }
 
