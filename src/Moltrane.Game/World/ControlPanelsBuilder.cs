@@ -71,6 +71,7 @@ public static class ControlPanelsBuilder
                 var tag = UiKit.Box(scene, "cpuvscpuTag", panel.Transform, 0, -300, 300, 54, UiPalette.Dark, 27);
                 UiKit.Label(scene, "cpuvscpuTagLabel", tag.Transform, "CPU  VS  CPU", 0, 0, 28, UiPalette.Accent, width: 280);
             }
+            panel.AddComponent<FadeGatedButtons>();
             panel.SetActive(false);
             m.controlButtons[i] = panel;
         }

@@ -29,7 +29,7 @@ public static class StartScreenBuilder
 
         UiKit.Label(scene, "menuHint", root.Transform, "SPACE jumps Blue  \u2022  ENTER jumps Red  \u2022  ESC pauses", 0, -290, 22, UiPalette.Muted, width: 1000);
 
-        var settings = UiKit.Button(scene, "settingsButton", root.Transform, "", 570, 310, 76, 76, UiPalette.Dark,
+        var settings = UiKit.Button(scene, "settingsButton", root.Transform, "", -570, 310, 76, 76, UiPalette.Dark,
             onClick: () => { if (!m._1player && !m._2players && !m._cpuvscpumode && !m._penaltymode) m.settingsMenuIn(); });
         UiKit.Sprite(scene, "settingsButtonIcon", settings.Transform, "iconSettings", 0, 0, 40, 40, depth: 3);
 
@@ -38,9 +38,10 @@ public static class StartScreenBuilder
         replay.GameObject.SetActive(false);
         m.everyplayOpenButtonMainMenu = replay.GameObject;
 
-        var exit = UiKit.Button(scene, "mainExitButton", root.Transform, "EXIT", -560, 310, 130, 60, UiPalette.Grey, captionSize: 26,
+        var exit = UiKit.Button(scene, "mainExitButton", root.Transform, "EXIT", -440, 310, 130, 60, UiPalette.Grey, captionSize: 26,
             onClick: m.iOS_ExitButton);
         exit.GameObject.SetActive(false);
         m.mainExitButton = exit.GameObject;
+        root.AddComponent<FadeGatedButtons>();
     }
 }
