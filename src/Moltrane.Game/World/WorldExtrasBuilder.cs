@@ -8,15 +8,15 @@ using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.World;
 
-/// <summary>The three match cameras, the sound holder that follows the active one, the weather and the hit smoke.</summary>
+/// <summary>The three match cameras' wiring, the sound holder that follows the active one, the weather and the hit smoke.</summary>
 public static class WorldExtrasBuilder
 {
     public static void Build(Scene scene, MainScript m)
     {
-        // camera 1 behind Blue's goal, camera 2 (the default, "Main Camera") from the side stand, camera 3 low and close
-        m.cam1_ = MakeCamera(scene, "Camera1", new Vector3(0, 7.5f, -17f), new Vector3(20, 0, 0), 55);
-        m.cam2_ = MakeCamera(scene, "Main Camera", new Vector3(-15.5f, 7f, 0), new Vector3(22, 90, 0), 50);
-        m.cam3_ = MakeCamera(scene, "Camera3", new Vector3(-10f, 3.6f, 0), new Vector3(12, 90, 0), 62);
+        // the pitch builder places the three match cameras; stand-ins keep the controller whole without it
+        m.cam1_ = scene.Find("InGameCamera") ?? MakeCamera(scene, "InGameCamera", new Vector3(2.84f, 4.587f, -9.36f), new Vector3(22, -18, 0), 50);
+        m.cam2_ = scene.Find("Main Camera") ?? MakeCamera(scene, "Main Camera", new Vector3(14.4f, 12.7f, -13.12f), new Vector3(36, -52, 0), 50);
+        m.cam3_ = scene.Find("SideCamera") ?? MakeCamera(scene, "SideCamera", new Vector3(17f, 6.5f, 0), new Vector3(18, -90, 0), 50);
 
         var holder = scene.CreateObject("soundSources");
         m.soundSources_ = holder;
