@@ -38,6 +38,7 @@ public class MainMenuScript : Component
     /// <summary>"1 PLAYER": one player against the computer.</summary>
     public void onePlayerStart()
     {
+        if (!CanStart) return;
         Store.Set(Keys.sira_customizePanel, 0);
         StartMatch(onePlayer: true);
     }
@@ -45,8 +46,8 @@ public class MainMenuScript : Component
     /// <summary>"2 PLAYERS": two players on one device.</summary>
     public void twoPlayerStart()
     {
+        if (!CanStart) return;
         Store.Set(Keys.sira_customizePanel, 2);
-        if (M != null) M._cpuvscpumode = false;
         StartMatch(onePlayer: false);
     }
 
@@ -62,7 +63,6 @@ public class MainMenuScript : Component
 
     private void StartMatch(bool onePlayer)
     {
-        if (!CanStart) return;
         var c = M!;
         c.matchSettingsInitialize();
         if (onePlayer) onePlayergo();

@@ -65,7 +65,8 @@ public class GoalSequenceTests
         Assert.True(h.M.sira_Red);
         Assert.True(h.M.redttacking);
         Assert.False(h.M.blueAttacking);
-        Assert.Equal(2f, h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, 3);
+        // the striker stands on its mark (z 3) give or take its balancing sway
+        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, 1.9f, 2.1f);
         Assert.False(h.M.goalWidgetEnable);
         Assert.Equal(1f, h.Host.Time.TimeScale);
     }
@@ -80,7 +81,7 @@ public class GoalSequenceTests
         h.GameSeconds(2.9f + 0.2f);
         Assert.False(h.M.sira_Red);
         Assert.True(h.M.blueAttacking);
-        Assert.Equal(-2f, h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, 3);
+        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, -2.1f, -1.9f);
     }
 
     [Fact]

@@ -159,3 +159,40 @@ public class PanelsTests
         Assert.True(h.M.youcantrestartFlag);
     }
 }
+
+public class StartScreenTests
+{
+    [Theory]
+    [InlineData("onePlayerButton", true, false, false, "onePlayer_oneButtonMode")]
+    [InlineData("twoPlayersButton", false, true, false, "twoPlayers_oneButtonMode")]
+    [InlineData("cpuVsCpuButton", false, false, true, "cpuvscpuModeButtons")]
+    public void EachButton_StartsItsMode_WithItsControlPanel(string button, bool one, bool two, bool cpu, string panel)
+    {
+        using var h = new MatchHarness();
+        h.Click(button);
+        h.Seconds(0.3f);
+        var m = h.M;
+        Assert.Equal(one, m._1player);
+        Assert.Equal(two, m._2players);
+        Assert.Equal(cpu, m._cpuvscpumode);
+        Assert.Equal(one || cpu, m.cpuMode);
+        Assert.True(m.blueAttacking);
+        Assert.True(h.Active(panel));
+        Assert.Equal(1f, h.Host.Scene.Find(panel)!.GetComponent<UiPanel>()!.Alpha, 3);
+        Assert.True(h.Host.Scene.Find("SoccerBall")!.GetComponent<Moltrane.Game.Players.ballStart>()!.goalEnable);
+        Assert.Equal(cpu ? "CPU" : one ? "YOU" : "", h.Label(MainScript.NamePlateBlue));
+    }
+
+    [Fact]
+    public void StartButtons_DoNothingDuringAMatch()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        h.M.blueTeamScore = 2;
+        h.TapKey(Moltrane.Platform.Input.Key.D2);
+        h.Click("twoPlayersButton");
+        Assert.True(h.M._1player);
+        Assert.False(h.M._2players);
+        Assert.Equal(2, h.M.blueTeamScore);
+    }
+}
