@@ -127,6 +127,19 @@ public class PanelsTests
     }
 
     [Fact]
+    public void HitSmoke_CanBeCopiedAtAContactPoint()
+    {
+        using var h = new MatchHarness();
+        var smoke = h.M.hitSmokeObj!;
+        var copy = h.Host.Scene.Instantiate(smoke, new System.Numerics.Vector3(0, 1, 2), System.Numerics.Quaternion.Identity);
+        copy.SetActive(true);
+        Assert.NotSame(smoke, copy);
+        Assert.NotNull(copy.GetComponent<Moltrane.Platform.Rendering.ParticleEffect>());
+        Assert.Equal(2f, copy.Transform.Position.Z, 3);
+        Assert.False(smoke.ActiveSelf);
+    }
+
+    [Fact]
     public void ControlPanel_ByModeAndButtonSetting()
     {
         using var h = new MatchHarness();
