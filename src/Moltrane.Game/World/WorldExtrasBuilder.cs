@@ -45,6 +45,7 @@ public static class WorldExtrasBuilder
         smoke.AddComponent<ParticleEffect>().Kind = "smoke";
         smoke.GetComponent<ParticleEffect>()!.Count = 24;
         smoke.GetComponent<ParticleEffect>()!.Area = new Vector3(0.6f, 0.6f, 0.6f);
+        smoke.AddComponent<DestroyAfter>();
         smoke.SetActive(false);
         m.hitSmokeObj = smoke;
     }
@@ -83,4 +84,12 @@ public sealed class SoundHolderFollow : Component
         var cam = Main.cam1_ is { ActiveSelf: true } c1 ? c1 : Main.cam2_ is { ActiveSelf: true } c2 ? c2 : Main.cam3_;
         if (cam != null) Transform.Position = cam.Transform.Position;
     }
+}
+
+/// <summary>Removes a copied effect (a hit smoke) a while after it appears; the inactive template itself never starts.</summary>
+public sealed class DestroyAfter : Component
+{
+    public float Seconds = 1.2f;
+
+    protected override void Start() => Scene.Destroy(GameObject, Seconds);
 }

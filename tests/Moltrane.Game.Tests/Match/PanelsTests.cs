@@ -137,6 +137,9 @@ public class PanelsTests
         Assert.NotNull(copy.GetComponent<Moltrane.Platform.Rendering.ParticleEffect>());
         Assert.Equal(2f, copy.Transform.Position.Z, 3);
         Assert.False(smoke.ActiveSelf);
+        h.GameSeconds(1.5f);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(smoke.IsDestroyed);
     }
 
     [Fact]
