@@ -1,89 +1,93 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Platform.Scenes;
-using Moltrane.Platform.Storage;
 using Moltrane.Platform.Timing;
-using Moltrane.Platform.Tweening;
 
 namespace Moltrane.Game.Match;
 
-/// <summary>
-/// Gold and rewards: the coin animations that pay and then refresh the gold labels, the rewarded-video claim and
-/// the not-enough-gold and daily-reward panels.
-/// </summary>
-public partial class MainScript
+public sealed partial class MainScript
 {
-    private static readonly Vector3 CoinStart = new(-370, -310, 0);
-    private static readonly Vector3 CoinTournamentStart = new(-440, -310, 0);
-    private static readonly Vector3 GoldCounter = new(5, -7, 0);
-    private static readonly Vector3 CoinPopScale = Vector3.One;
+    /// <summary>How one coin animation of the family differs from the others.</summary>
+    private sealed record CoinAnimation(float FirstWait, string[] Coins, Vector3 Start, bool ClosesDailyReward = false);
 
-    private PrefStore GoldPrefs => Scene.Service<PrefStore>();
+    private static readonly Vector3 CoinTarget = new(5, -7, 0);
+    private static readonly CoinAnimation EndGameCoins = new(0.65f, ["endGameWinSprite1", "endGameWinSprite2", "endGameWinSprite3"], new(-370, -310, 0));
+    private static readonly CoinAnimation MultiEndCoins = new(0.65f, ["endGameMultiWinSprite1", "endGameMultiWinSprite2", "endGameMultiWinSprite3"], new(-370, -310, 0));
+    private static readonly CoinAnimation TournamentMatchCoins = new(0, ["rewAfterAfter1", "rewAfterAfter2", "rewAfterAfter3"], new(-370, -310, 0));
+    private static readonly CoinAnimation DailyCoins = new(0, ["dailygoldSpriteWin", "dailygoldSpriteWin2", "dailygoldSpriteWin3"], new(-370, -310, 0), ClosesDailyReward: true);
 
-    /// <summary>Gold for a won one-player match, flown from the end screen.</summary>
-    public IEnumerator gainGoldAnim(int amount) => CoinRun(amount, 0.65f, "endGameWinSprite1", "endGameWinSprite2", "endGameWinSprite3");
+    public IEnumerator gainGoldAnim(int amount) => CoinRoutine(EndGameCoins, amount);
+    public IEnumerator gainGoldAnimMultiEnds(int amount) => CoinRoutine(MultiEndCoins, amount);
+    public IEnumerator gainGoldAnimAfterTournamentMatch(int amount) => CoinRoutine(TournamentMatchCoins, amount);
+    public IEnumerator gainGoldAnimDailyRew(int amount) => CoinRoutine(DailyCoins, amount);
 
-    public IEnumerator gainGoldAnimMultiEnds(int amount) =>
-        CoinRun(amount, 0.65f, "endGameMultiWinSprite1", "endGameMultiWinSprite2", "endGameMultiWinSprite3");
-
-    public IEnumerator gainGoldAnimAfterTournamentMatch(int amount) => CoinRun(amount, 0f, "rewAfterAfter1", "rewAfterAfter2", "rewAfterAfter3");
-
-    public IEnumerator gainGoldAnimDailyRew(int amount)
+    /// <summary>Three coins pop up at the lower left and fly to the gold counter; the balance changes at the start.</summary>
+    private IEnumerator CoinRoutine(CoinAnimation a, int amount)
     {
-        yield return CoinRun(amount, 0f, "dailygoldSpriteWin", "dailygoldSpriteWin2", "dailygoldSpriteWin3");
-        yield return new WaitForSeconds(1.25f);
-        var menu = FindComponent<MainMenuScript>("MainMenuButtonsPanel");
-        menu?.closeDailyFull();
+        if (a.FirstWait > 0) yield return new WaitForSeconds(a.FirstWait);
+        Effects?.bigwingold();
+        Store.Add(Keys.currentGold_, amount);
+        var c = new GameObject?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            c[i] = Find(a.Coins[i]);
+            c[i]?.Transform.MoveLocalToUnscaled(a.Start, 0.05f);
+        }
+        yield return new WaitForSeconds(0.05f);
+        c[0]?.Transform.ScaleToUnscaled(Vector3.One, 0.1f);
+        yield return new WaitForSeconds(0.1f);
+        c[1]?.Transform.ScaleToUnscaled(Vector3.One, 0.1f);
+        yield return new WaitForSeconds(0.1f);
+        c[2]?.Transform.ScaleToUnscaled(Vector3.One, 0.1f);
+        Effects?.bigwingold();
+        c[0]?.Transform.MoveLocalToUnscaled(CoinTarget, 0.5f);
+        yield return new WaitForSeconds(0.1f);
+        c[1]?.Transform.MoveLocalToUnscaled(CoinTarget, 0.5f);
+        yield return new WaitForSeconds(0.1f);
+        c[2]?.Transform.MoveLocalToUnscaled(CoinTarget, 0.5f);
+        c[0]?.Transform.ScaleToUnscaled(Vector3.Zero, 0.65f);
+        yield return new WaitForSeconds(0.15f);
+        c[1]?.Transform.ScaleToUnscaled(Vector3.Zero, 0.65f);
+        yield return new WaitForSeconds(0.15f);
+        c[2]?.Transform.ScaleToUnscaled(Vector3.Zero, 0.65f);
+        RefreshGoldLabels();
+        if (a.ClosesDailyReward)
+        {
+            yield return new WaitForSeconds(1.25f);
+            Menu?.closeDailyFull();
+        }
     }
 
-    /// <summary>The fixture's claim: one coin.</summary>
+    /// <summary>The fixture claim: one coin.</summary>
     public IEnumerator gainGoldAnimTournament(int amount)
     {
+        Effects?.bigwingold();
+        Store.Add(Keys.currentGold_, amount);
         var coin = Find("tournamentgoldSpriteWin")?.Transform;
-        PlayEffect("bigwingold");
-        AddGold(amount);
-        coin?.MoveLocalTo(CoinTournamentStart, 0.05f);
-        yield return new WaitForSeconds(0.05f);
-        coin?.ScaleTo(CoinPopScale, 0.1f);
+        coin?.MoveLocalToUnscaled(new Vector3(-440, -310, 0), 0.05f);
+        coin?.ScaleToUnscaled(Vector3.One, 0.1f);
         yield return new WaitForSeconds(0.1f);
-        coin?.MoveLocalTo(GoldCounter, 0.5f);
+        coin?.MoveLocalToUnscaled(CoinTarget, 0.5f);
         yield return new WaitForSeconds(0.1f);
-        coin?.ScaleTo(Vector3.Zero, 0.65f);
-        RefreshGold();
+        coin?.ScaleToUnscaled(Vector3.Zero, 0.65f);
+        RefreshGoldLabels();
     }
 
-    private IEnumerator CoinRun(int amount, float firstWait, string c1, string c2, string c3)
+    /// <summary>Writes the balance into every gold label of the customization component.</summary>
+    public void RefreshGoldLabels()
     {
-        if (firstWait > 0) yield return new WaitForSeconds(firstWait);
-        var a = Find(c1)?.Transform;
-        var b = Find(c2)?.Transform;
-        var c = Find(c3)?.Transform;
-        PlayEffect("bigwingold");
-        AddGold(amount);
-        a?.MoveLocalTo(CoinStart, 0.05f);
-        b?.MoveLocalTo(CoinStart, 0.05f);
-        c?.MoveLocalTo(CoinStart, 0.05f);
-        yield return new WaitForSeconds(0.05f);
-        a?.ScaleTo(CoinPopScale, 0.1f);
-        yield return new WaitForSeconds(0.1f);
-        b?.ScaleTo(CoinPopScale, 0.1f);
-        yield return new WaitForSeconds(0.1f);
-        c?.ScaleTo(CoinPopScale, 0.1f);
-        PlayEffect("bigwingold");
-        a?.MoveLocalTo(GoldCounter, 0.5f);
-        yield return new WaitForSeconds(0.1f);
-        b?.MoveLocalTo(GoldCounter, 0.5f);
-        yield return new WaitForSeconds(0.1f);
-        c?.MoveLocalTo(GoldCounter, 0.5f);
-        a?.ScaleTo(Vector3.Zero, 0.65f);
-        yield return new WaitForSeconds(0.15f);
-        b?.ScaleTo(Vector3.Zero, 0.65f);
-        yield return new WaitForSeconds(0.15f);
-        c?.ScaleTo(Vector3.Zero, 0.65f);
-        RefreshGold();
+        var text = Store.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var custom = Custom;
+        if (custom == null) return;
+        foreach (var l in custom.goldBarLabels) l.Text = text;
     }
+}
 
+/// <summary>The rewarded-video claim and the not-enough-gold and daily-reward panels.</summary>
+public sealed partial class MainScript
+{
     /// <summary>Shows a rewarded video; watched to the end, the ads component calls <see cref="scclaimgold"/>.</summary>
     public void video_reklam_izle() =>
         SceneCalls.Invoke(GameObject.GetComponent("AdManager_RewardedVideo"), "ShowRewardedAd", [""], "MainObj/AdManager_RewardedVideo");
@@ -93,136 +97,108 @@ public partial class MainScript
     /// <summary>A rewarded video was watched to the end: pay 120 and close the not-enough-gold panels.</summary>
     public void scclaimgold()
     {
-        StartCoroutine(SuccessVideo_ClaimGold(), "SuccessVideo_ClaimGold");
+        StartCoroutine(SuccessVideo_ClaimGold(), nameof(SuccessVideo_ClaimGold));
         insuffGold_formClose();
         insuffGoldClose();
         inGoldPanelClose();
     }
 
+    /// <summary>120 gold in ten steps of 12, each step shown on the labels 0.2 s later.</summary>
     public IEnumerator SuccessVideo_ClaimGold()
     {
         yield return new WaitForSeconds(0.1f);
-        PlayEffect("bigwingold");
+        Effects?.bigwingold();
         for (var i = 0; i < 10; i++)
         {
-            AddGold(12);
+            Store.Add(Keys.currentGold_, 12);
             yield return new WaitForSeconds(0.2f);
-            RefreshGold(soundAtLabel5: true);
+            var labels = Custom?.goldBarLabels;
+            if (labels == null) continue;
+            var text = Store.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (var k = 0; k < labels.Count; k++)
+            {
+                labels[k].Text = text;
+                if (k == 5) Effects?.bigwingold();
+            }
         }
     }
 
-    /// <summary>Placeholder kept for the callers of the ads flow: finishes after one frame.</summary>
+    /// <summary>Placeholder of the ads flow: finishes after one frame.</summary>
     public IEnumerator requestVideoAds()
     {
         yield return null;
     }
 
-    public void admVidRequest() => StartCoroutine(requestVideoAds(), "requestVideoAds");
-    public void requestVideoAdsFunc() => StartCoroutine(requestVideoAds(), "requestVideoAds");
+    public void admVidRequest() => StartCoroutine(requestVideoAds(), nameof(requestVideoAds));
+    public void requestVideoAdsFunc() => StartCoroutine(requestVideoAds(), nameof(requestVideoAds));
 
-    // ---- panels ----
-
-    public void insuffGoldOpen()
-    {
-        insufficientGoldOpenFlag = true;
-        PanelFx.Open(Find("insuffPanel"));
-        admVidRequest();
-    }
-
-    public void insuffGoldClose()
-    {
-        insufficientGoldOpenFlag = false;
-        PanelFx.Close(this, Find("insuffPanel"));
-    }
-
-    public void insuffGold_formOpen()
-    {
-        insufficientGoldFormOpenFlag = true;
-        PanelFx.Open(Find("insuffGoldinFormPanel"));
-        HideDummies();
-        admVidRequest();
-    }
-
-    public void insuffGold_formClose()
-    {
-        insufficientGoldFormOpenFlag = false;
-        PanelFx.Close(this, Find("insuffGoldinFormPanel"));
-        RestoreDummies();
-    }
-
-    public void inGoldPanelOpen()
-    {
-        inClickGoldOpenFlag = true;
-        PanelFx.Open(Find("clickGoldPanel"));
-        HideDummies();
-        admVidRequest();
-    }
-
-    public void inGoldPanelClose()
-    {
-        inClickGoldOpenFlag = false;
-        PanelFx.Close(this, Find("clickGoldPanel"));
-        RestoreDummies();
-    }
+    public void insuffGoldOpen() => OpenGoldPanel("insuffPanel", ref insufficientGoldOpenFlag, hideDummies: false);
+    public void insuffGoldClose() => CloseGoldPanel("insuffPanel", ref insufficientGoldOpenFlag, restoreDummies: false);
+    public void insuffGold_formOpen() => OpenGoldPanel("insuffGoldinFormPanel", ref insufficientGoldFormOpenFlag, hideDummies: true);
+    public void insuffGold_formClose() => CloseGoldPanel("insuffGoldinFormPanel", ref insufficientGoldFormOpenFlag, restoreDummies: true);
+    public void inGoldPanelOpen() => OpenGoldPanel("clickGoldPanel", ref inClickGoldOpenFlag, hideDummies: true);
+    public void inGoldPanelClose() => CloseGoldPanel("clickGoldPanel", ref inClickGoldOpenFlag, restoreDummies: true);
 
     public void dailyRewPanelOpen()
     {
-        Find("dailyRewPanel")?.SetActive(true);
-        Find("dailyRewPanelCanvas")?.SetActive(true);
+        var panel = Find("dailyRewPanel");
+        Activate(panel);
+        Activate(Find("dailyRewPanelCanvas"));
         dailyRewardOpenFlag = true;
-        PanelFx.Fade(Find("dailyRewPanel"), 1f, 0.3f);
-        FindComponent<MainMenuScript>("MainMenuButtonsPanel")?.dailyAc();
+        Fade(AlphaOf(panel), 1f, 0.3f);
+        Menu?.dailyAc();
     }
 
     public void dailyRewPanelClose()
     {
+        var panel = Find("dailyRewPanel");
         dailyRewardOpenFlag = false;
-        PanelFx.Fade(Find("dailyRewPanel"), 0f, 0.2f);
-        PanelFx.DeactivateLater(this, Find("dailyRewPanel"), 0.3f);
-        PanelFx.DeactivateLater(this, Find("dailyRewPanelCanvas"), 0.3f);
+        panelDeaktif(panel);
+        panelDeaktif(Find("dailyRewPanelCanvas"));
+        Fade(AlphaOf(panel), 0f, 0.2f);
     }
 
-    // ---- helpers ----
-
-    private void AddGold(int amount) => GoldPrefs.SetInt("currentGold_", GoldPrefs.GetInt("currentGold_") + amount);
-
-    /// <summary>Rewrites every gold label from the stored balance.</summary>
-    public void RefreshGold(bool soundAtLabel5 = false)
+    private void OpenGoldPanel(string name, ref bool flag, bool hideDummies)
     {
-        var c = GetComponent<Customization>();
-        if (c == null) return;
-        c.CollectGoldLabels();
-        var text = GoldPrefs.GetInt("currentGold_").ToString(System.Globalization.CultureInfo.InvariantCulture);
-        for (var i = 0; i < c.goldBarLabels.Count; i++)
-        {
-            c.goldBarLabels[i].Text = text;
-            if (soundAtLabel5 && i == 5) PlayEffect("bigwingold");
-        }
+        var panel = Find(name);
+        Activate(panel);
+        flag = true;
+        Fade(AlphaOf(panel), 1f, 0.3f);
+        if (hideDummies) MoveDummiesAway();
+        admVidRequest();
     }
 
-    private void PlayEffect(string clip) => SceneCalls.CallOnTag(Scene, "effectSource", clip);
-
-    private void HideDummies()
+    private void CloseGoldPanel(string name, ref bool flag, bool restoreDummies)
     {
-        var far = new Vector3(1000, 1000, 1000);
-        foreach (var d in CustomizationDummies()) if (d != null) d.Transform.Position = far;
-        foreach (var d in dummiesForMPEnd) if (d != null) d.Transform.Position = far;
+        var panel = Find(name);
+        flag = false;
+        panelDeaktif(panel);
+        Fade(AlphaOf(panel), 0f, 0.3f);
+        if (restoreDummies) PutDummiesBack();
     }
 
-    private void RestoreDummies()
+    private static readonly Vector3 OutOfSight = new(1000, 1000, 1000);
+
+    private void MoveDummiesAway()
     {
-        var c = GetComponent<Customization>();
-        if (c == null) return;
-        var dummies = CustomizationDummies();
-        for (var i = 0; i < dummies.Length; i++)
-            if (dummies[i] != null) dummies[i]!.Transform.Position = c.startDummyPositions[i];
-        for (var k = 0; k < dummiesForMPEnd.Length && 4 + k < c.startDummyPositions.Length; k++)
-            if (dummiesForMPEnd[k] != null) dummiesForMPEnd[k].Transform.Position = c.startDummyPositions[4 + k];
+        if (Custom is { } c)
+            foreach (var s in c.Seats)
+                if (s.PreviewFigure != null) s.PreviewFigure.Transform.Position = OutOfSight;
+        foreach (var d in dummiesForMPEnd) d.Transform.Position = OutOfSight;
     }
 
-    private GameObject?[] CustomizationDummies()
+    private void PutDummiesBack()
     {
-        var c = GetComponent<Customization>();
-        return c == null ? [] : c.Seats.Select(static s => s.PreviewFigure).ToArray();
+        if (Custom is not { } c) return;
+        for (var i = 0; i < c.Seats.Count && i < 4; i++)
+            if (c.Seats[i].PreviewFigure is { } f) f.Transform.Position = c.startDummyPositions[i];
+        for (var k = 0; k < dummiesForMPEnd.Count && 4 + k < c.startDummyPositions.Length; k++)
+            dummiesForMPEnd[k].Transform.Position = c.startDummyPositions[4 + k];
     }
+}
+
+internal static class UnscaledTweens
+{
+    public static void MoveLocalToUnscaled(this Transform t, Vector3 p, float d) => Moltrane.Platform.Tweening.TweenExtensions.MoveLocalTo(t, p, d).SetUpdate(true);
+    public static void ScaleToUnscaled(this Transform t, Vector3 s, float d) => Moltrane.Platform.Tweening.TweenExtensions.ScaleTo(t, s, d).SetUpdate(true);
 }

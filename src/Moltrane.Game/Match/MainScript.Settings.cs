@@ -1,157 +1,122 @@
-using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Platform.Audio;
 using Moltrane.Platform.Scenes;
-using Moltrane.Platform.Storage;
 using Moltrane.Platform.Tweening;
 using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Match;
 
-/// <summary>
-/// The settings menu: five stored switches shown by check sprites, and the camera button that cycles three cameras.
-/// </summary>
-public partial class MainScript
+public sealed partial class MainScript
 {
-    /// <summary>One switch of the settings menu: its key, the stored value meaning on, and its check sprite.</summary>
-    private sealed record SettingSwitch(string Key, int OnValue, string CheckSprite);
+    /// <summary>One switch of the settings menu: its key, the value meaning "on", its check sprite and what it drives.</summary>
+    private sealed record SettingSwitch(IntKey Key, int OnValue, string CheckSprite, Action<MainScript, bool> Apply);
 
-    private static readonly SettingSwitch MusicSwitch = new("musicToggleStatus", 0, "musicToggleSprite");
-    private static readonly SettingSwitch EffectsSwitch = new("effectToggleStatus", 0, "effectsToggleSprite");
-    private static readonly SettingSwitch ReplaysSwitch = new("replaysToggleStatus", 1, "replaysToggleSprite");
-    private static readonly SettingSwitch TwoButtonsSwitch = new("twoButtonsToggleStatus", 0, "twoButtonsToggleSprite");
-    private static readonly SettingSwitch EndlessSwitch = new("endlessToggleStatus", 1, "endlessToggleSprite");
+    private static readonly SettingSwitch MusicSwitch = new(Keys.musicToggleStatus, 0, "musicToggleSprite", static (m, on) => m.EnableSources(on, music: true));
+    private static readonly SettingSwitch EffectsSwitch = new(Keys.effectToggleStatus, 0, "effectsToggleSprite", static (m, on) => m.EnableSources(on, music: false));
+    private static readonly SettingSwitch ReplaysSwitch = new(Keys.replaysToggleStatus, 1, "replaysToggleSprite", static (m, on) => m.replayMode = on);
+    private static readonly SettingSwitch TwoButtonsSwitch = new(Keys.twoButtonsToggleStatus, 0, "twoButtonsToggleSprite", static (m, on) => m.oneButtonMode = !on);
+    private static readonly SettingSwitch EndlessSwitch = new(Keys.endlessToggleStatus, 1, "endlessToggleSprite", static (m, on) => m.endlessMode = on);
 
-    /// <summary>Names of the three camera objects, in the order of "currentCam_" 0, 1, 2.</summary>
-    public static readonly string[] CameraNames = ["cam1_", "Main Camera", "cam3_"];
+    public void musicToggleFunction() => Toggle(MusicSwitch);
+    public void effectToggleFunction() => Toggle(EffectsSwitch);
+    public void replaysToggleFunction() => Toggle(ReplaysSwitch);
+    public void twoButtonsToggleFunction() => Toggle(TwoButtonsSwitch);
+    public void endlessToggleFunction() => Toggle(EndlessSwitch);
 
-    private PrefStore SettingsPrefs => Scene.Service<PrefStore>();
+    private bool IsOn(SettingSwitch s, int stored) => s.OnValue == 0 ? stored == 0 : stored == 1;
 
-    public GameObject? cam1_ => Find(CameraNames[0]);
-    public GameObject? cam2_ => Find(CameraNames[1]);
-    public GameObject? cam3_ => Find(CameraNames[2]);
-    public GameObject? soundSources_ => Find("soundSources_");
+    private void Toggle(SettingSwitch s)
+    {
+        var old = Store.Get(s.Key);
+        // the "on when 1" switches store 1 for anything but 1; the others flip 0 and 1
+        var next = s.OnValue == 1 ? (old == 1 ? 0 : 1) : (old == 0 ? 1 : 0);
+        Store.Set(s.Key, next);
+        var on = IsOn(s, next);
+        TweenCheck(s.CheckSprite, on);
+        s.Apply(this, on);
+    }
+
+    private void TweenCheck(string spriteName, bool on)
+    {
+        var sprite = Find(spriteName);
+        if (sprite == null) return;
+        sprite.Transform.ScaleTo(on ? 1f : 2f, 0.1f);
+        if (sprite.GetComponent<UiWidget>() is { } w) w.FadeTo(on ? 1f : 0f, 0.1f);
+    }
+
+    /// <summary>Start-up: a switch found off hides its check at once; endless is tweened like a switch.</summary>
+    private void ApplyStoredSettings()
+    {
+        foreach (var s in new[] { MusicSwitch, EffectsSwitch, ReplaysSwitch, TwoButtonsSwitch })
+        {
+            var on = IsOn(s, Store.Get(s.Key));
+            if (!on && Find(s.CheckSprite) is { } sprite)
+            {
+                if (sprite.GetComponent<UiWidget>() is { } w) w.Alpha = 0;
+                sprite.Transform.LocalScale += V(1, 1, 1);
+            }
+            s.Apply(this, on);
+        }
+        var endlessOn = IsOn(EndlessSwitch, Store.Get(EndlessSwitch.Key));
+        TweenCheck(EndlessSwitch.CheckSprite, endlessOn);
+        EndlessSwitch.Apply(this, endlessOn);
+    }
+
+    private void EnableSources(bool on, bool music)
+    {
+        if (music)
+        {
+            if (Find("musicSource")?.GetComponent<AudioSource>() is { } src)
+            {
+                src.Enabled = on;
+                if (on && src.Loop && !src.IsPlaying) src.Play();
+            }
+            return;
+        }
+        foreach (var tag in new[] { "effectSource", "effectSourceBall" })
+            foreach (var go in Scene.FindGameObjectsWithTag(tag))
+                if (go.GetComponent<AudioSource>() is { } a) a.Enabled = on;
+    }
 
     public void settingsMenuIn()
     {
-        var panel = settingsPanel ?? Find("settingsPanel");
-        panel?.SetActive(true);
+        Activate(settingsPanel);
         settingsOpenFlag = true;
-        PanelFx.Fade(Find("SettingsPanel") ?? panel, 1f, 0.1f);
+        FadeNamed("SettingsPanel", 1, 0.1f);
     }
 
     public void settingsMenuOut()
     {
-        var panel = settingsPanel ?? Find("settingsPanel");
         settingsOpenFlag = false;
-        PanelFx.Fade(Find("SettingsPanel") ?? panel, 0f, 0.1f);
-        PanelFx.DeactivateLater(this, panel, 0.3f);
+        FadeNamed("SettingsPanel", 0, 0.1f);
+        panelDeaktif(settingsPanel);
     }
 
-    public void musicToggleFunction() => Flip(MusicSwitch);
-    public void effectToggleFunction() => Flip(EffectsSwitch);
-    public void twoButtonsToggleFunction() => Flip(TwoButtonsSwitch);
-    public void endlessToggleFunction() => Flip(EndlessSwitch);
+    private GameObject? CamByIndex(int i) => i switch { 0 => cam1_, 1 => cam2_, 2 => cam3_, _ => null };
 
-    /// <summary>The replay switch stores 1 for any old value but 1.</summary>
-    public void replaysToggleFunction()
+    /// <summary>Selects the stored camera; an out-of-range value changes nothing.</summary>
+    public void CheckCam() => SelectCam(Store.Get(Keys.currentCam_));
+
+    private bool SelectCam(int index)
     {
-        var next = SettingsPrefs.GetInt(ReplaysSwitch.Key) == 1 ? 0 : 1;
-        SettingsPrefs.SetInt(ReplaysSwitch.Key, next);
-        AnimateCheck(ReplaysSwitch, next == ReplaysSwitch.OnValue);
-        ApplySwitch(ReplaysSwitch, next == ReplaysSwitch.OnValue);
+        if (index is < 0 or > 2) return false;
+        for (var i = 0; i < 3; i++) CamByIndex(i)?.SetActive(i == index);
+        if (soundSources_ != null && CamByIndex(index) is { } cam) soundSources_.Transform.Position = cam.Transform.Position;
+        return true;
     }
 
-    private void Flip(SettingSwitch s)
-    {
-        var next = SettingsPrefs.GetInt(s.Key) == 0 ? 1 : 0;
-        SettingsPrefs.SetInt(s.Key, next);
-        var on = next == s.OnValue;
-        AnimateCheck(s, on);
-        ApplySwitch(s, on);
-    }
-
-    private void AnimateCheck(SettingSwitch s, bool on)
-    {
-        var check = Find(s.CheckSprite);
-        if (check == null) return;
-        check.Transform.ScaleTo(on ? Vector3.One : new Vector3(2, 2, 2), 0.1f);
-        PanelFx.Fade(check, on ? 1f : 0f, 0.1f);
-    }
-
-    private void ApplySwitch(SettingSwitch s, bool on)
-    {
-        if (s == MusicSwitch)
-        {
-            if (Find("musicSource")?.GetComponent<AudioSource>() is { } music) music.Enabled = on;
-        }
-        else if (s == EffectsSwitch)
-        {
-            foreach (var tag in new[] { "effectSource", "effectSourceBall" })
-                foreach (var go in Scene.FindGameObjectsWithTag(tag))
-                    if (go.GetComponent<AudioSource>() is { } a) a.Enabled = on;
-        }
-        else if (s == ReplaysSwitch) replayMode = on;
-        else if (s == TwoButtonsSwitch) oneButtonMode = !on;
-        else if (s == EndlessSwitch) endlessMode = on;
-    }
-
-    /// <summary>
-    /// Start-up: a switch stored off gets its check hidden at once (the endless check is tweened like a switch) and
-    /// its effect applied; switches stored on are applied too, so the mode fields match the store.
-    /// </summary>
-    public void ApplyStoredSettings()
-    {
-        foreach (var s in new[] { MusicSwitch, EffectsSwitch, ReplaysSwitch, TwoButtonsSwitch })
-        {
-            var on = SettingsPrefs.GetInt(s.Key) == s.OnValue;
-            if (!on && Find(s.CheckSprite) is { } check)
-            {
-                PanelFx.SetAlpha(check, 0f);
-                check.Transform.LocalScale += Vector3.One;
-            }
-            ApplySwitch(s, on);
-        }
-        var endless = SettingsPrefs.GetInt(EndlessSwitch.Key) != 0;
-        AnimateCheck(EndlessSwitch, endless);
-        ApplySwitch(EndlessSwitch, endless);
-    }
-
-    public void CheckCam() => SelectCamera(SettingsPrefs.GetInt("currentCam_"));
-
+    /// <summary>The camera button: next camera in the cycle 0, 1, 2; the camera hint goes away for good.</summary>
     public void ChangeCam()
     {
-        var cam = SettingsPrefs.GetInt("currentCam_");
-        if (cam is >= 0 and <= 2)
+        var current = Store.Get(Keys.currentCam_);
+        if (current is >= 0 and <= 2)
         {
-            var next = (cam + 1) % 3;
-            SelectCamera(next);
-            SettingsPrefs.SetInt("currentCam_", next);
-            ShowCameraHint(next);
+            var next = (current + 1) % 3;
+            SelectCam(next);
+            Store.Set(Keys.currentCam_, next);
         }
-        SettingsPrefs.SetInt("camHintClicked", 1);
-        GetComponent<Customization>()?.hintCam?.SetActive(false);
+        Store.Set(Keys.camHintClicked, 1);
+        Find("MainObj")?.GetComponent<Customization>()?.hintCam?.SetActive(false);
     }
-
-    private void SelectCamera(int index)
-    {
-        if (index is < 0 or > 2) return;
-        GameObject? active = null;
-        for (var i = 0; i < 3; i++)
-        {
-            var cam = Find(CameraNames[i]);
-            cam?.SetActive(i == index);
-            if (i == index) active = cam;
-        }
-        if (active != null && soundSources_ is { } sound) sound.Transform.Position = active.Transform.Position;
-    }
-
-    /// <summary>Says which camera is now in use on the settings screen's camera label.</summary>
-    private void ShowCameraHint(int index)
-    {
-        var label = Find("cameraNameLabel")?.GetComponent<UiLabel>();
-        if (label != null) label.Text = CameraTitles[index];
-    }
-
-    public static readonly string[] CameraTitles = ["CHASE CAMERA", "MATCH CAMERA", "STAND CAMERA"];
 }

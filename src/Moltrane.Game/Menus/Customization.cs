@@ -67,8 +67,8 @@ public sealed partial class Customization : Component
         redguardStart();
         StartOutfitControl();
         for (var i = 0; i < 4; i++) startDummyPositions[i] = _seats[i].PreviewFigure?.Transform.Position ?? Vector3.Zero;
-        var ends = m?.dummiesForMPEnd ?? [];
-        for (var k = 0; k < 4; k++) startDummyPositions[4 + k] = k < ends.Length && ends[k] != null ? ends[k]!.Transform.Position : Vector3.Zero;
+        var ends = m?.dummiesForMPEnd ?? new List<GameObject>();
+        for (var k = 0; k < 4; k++) startDummyPositions[4 + k] = k < ends.Count ? ends[k].Transform.Position : Vector3.Zero;
     }
 
     /// <summary>Runs once when the component starts: option labels, locks and, on a first run, the starting gold.</summary>

@@ -45,8 +45,7 @@ public sealed partial class MainMenuScript
 
     private GameObject?[] Arrows()
     {
-        var a = m?.arrowIcons;
-        if (a is { Length: >= 4 }) return a;
+        if (m?.arrowIcons is { Count: >= 4 } a) return a.ToArray();
         return [Find("arrowIcon0"), Find("arrowIcon1"), Find("arrowIcon2"), Find("arrowIcon3")];
     }
 

@@ -168,7 +168,7 @@ public sealed partial class MainMenuScript : Component
     {
         if (m == null) return;
         C?.MatchSettingsPanelPanelOut();
-        m.topAktifNum();
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
         if (CameraReady())
         {
             if (Prefs.GetInt("isMultiplayer_") == 0)
@@ -228,7 +228,7 @@ public sealed partial class MainMenuScript : Component
             cpuvscpuPlayersgo();
             return;
         }
-        m.topAktifNum();
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
         if (CameraReady()) C?.successcloseCustomize();
         PrepareMatch();
         if (m.oneButtonMode) m.twoplayers_onebuttonIn();
@@ -243,7 +243,7 @@ public sealed partial class MainMenuScript : Component
     public void cpuvscpuPlayersgo()
     {
         if (m == null) return;
-        m.topAktifNum();
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
         if (CameraReady()) C?.successcloseCustomize();
         PrepareMatch();
         m.cpuvscpuIn();
