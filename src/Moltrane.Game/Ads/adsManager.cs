@@ -3,22 +3,14 @@ using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.Ads;
 
-#pragma warning disable IDE1006
-// stub: owned by the ads stage (facade only: logs what would be shown)
-public class adsManager : Component
+/// <summary>The facade the game calls for interstitials (on "PluginDeposu").</summary>
+public sealed class adsManager : Component
 {
-    public int interstitialsShown;
-    public int interstitialsRequested;
-
-    public void requestIntAd()
-    {
-        interstitialsRequested++;
-        Log.Debug("ads: interstitial requested");
-    }
+    public void requestIntAd() => FindComponent<AdManager_Video>("MainObj")?.requestNewAd();
 
     public void showIntAd()
     {
-        interstitialsShown++;
-        Log.Info("Ad Showd - User");
+        FindComponent<AdManager_Video>("MainObj")?.ShowVideoAd();
+        Log.Debug("Ad Showd - User");
     }
 }
