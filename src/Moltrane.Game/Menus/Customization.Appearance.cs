@@ -102,30 +102,37 @@ public sealed partial class Customization
         switch (item)
         {
             case Item.Hair:
-                SetOnTags([side + "1Hair", side + "2Hair"], hairs[i]);
-                SetOnTags([side + "1HairOutline", side + "2HairOutline"], hairs_outlines[i]);
+                SetOnTags([side + "1Hair", side + "2Hair"], hairs[i], JerseyNames.HairColor(i));
+                SetOnTags([side + "1HairOutline", side + "2HairOutline"], hairs_outlines[i], JerseyNames.HairColor(i));
                 PanelFx.SetSprite(Find("Dummy" + Side + "Hair"), hairs[i]);
                 PanelFx.SetSprite(Find("Dummy" + Side + "HairOutline"), hairs_outlines[i]);
                 break;
             case Item.Shirt:
-                SetOnTags([side + "1Shirt", side + "2Shirt"], shirts[i]);
-                SetOnTags([side + "1ShirtOutline", side + "2ShirtOutline"], shirts_outlines[i]);
+                SetOnTags([side + "1Shirt", side + "2Shirt"], shirts[i], JerseyNames.ShirtColor(i));
+                SetOnTags([side + "1ShirtOutline", side + "2ShirtOutline"], shirts_outlines[i], JerseyNames.ShirtColor(i));
                 PanelFx.SetSprite(Find(SIDE + "CustomizeDummy"), shirts[i]);
                 PanelFx.SetSprite(Find(SIDE + "CustomizeDummyShirtOutline"), shirts_outlines[i]);
                 break;
             default:
-                SetOnTags([side + "1Shoes1", side + "1Shoes2", side + "2Shoes1", side + "2Shoes2"], shoes[i]);
+                SetOnTags([side + "1Shoes1", side + "1Shoes2", side + "2Shoes1", side + "2Shoes2"], shoes[i], JerseyNames.ShoesColor(i));
                 PanelFx.SetSprite(Find(SIDE + "CustomizeDummyShoes1"), shoes[i]);
                 PanelFx.SetSprite(Find(SIDE + "CustomizeDummyShoes2"), shoes[i]);
                 break;
         }
     }
 
-    private void SetOnTags(string[] tags, string sprite)
+    /// <summary>
+    /// Dresses every object of the tags: a UI sprite takes the sprite, a shape of a 3D figure takes the style's colour
+    /// (the figures are drawn from shapes, so the colour is what changes them).
+    /// </summary>
+    private void SetOnTags(string[] tags, string sprite, Moltrane.Platform.Color color)
     {
         foreach (var tag in tags)
             foreach (var go in Scene.FindGameObjectsWithTag(tag))
-                PanelFx.SetSprite(go, sprite);
+            {
+                if (go.GetComponent<Moltrane.Platform.Rendering.MeshShape>() is { } shape) shape.Color = color;
+                else PanelFx.SetSprite(go, sprite);
+            }
     }
 
     private void StylePanelIn(GameObject? holder, string panelName, bool red)

@@ -28,4 +28,16 @@ public static class JerseyNames
     public static string Shirt(int i) => $"shirt{i}";
     public static string ShirtOutline(int i) => $"shirtOutline{i}";
     public static string Shoes(int i) => $"shoes{i}";
+
+    /// <summary>Colour of hair style <paramref name="i"/> on the 3D figures (which draw shapes, not sprites).</summary>
+    public static Moltrane.Platform.Color HairColor(int i) => HairColors[(uint)i % (uint)HairColors.Length];
+    public static Moltrane.Platform.Color ShirtColor(int i) => ShirtColors[(uint)i % (uint)ShirtColors.Length];
+    public static Moltrane.Platform.Color ShoesColor(int i) => ShoesColors[(uint)i % (uint)ShoesColors.Length];
+
+    private static readonly Moltrane.Platform.Color[] HairColors =
+        [new(0.23f, 0.15f, 0.09f), new(0.08f, 0.07f, 0.07f), new(0.93f, 0.78f, 0.36f), new(0.72f, 0.29f, 0.12f), new(0.85f, 0.85f, 0.88f), new(0.3f, 0.55f, 0.95f)];
+    private static readonly Moltrane.Platform.Color[] ShirtColors =
+        [new(1f, 1f, 1f), new(0.12f, 0.12f, 0.14f), new(0.98f, 0.82f, 0.2f), new(0.25f, 0.75f, 0.35f), new(0.6f, 0.3f, 0.8f), new(1f, 0.55f, 0.15f)];
+    private static readonly Moltrane.Platform.Color[] ShoesColors =
+        [new(0.1f, 0.1f, 0.12f), new(0.97f, 0.97f, 0.97f), new(0.95f, 0.2f, 0.2f), new(0.2f, 0.5f, 0.95f), new(1f, 0.84f, 0.1f), new(0.2f, 0.85f, 0.45f)];
 }

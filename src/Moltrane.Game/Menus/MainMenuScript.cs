@@ -70,11 +70,17 @@ public sealed partial class MainMenuScript : Component
         }
         // A faded-out menu must not take clicks or shortcut keys meant for the match.
         var alpha = PanelFx.AlphaOf(GameObject)?.Alpha ?? 1f;
-        var interactive = alpha > 0.5f;
+        var interactive = alpha > 0.5f && !OverlayOpen();
         if (interactive == _menuInteractive) return;
         _menuInteractive = interactive;
         foreach (var b in _menuButtons) b.ColliderEnabled = interactive;
     }
+
+    /// <summary>A screen over the menu takes the clicks and keys: the menu's own buttons rest meanwhile.</summary>
+    private bool OverlayOpen() =>
+        m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
+            || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
+            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode);
 
     // ---- entering a mode ----
 
