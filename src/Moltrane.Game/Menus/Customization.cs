@@ -131,7 +131,7 @@ public sealed partial class Customization : Component
         BackgroundRed ??= Find("BackgroundRed");
         if (powerUpTexts.Length == 0) powerUpTexts = Labels("powerUpText");
         if (weatherTexts.Length == 0) weatherTexts = Labels("weatherText");
-        if (customizemainlabels.Length == 0)
+        if (customizemainlabels.All(static l => l == null))
             customizemainlabels = [Label("customizemainlabel"), Label("customizemainlabel2"), Label("customizemainlabel3"), Label("customizemainlabel4")];
         foreach (var seat in _seats) seat.Resolve(Scene);
         CollectGoldLabels();

@@ -38,7 +38,8 @@ public sealed partial class MainMenuScript : Component
     private PrefStore Prefs => Scene.Service<PrefStore>();
     private Customization? C => m?.GetComponent<Customization>();
 
-    protected override void Awake()
+    /// <summary>Takes the scene references by name; the screens may be built after this component is added.</summary>
+    private void ResolveSceneReferences()
     {
         blueCustPanel ??= Find("blueCustPanel");
         redCustPanel ??= Find("redCustPanel");
@@ -55,7 +56,8 @@ public sealed partial class MainMenuScript : Component
 
     protected override void Start()
     {
-        m = FindComponent<MainScript>("MainObj");
+        ResolveSceneReferences();
+        m ??= FindComponent<MainScript>("MainObj");
         GameObject.GetComponentsInChildren(includeInactive: true, _menuButtons);
         StartCoroutine(goldSpriteTurner(), "goldSpriteTurner");
     }

@@ -35,6 +35,7 @@ public sealed class PenaltyShootout : Component
     private GameObject? _humanPlayer;
     private bool _held;
     private bool _cpuPressed;
+    private bool _ownInput;
 
     /// <summary>Goal mouth half-width and height (both goals), measured from the goal objects' normal size.</summary>
     private const float GoalHalfWidth = 2.1f, GoalHeight = 5.2f, BlueLine = -10.3f, RedLine = 10.2f;
@@ -51,6 +52,9 @@ public sealed class PenaltyShootout : Component
         hud?.SetActive(true);
         PanelFx.Fade(hud, 1f, 0.2f);
         Find("penaltyResultPanel")?.SetActive(false);
+        // The match's penalty control panel already turns the one button into presses; without one, read it here.
+        _ownInput = Find("penaltyMode_oneButtonMode")?.GetComponentInChildren<UiButton>(includeInactive: true) == null;
+        Find("penaltyShotButton")?.SetActive(_ownInput);
         UpdateHud("");
         StartCoroutine(ShootOut(), "penaltyShootOut");
     }
@@ -99,7 +103,7 @@ public sealed class PenaltyShootout : Component
             return;
         }
         var input = Scene.GetService<InputState>();
-        if (input == null) return;
+        if (input == null || !_ownInput) return;
         var down = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.A) || input.GetPadDown(0, PadButton.South);
         var up = input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.A) || input.GetPadUp(0, PadButton.South);
         if (down) penaltyButtonHold();
