@@ -59,7 +59,7 @@ public partial class MainScript
     {
         p.Set(this, false);
         Scene.Fade(p.FadeObject, 0, p.Fade);
-        if (Scene.Find(p.Panel) is { } panel) StartCoroutine(panelDeaktif(panel), nameof(panelDeaktif));
+        if (Scene.Find(p.Panel) is { } panel) panelDeaktif(panel);
     }
 
     // Opens a panel that needs a verified connection; without one the connection error panel opens instead.
@@ -230,7 +230,7 @@ public partial class MainScript
         backButtonInFunction();
         Scene.Fade("MultiEndGamePanel", 0, 0.3f);
         OnlineClient?.startFake();
-        if (Scene.Find("MultiEndGamePanel") is { } panel) StartCoroutine(panelDeaktif(panel), nameof(panelDeaktif));
+        if (Scene.Find("MultiEndGamePanel") is { } panel) panelDeaktif(panel);
     }
 
     /// <summary>The leave panel's yes button: the match counts as a 0-5 defeat. Ignored during a goal sequence.</summary>

@@ -6,5 +6,12 @@ namespace Moltrane.Game.Players;
 // stub: owned by players
 public class PlayerController2 : Component
 {
+    // stub: owned by players
+    public float ziplama_factor;
+    // stub: owned by players
     public void resetPlayerPhysicsValues() { }
+    // stub: owned by players
+    public void freezePlayer() { }
+    // stub: owned by players
+    public void unfreezePlayer() { }
 }
