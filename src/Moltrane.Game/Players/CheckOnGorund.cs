@@ -1,6 +1,7 @@
 using Moltrane.Game.Match;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.Players;
@@ -9,7 +10,7 @@ namespace Moltrane.Game.Players;
 /// On every body part of a player: reports the part's ground contacts to its player and detects the player being
 /// hit by an opponent's or a team-mate's kicking leg.
 /// </summary>
-public sealed class CheckOnGorund : Component, ICollisionListener
+public sealed class CheckOnGorund : Component, ICollisionHandler
 {
     public GameObject? thisParent;
     public Rigidbody? r;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 

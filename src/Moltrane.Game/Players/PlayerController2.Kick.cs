@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Tweening;
 
 namespace Moltrane.Game.Players;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.Players;

@@ -6,6 +6,7 @@ using Moltrane.Game.Match;
 using Moltrane.Game.PowerUps;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Rendering;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -16,7 +17,7 @@ namespace Moltrane.Game.Players;
 /// Keeps the ball playable: speed caps, the midfield roll, mass and bounciness by phase of play, the serve with its
 /// blink, shot boosts, head stuns, ball sounds, and telling the computer opponent who touched it first.
 /// </summary>
-public sealed class ballStart : Component, ICollisionListener
+public sealed class ballStart : Component, ICollisionHandler
 {
     public string balllastHitTagName = "";
     public bool ilkVurus = true;
@@ -38,7 +39,7 @@ public sealed class ballStart : Component, ICollisionListener
     public bool ballMinZSync = true;
     public bool ballCanMinZSync = true;
     public GameObject? _ballShadow;
-    public Collider? pmat;
+    public PhysicMaterial? pmat;
     public GameObject? blue1, blue2, red1, red2;
     public Rigidbody? r;
     public MainScript? m;
@@ -55,7 +56,7 @@ public sealed class ballStart : Component, ICollisionListener
     protected override void Awake()
     {
         r = GetComponent<Rigidbody>();
-        pmat ??= GetComponent<Collider>();
+        pmat ??= GetComponent<Collider>()?.SharedMaterial;
         _mesh = GetComponent<MeshShape>();
     }
 

@@ -4,6 +4,7 @@ using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 
@@ -13,7 +14,7 @@ namespace Moltrane.Game.Players;
 /// On the ball: turns entering a goal or out volume into the match controller's goal and out sequences.
 /// The sequences run as routines of this component.
 /// </summary>
-public sealed class goalScript : Component, ITriggerListener
+public sealed class goalScript : Component, ITriggerHandler
 {
     private readonly WaitForSeconds _externalWait = new(1.55f);
     private MainScript? _m;

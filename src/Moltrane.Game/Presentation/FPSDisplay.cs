@@ -3,6 +3,7 @@ using System.Numerics;
 using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Tweening;
