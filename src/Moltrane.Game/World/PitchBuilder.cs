@@ -37,7 +37,7 @@ public static class PitchBuilder
 
     /// <summary>Players' bodies and shoes.</summary>
     public static readonly PhysicMaterial BodyMaterial = new("body") { Bounciness = 0.1f, DynamicFriction = 0.5f, StaticFriction = 0.5f };
-    public static readonly PhysicMaterial ShoeMaterial = new("shoe") { Bounciness = 0.1f, DynamicFriction = 0.9f, StaticFriction = 0.9f };
+    public static readonly PhysicMaterial ShoeMaterial = new("shoe") { Bounciness = 0f, BounceCombine = PhysicMaterialCombine.Minimum, DynamicFriction = 0.9f, StaticFriction = 0.9f };
     public static readonly Vector3 BallStartPosition = new(0.23f, 5.85f, -2f);
 
     public static void Build(Scene scene)

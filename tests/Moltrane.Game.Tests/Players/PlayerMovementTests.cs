@@ -6,7 +6,7 @@ namespace Moltrane.Game.Tests.Players;
 public class PlayerMovementTests
 {
     [Fact]
-    public void Hold_FromStanding_HopsHighAndLandsUpright()
+    public void Tap_FromStanding_HopsHighAndLandsUpright()
     {
         using var f = new PitchFixture().Settled();
         var striker = f.Player("BluePlayer2");
@@ -17,6 +17,7 @@ public class PlayerMovementTests
         striker.KickHold();
         for (var i = 0; i < 120; i++)
         {
+            if (i == 12) striker.KickRelease();
             f.Frames(1);
             maxY = MathF.Max(maxY, striker.Transform.Position.Y);
         }
