@@ -46,9 +46,10 @@ public sealed class ballStart : Component, ICollisionHandler
     public Player_AI? p;
     public powerUps_? u;
 
-    private readonly WaitForSeconds _blinkWait = new(0.16f);
+    private readonly WaitForSeconds _blinkWait = new(0);
     private readonly WaitForSeconds _minZPause = new(0.2f);
     private MeshShape? _mesh;
+    private Vector3 _velocityBeforeStep;
 
     /// <summary>Name of the serve routine that <see cref="stopFade"/> stops.</summary>
     public const string FadeRoutineName = "startFadeNum";
@@ -83,7 +84,11 @@ public sealed class ballStart : Component, ICollisionHandler
 
     protected override void FixedUpdate()
     {
-        if (r == null || r.IsKinematic) return;
+        if (r == null || r.IsKinematic)
+        {
+            _velocityBeforeStep = Vector3.Zero;
+            return;
+        }
         var v = r.Velocity;
         var capped = v;
         if (capped.Y >= maxBallYVelo) capped.Y = maxBallYVelo;
@@ -99,6 +104,7 @@ public sealed class ballStart : Component, ICollisionHandler
                 capped.Z = capped.Z < 0 ? -minBallZVelo : minBallZVelo;
         }
         if (capped != v) r.Velocity = capped;
+        _velocityBeforeStep = capped;
     }
 
     // True when the ball lies beyond every player in the direction of sign (+1: greater z than all four).
@@ -144,7 +150,8 @@ public sealed class ballStart : Component, ICollisionHandler
             BallSounds?.PlayTopDirek();
             Find("Main Camera")?.GetComponent<FPSDisplay>()?.ShakeCamDirek();
         }
-        if (name == "Head_jnt" && !ilkCarpis && seat != null && MathF.Abs(v.Z) > kafaPunchForce)
+        // a head hit is judged by the ball's pace as it arrived: after the bounce off the head it is always slower
+        if (name == "Head_jnt" && !ilkCarpis && seat != null && MathF.Abs(_velocityBeforeStep.Z) > kafaPunchForce)
         {
             var lastSeat = PlayerSeat.ByTag(balllastHitTagName);
             if (lastSeat != null && lastSeat != seat)
@@ -243,8 +250,11 @@ public sealed class ballStart : Component, ICollisionHandler
         ilkCarpis = true;
         topYereCarpti = false;
         if (r != null) r.Mass = ballStartMass;
+        // the seven 0.16 s steps are timed from the start, so frame rounding does not add up over the serve
+        var start = Time.Time;
         for (var i = 1; i <= 7; i++)
         {
+            _blinkWait.Seconds = start + i * 0.16f - Time.Time;
             yield return _blinkWait;
             if (_mesh != null && i < 7) _mesh.Enabled = i % 2 == 0;
         }
