@@ -142,7 +142,7 @@ public sealed partial class PlayerController2
     private Tween? TweenLimit(object key, float from, float to, float duration, bool low)
     {
         var joint = shooterLeg!;
-        var tween = Scene.Tweens.Float(key, from, to, duration, low ? SetLow : SetHigh).SetEase(Ease.OutQuad).SetOwner(this);
+        var tween = Scene.Tweens.Float(key, from, to, duration, low ? SetLow : SetHigh).SetEase(Ease.OutCubic).SetOwner(this);
         return tween;
 
         void SetLow(float v)

@@ -112,7 +112,13 @@ public static class FigureBuilder
             var ub = upper.AddComponent<BoxCollider>();
             ub.Size = new Vector3(0.2f, HipY - KneeY + 0.02f, 0.24f);
             var hip = Joint(upper, torso, new Vector3(0, (HipY - KneeY) / 2, 0), f, kicking ? -5 : -8, kicking ? 5 : 8);
-            if (kicking) shooter = hip;
+            if (kicking)
+            {
+                // the kicking hip follows its moving limits closely, so the swing has snap
+                hip.LimitBias = 0.7f;
+                hip.LimitSoftness = 0f;
+                shooter = hip;
+            }
             Visual(upper, "thigh", Vector3.Zero, new Vector3(0.2f, HipY - KneeY, 0.24f), Skin);
             Sensor(upper);
 

@@ -36,7 +36,7 @@ public static class PitchBuilder
     public static readonly PhysicMaterial FrameMaterial = new("frame") { Bounciness = 0.5f };
 
     /// <summary>Players' bodies and shoes.</summary>
-    public static readonly PhysicMaterial BodyMaterial = new("body") { Bounciness = 0.1f, DynamicFriction = 0.5f, StaticFriction = 0.5f };
+    public static readonly PhysicMaterial BodyMaterial = new("body") { Bounciness = 0.45f, DynamicFriction = 0.5f, StaticFriction = 0.5f };
     public static readonly PhysicMaterial ShoeMaterial = new("shoe") { Bounciness = 0f, BounceCombine = PhysicMaterialCombine.Minimum, DynamicFriction = 0.9f, StaticFriction = 0.9f };
     public static readonly Vector3 BallStartPosition = new(0.23f, 5.85f, -2f);
 
@@ -226,8 +226,8 @@ public static class PitchBuilder
         bs.pmat = material;
         // shots off a swinging striker's leg get an extra lift and pace; keeper clearances fly long
         bs.externalEffectsStriker = true;
-        bs.strikerCritShootVector = new Vector3(0, 1.25f, 1.3f);
-        bs.gkCritShootVector = new Vector3(0, 1.45f, 1.35f);
+        bs.strikerCritShootVector = new Vector3(0, 1.7f, 1.5f);
+        bs.gkCritShootVector = new Vector3(0, 1.9f, 1.35f);
         ball.AddComponent<goalScript>();
     }
 
