@@ -40,6 +40,7 @@ public sealed partial class globalWorldCup
 
     protected override void Update()
     {
+        if (Scene.GetService<Moltrane.Platform.Input.InputState>()?.BackPressed == true) CloseTopPanel();
         if (!worldCupMatchActive) return;
         var main = Find("MainObj")?.GetComponent("MainScript");
         if (main == null) return;
@@ -58,6 +59,13 @@ public sealed partial class globalWorldCup
             Log.Info("world cup: match left before its end; no score sent");
             EndMatch();
         }
+    }
+
+    /// <summary>The back key closes the chooser if it is up, else the cup screen.</summary>
+    private void CloseTopPanel()
+    {
+        if (chooseCountryPanel is { } chooser && chooser.GameObject.ActiveSelf && chooser.Alpha > 0.5f) chooseCountryPanelClose();
+        else if (worldCupMainPanel is { } main && main.GameObject.ActiveSelf && main.Alpha > 0.5f) closeWorldCupPanel();
     }
 
     private void SendMatchScore(int cpuGoals, int yourGoals)

@@ -83,7 +83,11 @@ public sealed partial class globalWorldCup : Component
         Store.SetInt(WorldCupKeys.firstTimeChoose, 1);
     }
 
-    public void closeWorldCupPanel() => worldCupMainPanel?.FadeTo(0, 0.15f);
+    public void closeWorldCupPanel()
+    {
+        // faded out it is also switched off, so its buttons cannot be touched through the menu
+        FadeOutAndHide(worldCupMainPanel, 0.15f);
+    }
 
     public void chooseCountryPanelOpen()
     {
@@ -91,13 +95,16 @@ public sealed partial class globalWorldCup : Component
         chooseCountryPanel?.FadeTo(1, 0.2f);
     }
 
-    public void chooseCountryPanelClose() => chooseCountryPanel?.FadeTo(0, 0.2f);
+    public void chooseCountryPanelClose() => FadeOutAndHide(chooseCountryPanel, 0.2f);
+
+    private static void FadeOutAndHide(UiPanel? panel, float seconds) =>
+        panel?.FadeTo(0, seconds).OnComplete(() => { if (panel.Alpha <= 0.001f) panel.GameObject.SetActive(false); });
 
     public void chooseCountry(string koko)
     {
         Store.SetString(WorldCupKeys.currentCountryIOC, koko);
         Log.Debug(koko);
-        chooseCountryPanel?.FadeTo(0, 0.2f);
+        FadeOutAndHide(chooseCountryPanel, 0.2f);
     }
 
     public void joinLeague(string countryIOC)
