@@ -23,13 +23,21 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private int _framesSinceCheck;
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
-    public void Update(List<MeshShape> shapes)
+    public void Update(List<MeshShape> shapes, List<Moltrane.Platform.Rendering.Camera> cameras)
     {
         if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null) return;
         _lastShapeCount = shapes.Count;
         _framesSinceCheck = 0;
         var b = FindPitch(shapes, out var pitch) ?? (-9f, 9f, -15f, 15f);
         var e = Extent(shapes, pitch);
+        // never build a stand around a camera: the stands stay outside every camera of the scene
+        foreach (var c in cameras)
+        {
+            var p = c.Transform.Position;
+            if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60) continue;
+            // on a 4-unit grid, so a moving camera rarely makes the stands rebuild
+            e = (MathF.Max(e.X, MathF.Ceiling((MathF.Abs(p.X) + 2f) / 4) * 4), MathF.Max(e.Z, MathF.Ceiling((MathF.Abs(p.Z) + 2f) / 4) * 4));
+        }
         if (b == _bounds && e == _extent) return;
         _bounds = b;
         _extent = e;

@@ -34,7 +34,7 @@ public static class WindowShell
 
         var flags = ConfigFlags.ResizableWindow;
         if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
         Raylib.InitWindow(w, h, "Moltrane");
