@@ -41,6 +41,10 @@ public sealed partial class SceneRenderer
 
     private void AddShape(MeshShape s, bool transparent)
     {
+        var ls = s.Transform.LossyScale;
+        var centre = s.Transform.Position + Vector3.Transform(s.Offset * ls, s.Transform.Rotation);
+        var extent = new Vector3(s.Size.X * ls.X, s.Size.Y * ls.Y, s.Size.Z * ls.Z);
+        if (!InView(centre, extent.Length() * 0.5f + 0.05f)) return;
         var color = ToRl(s.Color);
         var tex = s.Texture.Length > 0 ? Textures.Get(s.Texture) : null;
         var size = s.Size;

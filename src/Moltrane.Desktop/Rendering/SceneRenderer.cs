@@ -48,10 +48,13 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last <see cref="Draw"/> took, split into world and UI (the bench prints them).</summary>
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    public static readonly double[] Prof = new double[8];
+    public static long AllocWorld, AllocUi;
 
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
@@ -72,7 +75,10 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorldLabels(scene);
         }
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
         _ui.Draw(scene, Box);
+        Prof[2] = 0;
+        AllocWorld += a1 - a0; AllocUi += GC.GetAllocatedBytesForCurrentThread() - a1;
         LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
@@ -92,6 +98,25 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+        _viewMatrix = Matrix4x4.CreateLookAt(_eye, _eye + _forward, up);
+        _tanY = MathF.Tan(_view.FovY * MathF.PI / 360f);
+        _tanX = _tanY * Raylib.GetScreenWidth() / MathF.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private Matrix4x4 _viewMatrix;
+    private float _tanX, _tanY;
+
+    /// <summary>
+    /// Whether a sphere (game coordinates) can be on screen. Shapes outside the view are not sent at all: the
+    /// software rasteriser shades every vertex it is given on the main thread.
+    /// </summary>
+    internal bool InView(Vector3 gameCentre, float radius)
+    {
+        var v = Vector3.Transform(Handedness.Point(gameCentre), _viewMatrix);
+        var depth = -v.Z;
+        if (depth + radius < 0.05f) return false;
+        var slack = radius * 1.2f;
+        return MathF.Abs(v.X) - slack < depth * _tanX && MathF.Abs(v.Y) - slack < depth * _tanY;
     }
 
     private void DrawSky(GameColor horizon)
@@ -108,11 +133,15 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     {
         var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
         _meshes.BeginFrame(_eye, haze, 45f, 160f);
+        _batch.Eye = cam.Transform.Position;
 
+        var t0 = Window.ThreadCpuClock.NowMs();
         _shapes.Clear();
         scene.FindComponents(_shapes);
         _stadium.Update(_shapes, _cameras);
+        Prof[0] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         _stadium.Draw(_meshes);
+        Prof[1] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
 
         foreach (var s in _shapes)
         {
@@ -125,15 +154,19 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             if (IsShadow(s)) AddShadow(s);
             else AddShape(s, transparent: s.Color.A < 0.995f);
         }
+        Prof[2] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         _batch.DrawOpaque(_meshes);
+        Prof[3] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
 
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _batch.DrawTransparentAndReset(_meshes);
+        Prof[4] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         DrawParticles(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Prof[5] += Window.ThreadCpuClock.NowMs() - t0;
     }
 
     private void DrawWorldLabels(Scene scene)

@@ -24,9 +24,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         {
             var go = node.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (c is not UiWidget w || !w.IsActiveAndEnabled) continue;
+                if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
                 var rect = PressedRect(w.Transform, w.CanvasRect);
