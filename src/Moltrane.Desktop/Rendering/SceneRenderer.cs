@@ -20,11 +20,12 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldLabel> _labels = new();
     private readonly WorldBatch _batch = new();
+    private RenderPoses? _poses;
     private readonly WorldMeshes _meshes;
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
     private Camera3D _view;
-    private Vector3 _eye, _forward;
+    private Vector3 _eye, _eyeGame, _forward;
 
     public SceneRenderer(ITextureSource textures, TextRenderer text)
     {
@@ -48,13 +49,11 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last <see cref="Draw"/> took, split into world and UI (the bench prints them).</summary>
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
-    public static readonly double[] Prof = new double[8];
-    public static long AllocWorld, AllocUi;
 
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        _poses = scene.GetService<RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
@@ -75,17 +74,15 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorldLabels(scene);
         }
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var a1 = GC.GetAllocatedBytesForCurrentThread();
         _ui.Draw(scene, Box);
-        Prof[2] = 0;
-        AllocWorld += a1 - a0; AllocUi += GC.GetAllocatedBytesForCurrentThread() - a1;
         LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
     private void SetView(Moltrane.Platform.Rendering.Camera cam)
     {
-        var t = cam.Transform;
+        var t = PoseOf(cam.Transform);
+        _eyeGame = t.Position;
         _eye = Handedness.Point(t.Position);
         _forward = Handedness.Direction(t.Forward);
         var up = Handedness.Direction(t.Up);
@@ -133,40 +130,30 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     {
         var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
         _meshes.BeginFrame(_eye, haze, 45f, 160f);
-        _batch.Eye = cam.Transform.Position;
+        _batch.Eye = _eyeGame;
 
-        var t0 = Window.ThreadCpuClock.NowMs();
         _shapes.Clear();
         scene.FindComponents(_shapes);
         _stadium.Update(_shapes, _cameras);
-        Prof[0] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         _stadium.Draw(_meshes);
-        Prof[1] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
 
         foreach (var s in _shapes)
         {
             if (!s.IsActiveAndEnabled) continue;
-            if (IsNet(s))
-            {
-                DrawNet(s);
-                continue;
-            }
-            if (IsShadow(s)) AddShadow(s);
-            else AddShape(s, transparent: s.Color.A < 0.995f);
+            var pose = PoseOf(s.Transform);
+            if (IsNet(s)) DrawNet(s, pose);
+            else if (IsShadow(s)) AddShadow(s, pose);
+            else AddShape(s, pose, transparent: s.Color.A < 0.995f);
         }
-        Prof[2] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         _batch.DrawOpaque(_meshes);
-        Prof[3] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
 
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _batch.DrawTransparentAndReset(_meshes);
-        Prof[4] += (Window.ThreadCpuClock.NowMs() - t0); t0 = Window.ThreadCpuClock.NowMs();
         DrawParticles(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Prof[5] += Window.ThreadCpuClock.NowMs() - t0;
     }
 
     private void DrawWorldLabels(Scene scene)
@@ -177,7 +164,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var l in _labels)
         {
             if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
-            var p = Handedness.Point(l.Transform.Position);
+            var p = Handedness.Point(PoseOf(l.Transform).Position);
             if (Vector3.Dot(p - _eye, _forward) < 0.2f) continue;
             var screen = Raylib.GetWorldToScreen(p, _view);
             Text.DrawMarkup(l.Text, screen, l.Size * scale, l.Color, Moltrane.Platform.Ui.TextAlign.Center, true);

@@ -14,7 +14,6 @@ public sealed unsafe class WorldBatch : IDisposable
     private readonly List<Group> _opaque = new();
     private readonly List<Group> _transparent = new();
 
-    public static readonly double[] ProfW = new double[5];
     public int VerticesLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
 
@@ -86,16 +85,11 @@ public sealed unsafe class WorldBatch : IDisposable
         foreach (var g in groups)
         {
             if (g.Count == 0) continue;
-            var t0 = Moltrane.Desktop.Window.ThreadCpuClock.NowMs();
             g.Upload();
-            var t1 = Moltrane.Desktop.Window.ThreadCpuClock.NowMs();
             var mesh = g.Mesh;
             mesh.VertexCount = g.Count;
             mesh.TriangleCount = g.Count / 3;
             meshes.Draw(mesh, Matrix4x4.Identity, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
-            var t2 = Moltrane.Desktop.Window.ThreadCpuClock.NowMs();
-            if (g.Texture == null && !g.Unlit) { ProfW[0] += t1 - t0; ProfW[1] += t2 - t1; ProfW[2] += g.Count; }
-            else { ProfW[3] += t1 - t0; ProfW[4] += t2 - t1; }
         }
     }
 

@@ -177,13 +177,10 @@ public static class WindowShell
             input.Sample(frame, box);
             frame.ApplyTo(host.Input);
             Raylib.BeginDrawing();
-            var h0 = ThreadCpuClock.NowMs();
             host.RunFrame(GameHost.HeadlessFrameTime);
-            SceneRenderer.Prof[6] += ThreadCpuClock.NowMs() - h0;
             audio.Update();
             Rlgl.DrawRenderBatchActive();
             var c1 = ThreadCpuClock.NowMs();
-            SceneRenderer.Prof[7] += c1 - c0;
             var submitted = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             if (i < 0) continue;
@@ -217,9 +214,6 @@ public static class WindowShell
             "bench: wall time of the same span p50 {0:0.00} ms, p99 {1:0.00} ms (of which drawing p50 {2:0.00} ms); whole frame with buffer swap p50 {3:0.00} ms, p99 {4:0.00} ms; {5:0.0} s in all",
             Percentile(wall, 0.50), Percentile(wall, 0.99), Percentile(draw, 0.5), Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
         stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections", allocPerFrame, collections));
- stdout.WriteLine($"alloc world {SceneRenderer.AllocWorld / (frames + BenchWarmupFrames)} ui {SceneRenderer.AllocUi / (frames + BenchWarmupFrames)}");
-        stdout.WriteLine("profW " + string.Join(" ", WorldBatch.ProfW.Select(v => (v / (frames + BenchWarmupFrames)).ToString("0.00"))));
-        stdout.WriteLine("prof " + string.Join(" ", SceneRenderer.Prof.Select(v => (v / (frames + BenchWarmupFrames)).ToString("0.00"))));
         return 0;
     }
 
