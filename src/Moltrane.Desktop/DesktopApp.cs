@@ -83,7 +83,20 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null) return WindowShell.Run(args, launch, stdout);
+            if (why == null)
+            {
+                // screenshots and benches run without the server: quicker, and the same picture every time
+                var interactive = args.Screenshot == null && args.BenchFrames == null;
+                var (withServer, server) = interactive ? EmbeddedServer.StartIfNeeded(launch) : (launch, null);
+                try
+                {
+                    return WindowShell.Run(args, withServer, stdout);
+                }
+                finally
+                {
+                    EmbeddedServer.Stop(server);
+                }
+            }
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");

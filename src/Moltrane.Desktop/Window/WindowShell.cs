@@ -40,6 +40,9 @@ public static class WindowShell
         Raylib.InitWindow(w, h, "Moltrane");
         if (!Raylib.IsWindowReady()) throw new UserFacingException("the window could not be opened", 1);
         Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
+        var gl = SoftwareRenderer.RendererName();
+        Log.Info($"window: OpenGL renderer {gl}");
+        if (SoftwareRenderer.IsSoftware(gl) && !fixedStep) SoftwareRenderer.DisableMultisampling();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (!fixedStep && WindowPrefs.Position(store) is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
             Raylib.SetWindowPosition(pos.X, pos.Y);
