@@ -131,6 +131,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
         _meshes.BeginFrame(_eye, haze, 45f, 160f);
         _batch.Eye = _eyeGame;
+        _batch.Begin();
 
         _shapes.Clear();
         scene.FindComponents(_shapes);
@@ -150,10 +151,16 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _batch.DrawTransparentAndReset(_meshes);
-        DrawParticles(scene);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        try
+        {
+            _batch.DrawTransparent(_meshes);
+            DrawParticles(scene);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+        }
     }
 
     private void DrawWorldLabels(Scene scene)

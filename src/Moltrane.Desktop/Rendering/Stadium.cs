@@ -59,7 +59,8 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             x = MathF.Max(x, MathF.Abs(p.X) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.X * ls.X) / 2 : r));
             z = MathF.Max(z, MathF.Abs(p.Z) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) / 2 : r));
         }
-        return (MathF.Round(x, 1), MathF.Round(z, 1));
+        // on a 2-unit grid: bobbing fans and moving things must not shift the stands
+        return (MathF.Ceiling(x / 2) * 2, MathF.Ceiling(z / 2) * 2);
     }
 
     /// <summary>The XZ bounds of the largest flat, wide box whose top is near the ground, or null.</summary>

@@ -64,8 +64,14 @@ public sealed unsafe class WorldBatch : IDisposable
     /// <summary>Draws the opaque groups.</summary>
     public void DrawOpaque(WorldMeshes meshes) => DrawGroups(_opaque, meshes);
 
-    /// <summary>Draws the see-through groups (the caller turns depth writes off) and starts the next frame.</summary>
-    public void DrawTransparentAndReset(WorldMeshes meshes)
+    /// <summary>Starts a frame: forgets what the last one added (also when that frame was cut short by an error).</summary>
+    public void Begin()
+    {
+        foreach (var g in _groups.Values) g.Count = 0;
+    }
+
+    /// <summary>Draws the see-through groups (the caller turns depth writes off).</summary>
+    public void DrawTransparent(WorldMeshes meshes)
     {
         DrawGroups(_transparent, meshes);
         var v = 0;
@@ -74,7 +80,6 @@ public sealed unsafe class WorldBatch : IDisposable
         {
             v += g.Count;
             if (g.Count > 0) calls++;
-            g.Count = 0;
         }
         VerticesLastFrame = v;
         DrawCallsLastFrame = calls;
