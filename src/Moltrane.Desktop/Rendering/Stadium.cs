@@ -44,13 +44,21 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         Rebuild();
     }
 
+    /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
+    private static bool Moves(Moltrane.Platform.Scenes.Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() != null) return true;
+        return false;
+    }
+
     /// <summary>How far the scene's own things (its terraces, boards, fans) reach from the centre, beside the pitch.</summary>
     private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch)
     {
         float x = 0, z = 0;
         foreach (var s in shapes)
         {
-            if (s == pitch || !s.IsActiveAndEnabled) continue;
+            if (s == pitch || !s.IsActiveAndEnabled || Moves(s.Transform)) continue;
             var p = s.Transform.Position;
             if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60 || p.Y > 30) continue;
             var ls = s.Transform.LossyScale;
