@@ -49,12 +49,15 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last <see cref="Draw"/> took, split into world and UI (the bench prints them).</summary>
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    /// <summary>Main-thread CPU milliseconds of the last <see cref="Draw"/>.</summary>
+    public double LastDrawCpuMs { get; private set; }
 
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
         _poses = scene.GetService<RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var c0 = Window.ThreadCpuClock.NowMs();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
         Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
@@ -77,6 +80,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _ui.Draw(scene, Box);
         LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
     }
 
     private void SetView(Moltrane.Platform.Rendering.Camera cam)
