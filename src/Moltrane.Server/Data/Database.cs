@@ -66,14 +66,19 @@ internal sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null)
             return await _postgres.OpenConnectionAsync(ct).ConfigureAwait(false);
+        // Readers need no settings: a busy database is retried up to the command timeout by the provider.
         var connection = new SqliteConnection(_sqliteConnectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
-        using (var pragma = connection.CreateCommand())
-        {
-            // Per connection: WAL with NORMAL sync loses nothing when the process dies, only on power loss.
-            pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-            await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
+        return connection;
+    }
+
+    private async Task<SqliteConnection> OpenSqliteWriterAsync(CancellationToken ct)
+    {
+        var connection = (SqliteConnection)await OpenAsync(ct).ConfigureAwait(false);
+        using var pragma = connection.CreateCommand();
+        // WAL with NORMAL sync loses nothing when the process dies, only the last commits on a power loss.
+        pragma.CommandText = "PRAGMA synchronous=NORMAL;";
+        await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return connection;
     }
 
@@ -93,7 +98,7 @@ internal sealed class Database : IAsyncDisposable
             try
             {
                 // One writer at a time, so one long-lived connection serves every write.
-                _sqliteWriter ??= (SqliteConnection)await OpenAsync(ct).ConfigureAwait(false);
+                _sqliteWriter ??= await OpenSqliteWriterAsync(ct).ConfigureAwait(false);
                 try
                 {
                     return await RunTransactionAsync(_sqliteWriter, work, ct).ConfigureAwait(false);
