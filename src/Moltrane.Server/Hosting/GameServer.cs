@@ -82,6 +82,8 @@ public static class GameServer
     public static async Task<AuditReport> AuditAsync(GameServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.PostgresConnectionString is null && !File.Exists(options.DbPath))
+            throw new FileNotFoundException($"No database at {Path.GetFullPath(options.DbPath)}.");
         await using var database = options.PostgresConnectionString is { } pg ? Database.OpenPostgres(pg) : Database.OpenSqlite(options.DbPath);
         return await StoreAudit.RunAsync(database, ct).ConfigureAwait(false);
     }
