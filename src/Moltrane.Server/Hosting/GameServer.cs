@@ -91,6 +91,7 @@ public static class GameServer
     private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
     {
         logging.ClearProviders();
+        logging.SetMinimumLevel(LogLevel.Information); // an embedding application may lower or raise it below
         if (options.ConfigureLogging is { } configure)
             configure(logging);
         else
@@ -99,7 +100,6 @@ public static class GameServer
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss ";
             });
-        logging.SetMinimumLevel(LogLevel.Information);
         // The framework's own request lines would show full URLs, hash included: keep only its warnings.
         logging.AddFilter("Microsoft", LogLevel.Warning);
         logging.AddFilter("System", LogLevel.Warning);
