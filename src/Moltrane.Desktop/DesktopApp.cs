@@ -82,7 +82,18 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null) return WindowShell.Run(args, launch, stdout);
+            if (why == null)
+            {
+                // the online modes talk to a server in this process unless --api-url names another one
+                EmbeddedServer? server = null;
+                if (launch.ApiUrl == null && args.Screenshot == null && args.BenchFrames == null)
+                {
+                    server = EmbeddedServer.Start(dataDir);
+                    launch = launch with { ApiUrl = server.BaseAddress.ToString().TrimEnd('/') };
+                }
+                try { return WindowShell.Run(args, launch, stdout); }
+                finally { server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); }
+            }
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");
