@@ -25,7 +25,7 @@ public class GoalSequenceTests
         Assert.Equal(3, h.Host.Store.Get(Keys.blueScorePref));
         Assert.Equal("3", h.Label("blueScoreLabel"));
         var clips = h.Audio.Played.Select(p => p.Clip).ToList();
-        Assert.Equal(["basket", "basket", "basket", "basket", "basket", "hakemDudukMacSonu", "hakemDudukMacSonu"], clips);
+        Assert.Equal(["basket_", "basket_", "basket_", "basket_", "basket_", "hakemDudukMacSonu", "hakemDudukMacSonu"], clips);
         Assert.Equal(0.75f, h.Host.Time.TimeScale, 3);
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
