@@ -51,7 +51,8 @@ public sealed partial class MainScript
     private void ControlPanel(int index, bool show)
     {
         var panel = controlButtons[index];
-        Activate(panel);
+        if (show) Open(panel);
+        else Activate(panel);
         FadeNamed(ControlPanelNames[index], show ? 1 : 0, 0.1f);
     }
 
@@ -203,7 +204,7 @@ public sealed partial class MainScript
     /// <summary>Open: activate, set the flag, fade the panel in over 0.3 s.</summary>
     private void OpenFlagged(Moltrane.Platform.Scenes.GameObject? panel, ref bool flag, float fade = 0.3f)
     {
-        Activate(panel);
+        Open(panel);
         flag = true;
         Fade(AlphaOf(panel), 1, fade);
     }
@@ -220,7 +221,7 @@ public sealed partial class MainScript
 
     private void OpenQuitPanel()
     {
-        Activate(quitPanelObj);
+        Open(quitPanelObj);
         SetLabel("quittimercounter", "3");
         StartCoroutine(quitFunction(), nameof(quitFunction));
     }

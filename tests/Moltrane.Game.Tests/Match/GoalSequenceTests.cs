@@ -205,5 +205,7 @@ public class GoalSequenceTests
         Assert.Equal("0", h.Label("redScoreLabel"));
         Assert.False(h.Active("endgamePanel"));
         Assert.True(h.M._1player);
+        // the last match's leader loses its crowns at 0:0
+        Assert.All(h.M.redCrowns, c => Assert.False(c.ActiveSelf));
     }
 }

@@ -41,6 +41,7 @@ public class PanelsTests
         Assert.False(h.M._1player);
         Assert.True(h.Active("MainMenuButtonsPanel"));
         Assert.All(h.M.controlButtons, p => Assert.False(p!.ActiveSelf));
+        Assert.False(h.Active("ingamePanel"));
 
         h.Seconds(1.6f);
         h.StartOnePlayer();
