@@ -76,12 +76,19 @@ public sealed partial class MainScript
     }
 
     /// <summary>Writes the balance into every gold label of the customization component.</summary>
-    public void RefreshGoldLabels()
+    public void RefreshGoldLabels() => RefreshGoldLabels(-1);
+
+    private void RefreshGoldLabels(int coinSoundAtLabel)
     {
         var text = Store.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var custom = Custom;
         if (custom == null) return;
-        foreach (var l in custom.goldBarLabels) l.Text = text;
+        IList<Moltrane.Platform.Ui.UiLabel> labels = custom.goldBarLabels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            labels[i].Text = text;
+            if (i == coinSoundAtLabel) Effects?.bigwingold();
+        }
     }
 }
 

@@ -13,11 +13,6 @@ public sealed partial class MainScript
     public void redWinsTournament_InFunction() { }
     public void blueWinsTournament_InFunction() { }
 
-    // gold panels and rewarded videos
-    public void inGoldPanelClose() { }
-    public void insuffGold_formClose() { }
-    public void insuffGoldClose() { }
-    public void video_reklam_izle() { }
 
     // online
     public void firstRegisterClose() { }

@@ -200,6 +200,7 @@ public class MainMenuScript : Component
     // ---- menu screens that come with the full main menu ----
 
     public void closeDailyFull() { }
+    public void dailyAc() { }
     public void playerTournamentMode() { }
     public void closeTournamentModeScreen() { }
 }
