@@ -76,19 +76,124 @@ public sealed partial class MainScript
     }
 
     /// <summary>Writes the balance into every gold label of the customization component.</summary>
-    public void RefreshGoldLabels() => RefreshGoldLabels(-1);
-
-    private void RefreshGoldLabels(int coinSoundAtLabel)
+    public void RefreshGoldLabels()
     {
         var text = Store.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var custom = Custom;
         if (custom == null) return;
-        IList<Moltrane.Platform.Ui.UiLabel> labels = custom.goldBarLabels;
-        for (var i = 0; i < labels.Count; i++)
+        foreach (var l in custom.goldBarLabels) l.Text = text;
+    }
+}
+
+/// <summary>The rewarded-video claim and the not-enough-gold and daily-reward panels.</summary>
+public sealed partial class MainScript
+{
+    /// <summary>Shows a rewarded video; watched to the end, the ads component calls <see cref="scclaimgold"/>.</summary>
+    public void video_reklam_izle() =>
+        SceneCalls.Invoke(GameObject.GetComponent("AdManager_RewardedVideo"), "ShowRewardedAd", [""], "MainObj/AdManager_RewardedVideo");
+
+    public void admVidShow() => video_reklam_izle();
+
+    /// <summary>A rewarded video was watched to the end: pay 120 and close the not-enough-gold panels.</summary>
+    public void scclaimgold()
+    {
+        StartCoroutine(SuccessVideo_ClaimGold(), nameof(SuccessVideo_ClaimGold));
+        insuffGold_formClose();
+        insuffGoldClose();
+        inGoldPanelClose();
+    }
+
+    /// <summary>120 gold in ten steps of 12, each step shown on the labels 0.2 s later.</summary>
+    public IEnumerator SuccessVideo_ClaimGold()
+    {
+        yield return new WaitForSeconds(0.1f);
+        Effects?.bigwingold();
+        for (var i = 0; i < 10; i++)
         {
-            labels[i].Text = text;
-            if (i == coinSoundAtLabel) Effects?.bigwingold();
+            Store.Add(Keys.currentGold_, 12);
+            yield return new WaitForSeconds(0.2f);
+            var labels = Custom?.goldBarLabels;
+            if (labels == null) continue;
+            var text = Store.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (var k = 0; k < labels.Count; k++)
+            {
+                labels[k].Text = text;
+                if (k == 5) Effects?.bigwingold();
+            }
         }
+    }
+
+    /// <summary>Placeholder of the ads flow: finishes after one frame.</summary>
+    public IEnumerator requestVideoAds()
+    {
+        yield return null;
+    }
+
+    public void admVidRequest() => StartCoroutine(requestVideoAds(), nameof(requestVideoAds));
+    public void requestVideoAdsFunc() => StartCoroutine(requestVideoAds(), nameof(requestVideoAds));
+
+    public void insuffGoldOpen() => OpenGoldPanel("insuffPanel", ref insufficientGoldOpenFlag, hideDummies: false);
+    public void insuffGoldClose() => CloseGoldPanel("insuffPanel", ref insufficientGoldOpenFlag, restoreDummies: false);
+    public void insuffGold_formOpen() => OpenGoldPanel("insuffGoldinFormPanel", ref insufficientGoldFormOpenFlag, hideDummies: true);
+    public void insuffGold_formClose() => CloseGoldPanel("insuffGoldinFormPanel", ref insufficientGoldFormOpenFlag, restoreDummies: true);
+    public void inGoldPanelOpen() => OpenGoldPanel("clickGoldPanel", ref inClickGoldOpenFlag, hideDummies: true);
+    public void inGoldPanelClose() => CloseGoldPanel("clickGoldPanel", ref inClickGoldOpenFlag, restoreDummies: true);
+
+    public void dailyRewPanelOpen()
+    {
+        var panel = Find("dailyRewPanel");
+        Activate(panel);
+        Activate(Find("dailyRewPanelCanvas"));
+        dailyRewardOpenFlag = true;
+        Fade(AlphaOf(panel), 1f, 0.3f);
+        Menu?.dailyAc();
+    }
+
+    public void dailyRewPanelClose()
+    {
+        var panel = Find("dailyRewPanel");
+        dailyRewardOpenFlag = false;
+        panelDeaktif(panel);
+        panelDeaktif(Find("dailyRewPanelCanvas"));
+        Fade(AlphaOf(panel), 0f, 0.2f);
+    }
+
+    private void OpenGoldPanel(string name, ref bool flag, bool hideDummies)
+    {
+        var panel = Find(name);
+        Activate(panel);
+        flag = true;
+        Fade(AlphaOf(panel), 1f, 0.3f);
+        if (hideDummies) MoveDummiesAway();
+        admVidRequest();
+    }
+
+    private void CloseGoldPanel(string name, ref bool flag, bool restoreDummies)
+    {
+        var panel = Find(name);
+        flag = false;
+        panelDeaktif(panel);
+        Fade(AlphaOf(panel), 0f, 0.3f);
+        if (restoreDummies) PutDummiesBack();
+    }
+
+    private static readonly Vector3 OutOfSight = new(1000, 1000, 1000);
+
+    private void MoveDummiesAway()
+    {
+        if (Custom is { } c)
+            foreach (var s in c.Seats)
+                if (s.PreviewFigure != null) s.PreviewFigure.Transform.Position = OutOfSight;
+        foreach (var d in dummiesForMPEnd) d.Transform.Position = OutOfSight;
+    }
+
+    private void PutDummiesBack()
+    {
+        if (Custom is not { } c) return;
+        for (var i = 0; i < c.Seats.Count && i < 4; i++)
+            if (c.Seats[i].PreviewFigure is { } f) f.Transform.Position = c.startDummyPositions[i];
+        for (var k = 0; k < dummiesForMPEnd.Count && 4 + k < c.startDummyPositions.Length; k++)
+            dummiesForMPEnd[k].Transform.Position = c.startDummyPositions[4 + k];
     }
 }
 

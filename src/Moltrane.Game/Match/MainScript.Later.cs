@@ -13,18 +13,4 @@ public sealed partial class MainScript
     public void redWinsTournament_InFunction() { }
     public void blueWinsTournament_InFunction() { }
 
-
-    // online
-    public void firstRegisterClose() { }
-    public void leaderBoardFullMenuOut() { }
-    public void RematchRequestMenuOut() { }
-    public void MuliplayerMenuOut() { }
-    public void connectionErrorFirstOut() { }
-    public void firstconnectionErrorFirstOut() { }
-    public void serverErrorOccurredFirstOut() { }
-    public void openRoomsButtonOut() { }
-    public void areyousureexitButtonIn() { }
-    public void areyousureexitButtonOut() { }
-    public void openBigLeaderBoardButtonOut() { }
-    public void MultiEnds_InFunction(int winner) { }
 }

@@ -13,13 +13,6 @@ namespace Moltrane.Game.Tools;
 
 public sealed record SimulateOptions(int Matches, ulong Seed = 1, bool PowerUps = false, bool Json = false, int Parallel = 1);
 
-/// <summary>Power-up counts a simulated match reports, when the power-up component keeps them.</summary>
-public interface IPowerUpStats
-{
-    int PickupsSpawned { get; }
-    IReadOnlyDictionary<string, int> Taken { get; }
-}
-
 /// <summary>The outcome of one simulated match.</summary>
 public sealed record MatchResult(int Match, ulong Seed, int Blue, int Red, string Winner, int Outs, double GameSeconds, double WallSeconds,
     int PickupsSpawned, IReadOnlyDictionary<string, int> Taken, bool Finished);
@@ -112,9 +105,9 @@ public static class Simulator
 
         var gameSeconds = host.Time.Time - start;
         var winner = !m.gameEndFlag ? "none" : m.blueTeamScore > m.redTeamScore ? "blue" : "red";
-        var stats = m.u as IPowerUpStats;
+        var stats = m.u;
         return new MatchResult(match, seed, m.blueTeamScore, m.redTeamScore, winner, m.OutsThisMatch, gameSeconds, wall.Elapsed.TotalSeconds,
-            stats?.PickupsSpawned ?? 0, stats?.Taken ?? new Dictionary<string, int>(), m.gameEndFlag);
+            stats?.SpawnedCount ?? 0, stats != null ? new Dictionary<string, int>(stats.TakenCounts) : new Dictionary<string, int>(), m.gameEndFlag);
     }
 
     internal static string JsonLine(MatchResult r, bool powerUps) => Json(w =>
