@@ -96,8 +96,15 @@ public static class Simulator
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
         var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        // the way a player starts it: the computer-against-computer button, the jersey screen's ready button,
+        // then the match options' start button
         menu.cpuvscpuPlayerStart();
-        if (!m._cpuvscpumode) throw new InvalidOperationException("the computer-against-computer match did not start");
+        host.RunSeconds(0.2f);
+        menu.readyToGoMatchSettingsScreen();
+        host.RunSeconds(0.5f);
+        menu.StartAfterMatchSettings();
+        host.RunSeconds(0.1f);
+        if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
 
         var start = host.Time.Time;
         while (!m.gameEndFlag && host.Time.Time - start < MaxGameSeconds && !host.QuitRequested)
