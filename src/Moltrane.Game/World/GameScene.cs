@@ -65,7 +65,6 @@ public static class GameScene
         GoalOutPanelsBuilder.Build(scene, canvas, m);
         EndScreenBuilder.Build(scene, canvas, m);
         PausePanelBuilder.Build(scene, canvas, m);
-        StartScreenBuilder.Build(scene, canvas, m);
         DialogsBuilder.Build(scene, canvas, m);
         MenuScreens.Build(scene, canvas, m);
         OnlineScreens.Build(scene, options);

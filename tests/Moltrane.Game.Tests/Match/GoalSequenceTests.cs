@@ -49,10 +49,11 @@ public class GoalSequenceTests
         if (onePlayer) h.StartOnePlayer();
         else h.StartTwoPlayers();
         h.M.blueTeamScore = h.M.redTeamScore = 2;
+        var before = h.Host.Store.Get(Keys.currentGold_);
         Score(h, blueWins);
         h.GameSeconds(3.7f + 0.65f + 1.5f);
         Assert.True(h.M.gameEndFlag);
-        Assert.Equal(gold, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal(before + gold, h.Host.Store.Get(Keys.currentGold_));
     }
 
     [Fact]

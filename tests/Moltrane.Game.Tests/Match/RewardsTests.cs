@@ -9,14 +9,14 @@ public class RewardsTests
     public void DeveloperKeyH_ShowsARewardedVideo_WatchedToTheEndItPays120InTenSteps()
     {
         using var h = new MatchHarness();
+        var before = h.Host.Store.Get(Keys.currentGold_);
         h.TapKey(Key.H);
         h.Frames(1);
         h.GameSeconds(0.35f);
-        var early = h.Host.Store.Get(Keys.currentGold_);
-        Assert.InRange(early, 12, 36);
+        Assert.InRange(h.Host.Store.Get(Keys.currentGold_) - before, 12, 36);
         h.GameSeconds(2f);
-        Assert.Equal(120, h.Host.Store.Get(Keys.currentGold_));
-        Assert.Equal("120", h.Label("endGoldLabel"));
+        Assert.Equal(before + 120, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal((before + 120).ToString(), h.Label("endGoldLabel"));
     }
 
     [Fact]
