@@ -266,6 +266,25 @@ public sealed partial class MainScript
         else nextRoundforRed();
     }
 
+    // ---------------------------------------------------------------- a ball lost from the world
+
+    /// <summary>The ball counts as lost when it has left every volume of the pitch: below the ground or far outside.</summary>
+    internal static bool IsLost(Vector3 p) =>
+        !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.Y < -3f || MathF.Abs(p.Z) > 30f || MathF.Abs(p.X) > 25f;
+
+    // A ball that slips out of the world (through the ground, over the stands) would never reach a goal or an out
+    // volume and the match would stall for ever; it is treated as an out, and the side that kicked off serves again.
+    private void BallLostGuard()
+    {
+        if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig) return;
+        var ball = _Top ?? Find("SoccerBall");
+        if (ball == null || Ball is not { goalEnable: true } || !IsLost(ball.Transform.Position)) return;
+        Log.Warn($"the ball left the pitch at {ball.Transform.Position}; the round starts again");
+        if (redttacking) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));
+        else StartCoroutine(blueAut_InFunction(), nameof(blueAut_InFunction));
+        autFlagChangerTrigger();
+    }
+
     // ---------------------------------------------------------------- guards and crowns
 
     public void goalFlagChangerTrigger() => StartCoroutine(goalFlagChanger(), nameof(goalFlagChanger));

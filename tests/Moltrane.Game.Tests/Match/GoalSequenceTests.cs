@@ -210,3 +210,34 @@ public class GoalSequenceTests
         Assert.All(h.M.redCrowns, c => Assert.False(c.ActiveSelf));
     }
 }
+
+public class BallLostTests
+{
+    [Theory]
+    [InlineData(0.23f, -50f, 2f, true)]
+    [InlineData(0.23f, 0.22f, -40f, true)]
+    [InlineData(float.NaN, 1f, 1f, true)]
+    [InlineData(0.23f, 0.22f, 10.8f, false)]
+    [InlineData(0.23f, 12f, 0f, false)]
+    public void LostBall_IsOneOutsideEveryVolume(float x, float y, float z, bool lost) =>
+        Assert.Equal(lost, MainScript.IsLost(new System.Numerics.Vector3(x, y, z)));
+
+    [Fact]
+    public void BallThatLeavesTheWorld_RestartsTheRound_InsteadOfStallingTheMatch()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        h.GameSeconds(1f);
+        var ball = h.Host.Scene.Find("SoccerBall")!;
+        var rb = ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
+        if (rb != null) rb.Position = new System.Numerics.Vector3(0.23f, -40f, 0);
+        else ball.Transform.Position = new System.Numerics.Vector3(0.23f, -40f, 0);
+        h.Frames(2);
+        Assert.False(h.M.canAutTrig);
+        Assert.True(h.Active("AutPanelObj"));
+        h.GameSeconds(3.2f);
+        Assert.True(h.M.blueAttacking);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 6f);
+        Assert.Equal(0, h.M.blueTeamScore + h.M.redTeamScore);
+    }
+}
