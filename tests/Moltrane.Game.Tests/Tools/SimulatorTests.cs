@@ -36,3 +36,31 @@ public class SimulatorTests
         Assert.Contains("at least 1", err.ToString());
     }
 }
+
+public class SimulatedMatchTests
+{
+    [Fact]
+    public void AComputerMatch_EndsWithASideAtThree_AndReplaysTheSameFromItsSeed()
+    {
+        var a = Simulator.PlayMatch(1, 12, powerUps: false);
+        var b = Simulator.PlayMatch(1, 12, powerUps: false);
+        Assert.True(a.Finished);
+        Assert.Equal(3, Math.Max(a.Blue, a.Red));
+        Assert.True(a.GameSeconds < Simulator.MaxGameSeconds);
+        Assert.Equal((a.Blue, a.Red, a.Outs, a.GameSeconds), (b.Blue, b.Red, b.Outs, b.GameSeconds));
+    }
+
+    [Fact]
+    public void ParallelRun_PrintsEveryMatchInOrder_ThenTheSummary()
+    {
+        var stdout = new StringWriter();
+        var code = Simulator.Run(new SimulateOptions(3, Seed: 4, Json: true, Parallel: 3), stdout, new StringWriter());
+        Assert.Equal(0, code);
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([1, 2, 3], lines.Take(3).Select(l => l.GetProperty("match").GetInt32()));
+        Assert.Equal([4UL, 5UL, 6UL], lines.Take(3).Select(l => l.GetProperty("seed").GetUInt64()));
+        Assert.True(lines[3].GetProperty("summary").GetBoolean());
+        Assert.Equal(3, lines[3].GetProperty("matches").GetInt32());
+        Assert.True(lines[3].GetProperty("speed").GetDouble() > 0);
+    }
+}
