@@ -60,18 +60,23 @@ public sealed class MatchHarness : IDisposable
 
     public bool Active(string name) => Host.Scene.Find(name)?.ActiveInHierarchy ?? false;
 
-    /// <summary>Starts a one-player match from the start screen and lets the kick-off settle.</summary>
-    public void StartOnePlayer()
+    /// <summary>
+    /// Starts a match the way a player does: the menu's mode button, the jersey screen's ready button, the match
+    /// options' start button; then lets the kick-off settle.
+    /// </summary>
+    public void StartMode(string menuButton)
     {
-        Click("onePlayerButton");
+        Click(menuButton);
+        Seconds(0.2f);
+        var menu = Host.Scene.FindComponent<Moltrane.Game.Menus.MainMenuScript>("MainMenuButtonsPanel")!;
+        menu.readyToGoMatchSettingsScreen();
+        Seconds(0.5f);
+        menu.StartAfterMatchSettings();
         Seconds(0.3f);
     }
 
-    public void StartTwoPlayers()
-    {
-        Click("twoPlayersButton");
-        Seconds(0.3f);
-    }
+    public void StartOnePlayer() => StartMode("onePlayerButton");
+    public void StartTwoPlayers() => StartMode("twoPlayersButton");
 
     public void Dispose() => Host.Dispose();
 }

@@ -41,6 +41,7 @@ public class PanelsTests
         Assert.False(h.M._1player);
         Assert.True(h.Active("MainMenuButtonsPanel"));
         Assert.All(h.M.controlButtons, p => Assert.False(p!.ActiveSelf));
+        Assert.False(h.Active("ingamePanel"));
 
         h.Seconds(1.6f);
         h.StartOnePlayer();
@@ -185,8 +186,7 @@ public class StartScreenTests
     public void EachButton_StartsItsMode_WithItsControlPanel(string button, bool one, bool two, bool cpu, string panel)
     {
         using var h = new MatchHarness();
-        h.Click(button);
-        h.Seconds(0.3f);
+        h.StartMode(button);
         var m = h.M;
         Assert.Equal(one, m._1player);
         Assert.Equal(two, m._2players);
