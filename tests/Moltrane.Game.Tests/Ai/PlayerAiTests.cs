@@ -11,6 +11,7 @@ public class PlayerAiTests
         f.Main.cpuMode = true;
         f.Main._cpuvscpumode = cpuVsCpu;
         f.Ai.startWaitFlag = false;
+        f.BallStart.goalEnable = true; // a round is under way
         if (cpuVsCpu) f.Ai.startWaitFlag_ = false;
         return f;
     }
