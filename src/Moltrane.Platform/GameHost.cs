@@ -14,6 +14,16 @@ public interface IFrameRenderer
     void Draw(Scene scene, float interpolationAlpha);
 }
 
+/// <summary>
+/// Takes over whole frames while set (the instant replay): the game's clock, input handlers, physics and
+/// components do not run, so the game resumes exactly where it stopped when the override ends.
+/// </summary>
+public interface IFrameOverride
+{
+    /// <summary>One frame of the override, after input is sampled and before drawing. Return false to end it.</summary>
+    bool Frame(float unscaledDelta);
+}
+
 /// <summary>Builds the game scene; called at start and on every reload (kept objects are already in the scene).</summary>
 public delegate void SceneBuilder(Scene scene);
 
@@ -62,12 +72,20 @@ public sealed class GameHost : IApplication, IDisposable
     public IAudioBackend Audio { get; }
     public InputState Input { get; } = new();
     public UiInputSystem Ui { get; } = new();
+    /// <summary>Where the renderer takes object poses from (physics interpolation, or a replay).</summary>
+    public Moltrane.Platform.Rendering.RenderPoses RenderPoses { get; } = new();
     public IFrameRenderer? Renderer { get; set; }
     public bool QuitRequested { get; private set; }
     public int ReloadCount { get; private set; }
 
     /// <summary>Runs between the input phase and the fixed steps; scripted runs and tests inject actions here.</summary>
     public event Action? BeforeUpdate;
+
+    /// <summary>Runs after each fixed step's physics and contact callbacks (the replay recorder samples here).</summary>
+    public event Action? AfterFixedStep;
+
+    /// <summary>While set, frames belong to it instead of the game (see <see cref="IFrameOverride"/>).</summary>
+    public IFrameOverride? Override { get; set; }
 
     /// <summary>Runs after the store commit at the very end of the frame.</summary>
     public event Action? AfterFrame;
@@ -87,6 +105,7 @@ public sealed class GameHost : IApplication, IDisposable
         Scene.SetService(Audio);
         Scene.SetService(Input);
         Scene.SetService<IRandom>(Random);
+        Scene.SetService(RenderPoses);
     }
 
     /// <summary>Builds the scene (once). The first frame runs Start of every component.</summary>
@@ -110,6 +129,11 @@ public sealed class GameHost : IApplication, IDisposable
     {
         if (!_started) Start();
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, 0.25f);
+        if (Override is { } over)
+        {
+            RunOverrideFrame(over, unscaledDelta);
+            return;
+        }
         Time.BeginFrame(unscaledDelta, realDelta);
 
         // 1. input
@@ -134,6 +158,7 @@ public sealed class GameHost : IApplication, IDisposable
             Scene.RunFixedUpdate();
             Scene.Routines.ResumeFixed();
             if (Scene.Physics is { } physics) Guard("physics", () => physics.Step(fixedDt));
+            if (AfterFixedStep != null) Guard("after step", AfterFixedStep);
             Time.InFixedStep = false;
             _accumulator -= fixedDt;
             steps++;
@@ -162,6 +187,18 @@ public sealed class GameHost : IApplication, IDisposable
             _reloadRequested = false;
             DoReload();
         }
+        AfterFrame?.Invoke();
+    }
+
+    private void RunOverrideFrame(IFrameOverride over, float unscaledDelta)
+    {
+        Input.BeginFrame();
+        var goOn = true;
+        try { goOn = over.Frame(unscaledDelta); }
+        catch (Exception e) { Log.Error($"frame override: {e}"); goOn = false; }
+        if (!goOn && Override == over) Override = null;
+        if (Renderer is { } r) Guard("draw", () => r.Draw(Scene, 1f));
+        Store.Commit();
         AfterFrame?.Invoke();
     }
 

@@ -42,9 +42,12 @@ public sealed class UiInputSystem
 
         _buttons.Clear();
         scene.FindComponents(_buttons);
+        var typing = AnyInputFocused(scene);
         foreach (var b in _buttons)
         {
-            if (b.Keys.Count == 0 || !b.CanTouch) continue;
+            if (b.Keys.Count == 0) continue;
+            if (b.IsPressed && !b.CanTouch) continue;
+            if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
             foreach (var k in b.Keys)
             {
                 if (input.GetKeyDown(k) && !b.IsPressed) b.Hold();
@@ -52,6 +55,23 @@ public sealed class UiInputSystem
             }
         }
         TypeIntoFocused(scene, input);
+    }
+
+    /// <summary>A button whose groups are all faded out cannot be reached by its keys either.</summary>
+    private static bool Visible(UiButton b)
+    {
+        for (var t = b.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiPanel>() is { } p && p.Alpha <= 0.001f) return false;
+        return true;
+    }
+
+    private bool AnyInputFocused(Scene scene)
+    {
+        _inputs.Clear();
+        scene.FindComponents(_inputs);
+        foreach (var t in _inputs)
+            if (t.Focused && t.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The topmost touchable button under a canvas point, or null.</summary>

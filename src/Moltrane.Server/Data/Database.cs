@@ -21,6 +21,7 @@ internal sealed class Database : IAsyncDisposable
     private readonly string? _sqliteConnectionString;
     private readonly NpgsqlDataSource? _postgres;
     private readonly SemaphoreSlim? _sqliteWriteLock;
+    private SqliteConnection? _sqliteWriter;
 
     private Database(string? sqliteConnectionString, NpgsqlDataSource? postgres)
     {
@@ -91,7 +92,18 @@ internal sealed class Database : IAsyncDisposable
             await _sqliteWriteLock.WaitAsync(ct).ConfigureAwait(false);
             try
             {
-                return await RunTransactionAsync(work, ct).ConfigureAwait(false);
+                // One writer at a time, so one long-lived connection serves every write.
+                _sqliteWriter ??= (SqliteConnection)await OpenAsync(ct).ConfigureAwait(false);
+                try
+                {
+                    return await RunTransactionAsync(_sqliteWriter, work, ct).ConfigureAwait(false);
+                }
+                catch (SqliteException ex) when (!IsUniqueViolation(ex))
+                {
+                    await _sqliteWriter.DisposeAsync().ConfigureAwait(false);
+                    _sqliteWriter = null;
+                    throw;
+                }
             }
             finally
             {
@@ -103,7 +115,8 @@ internal sealed class Database : IAsyncDisposable
         {
             try
             {
-                return await RunTransactionAsync(work, ct).ConfigureAwait(false);
+                await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+                return await RunTransactionAsync(connection, work, ct).ConfigureAwait(false);
             }
             catch (PostgresException ex) when (attempt < 5 && ex.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
@@ -112,9 +125,8 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    private async Task<T> RunTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    private async Task<T> RunTransactionAsync<T>(DbConnection connection, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(Dialect == SqlDialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted, ct).ConfigureAwait(false);
         var result = await work(connection, transaction).ConfigureAwait(false);
         await transaction.CommitAsync(ct).ConfigureAwait(false);
@@ -133,6 +145,8 @@ internal sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null)
             await _postgres.DisposeAsync().ConfigureAwait(false);
+        if (_sqliteWriter is not null)
+            await _sqliteWriter.DisposeAsync().ConfigureAwait(false);
         _sqliteWriteLock?.Dispose();
         if (_sqliteConnectionString is not null)
         {

@@ -1,0 +1,76 @@
+using System.Collections;
+using Moltrane.Platform;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
+using Moltrane.Platform.Storage;
+using Moltrane.Platform.Timing;
+
+namespace Moltrane.Game.Ads;
+
+/// <summary>Shows rewarded videos that pay gold, and the banner at the top centre (on "MainObj").</summary>
+public sealed class AdManager_RewardedVideo : Component
+{
+    private static readonly WaitForSeconds BannerPoll = new(0.25f);
+
+    public string gameID = "";
+    public bool testMode;
+    public string Video_ad = "video";
+    public string RewardedVideo_ad = "rewardedVideo";
+    public string Banner_ad = "banner";
+    public string Interstitial_ad = "interstitial";
+    public bool isBannerOpen;
+    public GameObject? _3xButton;
+    public bool _3xWatched;
+
+    /// <summary>Index of the scene the game runs in; the reward is paid only in the first scene of the build.</summary>
+    public int activeSceneIndex;
+
+    private IAdsService? Ads => Scene.GetService<IAdsService>();
+
+    protected override void Awake() => gameID = AdsIds.For(Scene);
+
+    protected override void Start()
+    {
+        if (isBannerOpen) StartCoroutine(ShowBannerWhenReady(), nameof(ShowBannerWhenReady));
+    }
+
+    public void ShowRewardedAd(string zone)
+    {
+        var ads = Ads;
+        var placement = string.IsNullOrEmpty(zone) ? null : zone;
+        if (ads != null && ads.IsReady(placement)) ads.ShowRewarded(placement, AdCallbackhandler);
+        Log.Debug("ehe");
+    }
+
+    public void AdCallbackhandler(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+                Log.Debug("I swear this has never happened to me before");
+                break;
+            case ShowResult.Skipped:
+                Log.Debug("Ad skipped. Son, I am dissapointed in you");
+                break;
+            case ShowResult.Finished:
+                Log.Debug("Ad Finished. Rewarding player...");
+                if (activeSceneIndex == 0) Find("MainObj").SendMessage("scclaimgold");
+                break;
+        }
+    }
+
+    private IEnumerator ShowBannerWhenReady()
+    {
+        while (true)
+        {
+            var ads = Ads;
+            if (ads != null && ads.IsReady(Banner_ad))
+            {
+                ads.SetBannerPosition(BannerPosition.TopCenter);
+                if (Scene.Service<PrefStore>().GetInt("adsFree") == 0) ads.ShowBanner(Banner_ad);
+                yield break;
+            }
+            yield return BannerPoll;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Moltrane.Platform;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
+using Moltrane.Platform.Storage;
+
+namespace Moltrane.Game.Ads;
+
+/// <summary>Starts the ads service and shows the "video" placement between matches (on "MainObj").</summary>
+public sealed class AdManager_Video : Component
+{
+    public string gameID = "";
+    public bool testMode;
+    public string Video_ad = "video";
+    public string RewardedVideo_ad = "rewardedVideo";
+    public string Banner_ad = "banner";
+    public string Interstitial_ad = "interstitial";
+
+    private IAdsService? Ads => Scene.GetService<IAdsService>();
+    private PrefStore Store => Scene.Service<PrefStore>();
+
+    protected override void Awake()
+    {
+        gameID = AdsIds.For(Scene);
+        requestNewAd();
+    }
+
+    public void requestNewAd()
+    {
+        var ads = Ads;
+        if (ads == null || !ads.IsSupported || Store.GetInt("adsFree") != 0) return;
+        ads.Initialize(gameID, testMode);
+    }
+
+    public void ShowVideoAd()
+    {
+        var ads = Ads;
+        if (ads == null || !ads.IsReady(Video_ad)) return;
+        Store.SetInt("adShowedCount_", Store.GetInt("adShowedCount_") + 1);
+        var content = ads.GetPlacementContent(Video_ad);
+        if (content == null) return;
+        if (Store.GetInt("adsFree") == 0) ads.Show(content);
+    }
+}
+
+internal static class AdsIds
+{
+    public static string For(Scene scene) =>
+        scene.GetService<IApplication>()?.Platform == PlatformKind.IPhonePlayer ? AdsSettings.IosGameId : AdsSettings.AndroidGameId;
+}

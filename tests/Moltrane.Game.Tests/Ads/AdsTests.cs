@@ -1,0 +1,101 @@
+using Moltrane.Game.Ads;
+using Moltrane.Platform;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
+using Moltrane.Platform.Storage;
+
+namespace Moltrane.Game.Tests.Ads;
+
+public sealed class AdsTests
+{
+    /// <summary>Stands in for the match controller's gold reward.</summary>
+    private sealed class GoldProbe : Component
+    {
+        public int Claims;
+        public void scclaimgold() => Claims++;
+    }
+
+    private static (GameHost host, LocalAdsService ads, GoldProbe gold) Build(int adsFree)
+    {
+        var store = PrefStore.InMemory();
+        store.SetInt("adsFree", adsFree);
+        LocalAdsService? ads = null;
+        GoldProbe? gold = null;
+        var host = new GameHost(s =>
+        {
+            ads = s.CreateObject("AdsService").AddComponent<LocalAdsService>();
+            s.SetService<IAdsService>(ads);
+            var main = s.CreateObject("MainObj");
+            gold = main.AddComponent<GoldProbe>();
+            main.AddComponent<AdManager_Video>();
+            main.AddComponent<AdManager_RewardedVideo>().isBannerOpen = true;
+            s.CreateObject("PluginDeposu").AddComponent<adsManager>();
+        }, new GameHostOptions { Store = store });
+        host.Start();
+        return (host, ads!, gold!);
+    }
+
+    [Fact]
+    public void AdsFree_NeverStartsTheService_NothingShowsOrCounts()
+    {
+        var (host, ads, gold) = Build(adsFree: 1);
+        host.RunSeconds(3);
+        host.Scene.FindComponent<adsManager>("PluginDeposu")!.requestIntAd();
+        host.RunSeconds(3);
+        host.Scene.FindComponent<adsManager>("PluginDeposu")!.showIntAd();
+        host.Scene.FindComponent<AdManager_RewardedVideo>("MainObj")!.ShowRewardedAd("");
+        host.RunSeconds(6);
+        Assert.False(ads.IsInitialized);
+        Assert.False(ads.BannerVisible);
+        Assert.Equal(0, ads.InterstitialsShown + ads.RewardedShown);
+        Assert.Equal(0, host.Store.GetInt("adShowedCount_"));
+        Assert.Equal(0, gold.Claims);
+    }
+
+    [Fact]
+    public void Interstitial_BeforeLoad_ShowsNothing_ThenCountsAndShows_AndBannerAppears()
+    {
+        var (host, ads, _) = Build(adsFree: 0);
+        var manager = host.Scene.FindComponent<adsManager>("PluginDeposu")!;
+        manager.showIntAd();
+        Assert.Equal(0, host.Store.GetInt("adShowedCount_"));
+        host.RunSeconds(2);
+        Assert.True(ads.BannerVisible);
+        manager.showIntAd();
+        Assert.Equal(1, host.Store.GetInt("adShowedCount_"));
+        Assert.True(ads.IsShowing);
+        Assert.NotNull(host.Scene.Find("AdsInterstitialOverlay"));
+        host.RunSeconds(1);
+        Assert.False(host.Scene.Find("CloseButton")!.ActiveSelf); // closable only after 3 s
+        host.RunSeconds(2.2f);
+        host.Scene.Find("CloseButton")!.GetComponent<Moltrane.Platform.Ui.UiButton>()!.Click();
+        host.RunFrames(1);
+        Assert.False(ads.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void RewardedVideo_PaysOnlyWhenFinished(bool skip, int expectedClaims)
+    {
+        var (host, ads, gold) = Build(adsFree: 0);
+        host.RunSeconds(2);
+        host.Scene.FindComponent<AdManager_RewardedVideo>("MainObj")!.ShowRewardedAd("");
+        Assert.True(ads.IsShowing);
+        if (skip) host.Scene.Find("SkipButton")!.GetComponent<Moltrane.Platform.Ui.UiButton>()!.Click();
+        host.RunSeconds(6);
+        Assert.False(ads.IsShowing);
+        Assert.Equal(expectedClaims, gold.Claims);
+    }
+
+    [Fact]
+    public void FailMode_ReportsFailed_AndPaysNothing()
+    {
+        var (host, ads, gold) = Build(adsFree: 0);
+        ads.Mode = AdsMode.Fail;
+        host.RunSeconds(2);
+        host.Scene.FindComponent<AdManager_RewardedVideo>("MainObj")!.ShowRewardedAd("");
+        host.RunSeconds(6);
+        Assert.Equal(0, gold.Claims);
+    }
+}

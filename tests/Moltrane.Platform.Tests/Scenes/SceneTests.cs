@@ -1,0 +1,73 @@
+using System.Numerics;
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Platform.Tests.Scenes;
+
+public sealed class SceneTests
+{
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 200)]
+    [InlineData(-20, 370, -90)]
+    [InlineData(89.5f, 0, 0)]
+    public void EulerAngles_ReadBackInZeroTo360(float x, float y, float z)
+    {
+        var q = EulerMath.FromEuler(x, y, z);
+        var e = EulerMath.ToEuler(q);
+        foreach (var v in new[] { e.X, e.Y, e.Z }) Assert.InRange(v, 0f, 359.9999f);
+        var back = EulerMath.FromEuler(e);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f, $"{e} does not give the same rotation");
+    }
+
+    [Fact]
+    public void EulerOrder_IsZThenXThenY()
+    {
+        // z 90 turns x onto y; then x 90 turns y onto z; then y 90 turns z onto x
+        var r = Vector3.Transform(Vector3.UnitX, EulerMath.FromEuler(90, 90, 90));
+        Assert.True(Vector3.Distance(r, Vector3.UnitX) < 1e-5f, r.ToString());
+    }
+
+    [Fact]
+    public void Find_IncludesInactive_ByNameAndTag_AndCopiesAreIndependent()
+    {
+        using var host = TestHost.Create();
+        var s = host.Scene;
+        var root = s.CreateObject("Root");
+        var child = s.CreateObject("Child", root.Transform);
+        child.Tag = "player1_2";
+        root.SetActive(false);
+        Assert.Same(child, s.Find("Child"));
+        Assert.Same(child, s.FindWithTag("player1_2"));
+        root.SetActive(true);
+        var copy = s.Instantiate(root);
+        Assert.Equal(2, s.FindAll("Child").Count);
+        copy.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(Vector3.Zero, root.Transform.LocalPosition);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Find("Child")!.Position);
+        s.Destroy(copy);
+        host.RunFrames(1);
+        Assert.Single(s.FindAll("Child"));
+    }
+
+    [Fact]
+    public void Reload_KeepsMarkedObjects_AndRebuildsTheRest()
+    {
+        var builds = 0;
+        using var host = new GameHost(s =>
+        {
+            builds++;
+            if (s.Find("Online Root") == null) s.DontDestroyOnLoad(s.CreateObject("Online Root"));
+            s.CreateObject("MainObj");
+        });
+        host.Start();
+        var kept = host.Scene.Find("Online Root");
+        var main = host.Scene.Find("MainObj");
+        host.ReloadScene();
+        host.RunFrames(1);
+        Assert.Equal(2, builds);
+        Assert.Same(kept, host.Scene.Find("Online Root"));
+        Assert.NotSame(main, host.Scene.Find("MainObj"));
+        Assert.True(main!.IsDestroyed);
+    }
+}
