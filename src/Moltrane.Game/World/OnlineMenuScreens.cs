@@ -144,7 +144,7 @@ internal static class OnlineMenuScreens
 
     private static void BuildEndScreen(Scene scene, Transform parent)
     {
-        var root = FadeRoot(scene, parent, "MultiEndGamePanel", 0, hideWhenTransparent: true);
+        var root = FadeRoot(scene, parent, "MultiEndGamePanel", 0);
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
         Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1280, 720, OnlineLook.Green, 0);

@@ -33,11 +33,11 @@ internal static class OnlineUiKit
     }
 
     /// <summary>An object with a panel alpha (the thing that fades).</summary>
-    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0, bool hideWhenTransparent = false)
+    /// <remarks>A group faded to zero is neither drawn nor touchable, so a screen left active after its fade-out catches nothing.</remarks>
+    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0)
     {
         var go = Node(scene, parent, name);
         go.AddComponent(new UiPanel { Alpha = alpha });
-        if (hideWhenTransparent) go.AddComponent<HideContentWhenTransparent>();
         return go;
     }
 
@@ -85,26 +85,5 @@ internal static class OnlineUiKit
         var body = Node(scene, go.Transform, "Base_mesh", 0, 0);
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
-    }
-}
-
-/// <summary>
-/// Keeps the content (every child) of a faded panel inactive while the panel is fully transparent, so a screen that is
-/// faded out but left active cannot catch touches meant for what is drawn underneath.
-/// </summary>
-public sealed class HideContentWhenTransparent : Component
-{
-    private UiPanel? _panel;
-
-    protected override void LateUpdate()
-    {
-        _panel ??= GetComponent<UiPanel>();
-        if (_panel == null) return;
-        var visible = _panel.Alpha > 0.01f;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i).GameObject;
-            if (child.ActiveSelf != visible) child.SetActive(visible);
-        }
     }
 }
