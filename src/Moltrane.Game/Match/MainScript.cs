@@ -55,7 +55,19 @@ public partial class MainScript : Component
     }
 
     // stub: owned by match
-    public IEnumerator panelDeaktif(GameObject panel)
+    public GameObject? MultiEndGamePanel;
+
+    // stub: owned by match
+    private void Activate(GameObject? go) => go?.SetActive(true);
+
+    // stub: owned by match
+    public void panelDeaktif(GameObject? panel)
+    {
+        if (panel != null) StartCoroutine(Deactivate(panel), nameof(panelDeaktif));
+    }
+
+    // stub: owned by match
+    private static IEnumerator Deactivate(GameObject panel)
     {
         yield return new WaitForSeconds(0.3f);
         panel.SetActive(false);

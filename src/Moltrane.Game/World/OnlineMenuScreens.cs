@@ -144,7 +144,10 @@ internal static class OnlineMenuScreens
 
     private static void BuildEndScreen(Scene scene, Transform parent)
     {
-        var root = FadeRoot(scene, parent, "MultiEndGamePanel", 0);
+        // filled into the match controller's end-screen object when the scene already has one
+        var root = scene.Find("MultiEndGamePanel") ?? Node(scene, parent, "MultiEndGamePanel");
+        if (root.GetComponent<UiPanel>() is { } panel) panel.Alpha = 0;
+        else root.AddComponent(new UiPanel { Alpha = 0 });
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
         Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1280, 720, OnlineLook.Green, 0);
@@ -158,10 +161,17 @@ internal static class OnlineMenuScreens
             ShadowedLabel(scene, f, "EndMulti" + side + "NickSearchingPlayer_mp", "", x, 150, 32, OnlineLook.Text, 380);
             ShadowedLabel(scene, f, "EndMulti" + side + "Rank_mp", "", x, 105, 26, OnlineLook.Gold, 380);
         }
-        Figure(scene, f, "endDummyBlue1", -450, -40, false);
-        Figure(scene, f, "endDummyBlue2", -310, -40, false);
-        Figure(scene, f, "endDummyRed1", 310, -40, true);
-        Figure(scene, f, "endDummyRed2", 450, -40, true);
+        GameObject[] dummies =
+        [
+            Figure(scene, f, "endDummyBlue1", -450, -40, false), Figure(scene, f, "endDummyBlue2", -310, -40, false),
+            Figure(scene, f, "endDummyRed1", 310, -40, true), Figure(scene, f, "endDummyRed2", 450, -40, true),
+        ];
+        if (Main(scene) is { } main)
+        {
+            main.MultiEndGamePanel = root;
+            main.dummiesForMPEnd.Clear();
+            main.dummiesForMPEnd.AddRange(dummies);
+        }
         Button(scene, f, "multiNextMatchButton", "NEXT MATCH", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.Enter);
         Button(scene, f, "multiMenuButton", "MENU", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction());
         Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, OnlineLook.Blue, () => Main(scene)?.RematchRequestMenuIn());

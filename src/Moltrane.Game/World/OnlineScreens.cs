@@ -34,8 +34,10 @@ public static class OnlineScreens
 
         var canvas = scene.CreateObject("OnlineCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
-        var online = Node(scene, canvas.Transform, "OnlinePanel").Transform;
-        OnlineMenuScreens.Build(scene, online);
+        // the match controller's scene may already hold the (empty) online panel; the online screens fill it
+        var online = scene.Find("OnlinePanel") ?? Node(scene, canvas.Transform, "OnlinePanel");
+        online.SetActive(true);
+        OnlineMenuScreens.Build(scene, online.Transform);
         BuildClientScreens(scene, canvas.Transform);
     }
 

@@ -53,6 +53,8 @@ public sealed class ResultsAndNetworkTests
         Assert.Equal(0, w.Host.Time.TimeScale);
         Assert.Equal("10.", w.Text("netProblemDetectedCounter"));
         Assert.Equal("Network problem detected. Trying reconnecting to server.", w.Text("netProblemDetectedLabel"));
+        w.Frames(20);
+        Assert.Equal(1f, w.Host.Scene.Find("netProblemDetected")!.GetComponent<Moltrane.Platform.Ui.UiPanel>()!.Alpha, 3);
 
         var seen = new List<string>();
         for (var i = 0; i < 12 * 60; i++)
