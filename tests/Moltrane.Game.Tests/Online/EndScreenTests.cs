@@ -85,3 +85,25 @@ public sealed class EndScreenTests
         Assert.False(w.Active("endDummyBlue1"));
     }
 }
+
+[Collection("online")]
+public sealed class OnlineRootTests
+{
+    [Fact]
+    public void OnlineRoot_SurvivesASceneReload_AndIsNotBuiltTwice()
+    {
+        using var w = new OnlineWorld();
+        w.Registered();
+        var api = w.Api;
+        api.myCurrentlyRank = 12;
+        w.Host.ReloadScene();
+        w.Frames(2);
+        Assert.Single(w.Host.Scene.FindAll(Moltrane.Game.Online.ApiClass_.RootObjectName));
+        Assert.Same(api, w.Api);
+        Assert.Equal(12, w.Api.myCurrentlyRank);
+        Assert.Single(w.Host.Scene.FindAll("MuliplayerMenuPanel"));
+        w.Main.leaderBoardFullMenuIn();
+        Assert.True(w.Active("leaderBoardFullPanel"));
+        Assert.Single(w.Sent("getBoard"));
+    }
+}

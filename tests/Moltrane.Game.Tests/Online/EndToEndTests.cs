@@ -94,6 +94,26 @@ public sealed class EndToEndTests : IAsyncLifetime
         Assert.Equal("1025", info["score"]!.ToString());
         Assert.Equal("1", info["win"]!.ToString());
 
+        // the end screen's menu button: back into the online area through the login screens, with the new points
+        w.Host.Scene.Find("multiMenuButton")!.GetComponent<UiButton>()!.Click();
+        RunUntil(w, () => w.Host.Scene.Find("ldslds") is { } l && w.Text("ldslds") == " SUCCEDD!   ");
+        RunUntil(w, () => w.Main.multiplayerOpenFlag && w.Text("myinfoPoint") == "POINT: [ffcc00]1025[-]");
+        var board = await Get(baseAddress, "getBoard", ("user_id", userId), ("page", "1"), ("hash", w.Prefs.GetString("currentHash")));
+        var pages = int.Parse(board["page_count"]!.ToString());
+        var found = false;
+        for (var page = 1; page <= pages && !found; page++)
+        {
+            board = await Get(baseAddress, "getBoard", ("user_id", userId), ("page", page.ToString()), ("hash", w.Prefs.GetString("currentHash")));
+            foreach (var row in board["users"]!.AsArray())
+                if (row!["username"]!.ToString() == "tester_1")
+                {
+                    Assert.Equal("1025", row["score"]!.ToString());
+                    Assert.Equal("1", row["is_me"]!.ToString());
+                    found = true;
+                }
+        }
+        Assert.True(found);
+
         // no log line of the client or the server shows a hash value
         var hashes = new[] { RequestHash.Derive(phoneId), w.Prefs.GetString("currentHash") };
         var lines = w.LogLines.Concat(_serverLog.Lines).ToList();
