@@ -1,75 +1,110 @@
-using System.Collections;
+using System.Numerics;
+using Moltrane.Game.GameState;
+using Moltrane.Game.PowerUps;
+using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
-using Moltrane.Platform.Timing;
+using Moltrane.Platform.Tweening;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Match;
 
-// stub: owned by match
-public partial class MainScript : Component
+#pragma warning disable IDE1006 // the field and operation names are the game's contract
+
+/// <summary>
+/// The match and menu-flow controller on "MainObj": mode flags, scores, the score limit, the match-over flags,
+/// the resets, the per-frame back-key routing and every in-game panel. Split by concern over partial files.
+/// Main thread only.
+/// </summary>
+public sealed partial class MainScript : Component
 {
-    // stub: owned by match
-    public bool escCanClickable = true, mpRoomEnterSpamFlag = true, multiRematchSpamFlag = true, canGoal = true;
-    // stub: owned by match
-    public bool firstRegistertoMultiplayer, leaderBoardFullFlag, multiRematchRequestFlag, multiplayerOpenFlag,
-        connectionErrorOpenFlag, firstconnectionErrorOpenFlag, serverErrorOccurred, joinRoomFlag, areyousureexitPanel,
-        inBigLeaderBoardFlag, inMultiOppSearching, netProblemDetectFlag;
-    // stub: owned by match
+    // ---- mode flags (set by the main menu, cleared by the quit reset) ----
+    public bool _1player, _2players, _penaltymode, _cpuvscpumode, cpuMode;
+    public bool oneButtonMode, endlessMode, replayMode, powerUps;
+    public string weatherStatus_ = "";
+
+    // ---- match state ----
     public int blueTeamScore, redTeamScore;
-    // stub: owned by match
-    public bool _cpuvscpumode;
-    // stub: owned by match
+    public int goalThreshold;
+    public bool canGoal, canAutTrig, gameEndFlag, macBittimi;
+    public bool blueAttacking, redttacking, sira_Red;
+    public bool stoppedFlag, quitFlag, goalWidgetEnable;
+    public bool canClickBack = true;
+    public bool escCanClickable, escapeButtonStatusEnabled;
+    public bool kickFlagEnable = true, kickFriendFlagEnable = true;
+    public bool canClaimGold, multiRematchSpamFlag, mpRoomEnterSpamFlag;
+    public bool everyPlayButtonOnRight;
+    public powerUps_? u;
+
+    // ---- open-panel flags (most of them route the back key) ----
+    public bool firstRegistertoMultiplayer, inClickGoldOpenFlag, insufficientGoldFormOpenFlag, insufficientGoldOpenFlag;
+    public bool dailyRewardOpenFlag, dailyRewardcanClosable;
+    public bool youcantrestartFlag, tournamentSureQuitFlag, inNeedCompleteAmateur, inNeedCompleteSenior;
+    public bool inFixtureOpenFlag, inSelectCountryOpenFlag, tournamentOpenFlag;
+    public bool redCostimizeEnable, blueCostimizeEnable, matchSettingsEnable, settingsOpenFlag;
+    public bool leaderBoardFullFlag, multiRematchRequestFlag, multiplayerOpenFlag, connectionErrorOpenFlag;
+    public bool firstconnectionErrorOpenFlag, serverErrorOccurred, joinRoomFlag, areyousureexitPanel;
+    public bool inBigLeaderBoardFlag, inMultiOppSearching, netProblemDetectFlag;
+
+    // ---- scene references (set by the scene construction) ----
+    public GameObject? settingsPanel, ingamePanel, endgamePanel, MultiEndGamePanel, GoalPanelObj, AutPanelObj, quitPanelObj, fixturPanel;
+    public GameObject? everyplayPanel, everyplayOpenButtonMainMenu, everyplayOpenButtoninSetMenu, mainExitButton, MainMenuButtonsPanel;
+    public GameObject? tournamentSurePanel, youcantrestartPanel, needAmateurPanel, needSeniorPanel, hitSmokeObj;
+    public GameObject? _Top, rainObj, snowObj, cam1_, cam2_, cam3_, soundSources_;
+    public GameObject?[] controlButtons = new GameObject?[ControlPanelCount];
+    public List<GameObject> backButtons = new();
+    public List<UiLabel> blueScoreStatusLabel = new(), redScoreStatusLabel = new();
+    public List<GameObject> blueCrowns = new(), redCrowns = new();
+    public List<GameObject> inProgressTournament = new(), cflag_rows = new(), dummiesForMPEnd = new(), arrowIcons = new();
+    public List<string> countries = new(), countriesIOC = new();
+    public GameObject?[] endGameWinSprites = new GameObject?[3];
+    public AnimationCurve easeCurveIn = AnimationCurve.EaseInOut(), easeCurveOut = AnimationCurve.EaseInOut();
     public float _timeScale = 1f;
-    // stub: owned by match
-    public List<GameObject> dummiesForMPEnd = new();
 
-    // stub: owned by match
-    public void returnMenuinGame() => resetAllVariablesForQuit();
+    private PrefStore _store = null!;
+    private InputState? _input;
 
-    // stub: owned by match
-    public void resetAllVariablesForQuit()
+    private PrefStore Store => _store;
+
+    protected override void Awake()
     {
-        mpRoomEnterSpamFlag = true;
-        escCanClickable = true;
-        Scene.Service<PrefStore>().SetInt("isMultiplayer_", 0);
+        _store = Scene.Service<PrefStore>();
+        _input = Scene.GetService<InputState>();
+        // every launch starts on camera 2
+        Store.Set(Keys.currentCam_, 1);
     }
 
-    // stub: owned by match
-    public void backButtonOutFunction() { }
+    protected override void Start() => StartUp();
 
-    // stub: owned by match
-    public void backButtonInFunction() { }
-
-    // stub: owned by match
-    public void insuffGoldOpen() { }
-
-    // stub: owned by match
-    public void inGoldPanelOpen() { }
-
-    // stub: owned by match
-    public IEnumerator gainGoldAnimMultiEnds(int amount)
+    protected override void Update()
     {
-        var prefs = Scene.Service<PrefStore>();
-        prefs.SetInt("currentGold_", prefs.GetInt("currentGold_") + amount);
-        yield break;
+        DeveloperKeys();
+        BackKey();
+        // the main menu offers the replay button only while no round runs
+        if (!blueAttacking && !redttacking && everyplayOpenButtonMainMenu != null)
+            everyplayOpenButtonMainMenu.SetActive(replayMode);
+        goalThreshold = endlessMode ? EndlessGoalLimit : GoalLimit;
+        if (Platform == Moltrane.Platform.Services.PlatformKind.IPhonePlayer && mainExitButton != null)
+            mainExitButton.SetActive(!_1player && !_2players);
     }
 
-    // stub: owned by match
-    public GameObject? MultiEndGamePanel;
+    public const int GoalLimit = 3;
+    public const int EndlessGoalLimit = 500;
 
-    // stub: owned by match
-    private void Activate(GameObject? go) => go?.SetActive(true);
+    private Moltrane.Platform.Services.PlatformKind Platform =>
+        Scene.GetService<Moltrane.Platform.Services.IApplication>()?.Platform ?? Moltrane.Platform.Services.PlatformKind.Android;
 
-    // stub: owned by match
-    public void panelDeaktif(GameObject? panel)
+    private void DeveloperKeys()
     {
-        if (panel != null) StartCoroutine(Deactivate(panel), nameof(panelDeaktif));
+        if (_input == null) return;
+        if (_input.GetKeyDown(Key.T))
+        {
+            blueTeamScore = 4;
+            redTeamScore = 4;
+            redGoal_InFunctionStart();
+        }
+        if (_input.GetKeyDown(Key.H)) video_reklam_izle();
     }
 
-    // stub: owned by match
-    private static IEnumerator Deactivate(GameObject panel)
-    {
-        yield return new WaitForSeconds(0.3f);
-        panel.SetActive(false);
-    }
+    private static Vector3 V(float x, float y, float z = 0) => new(x, y, z);
 }

@@ -1,19 +1,342 @@
-using Moltrane.Game.Online;
+using System.Collections;
+using Moltrane.Game.Match;
+using Moltrane.Platform;
+using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
+using Moltrane.Platform.Timing;
+using Moltrane.Platform.Tweening;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Menus;
 
-// stub: owned by menus
-public class MainMenuScript : Component
+/// <summary>
+/// The main menu on "MainMenuButtonsPanel": every way to play is entered here, through the jersey screen and the
+/// match-settings screen, into the match controller's mode flags and its first round. Also the daily-reward text,
+/// the turning coin icons and the kick-off arrows.
+/// </summary>
+public sealed partial class MainMenuScript : Component
 {
-    // stub: owned by menus
-    public void onePlayergo()
+    public GameObject? blueCustPanel, redCustPanel;
+    public GameObject?[] goldSpriteObjs = new GameObject?[7];
+    public GameObject? MatchSettingsPanel;
+    public GameObject? _1playerStartButton, _2playersStartButton;
+    public GameObject? tournamentPanel;
+    public GameObject? Canvas;
+    public UiLabel? dailyrewLabelAmounthtext1, dailyrewLabelAmounthtext2;
+    public MainScript? m;
+    public bool startMatchButtonSpamFlag = true;
+    public bool readyToGoButtonSpamFlag = true;
+
+    /// <summary>Entry of the tournament flow that the cups and fixtures build on (its own component).</summary>
+    public const string TournamentEntry = "playerTournamentMode";
+
+    private static readonly WaitForSeconds CoinFrame = new(0.1f);
+    private readonly List<UiButton> _menuButtons = new();
+    private bool _menuInteractive = true;
+
+    private PrefStore Prefs => Scene.Service<PrefStore>();
+    private Customization? C => m?.GetComponent<Customization>();
+
+    /// <summary>Takes the scene references by name; the screens may be built after this component is added.</summary>
+    private void ResolveSceneReferences()
     {
-        if (Scene.Service<PrefStore>().GetInt("isMultiplayer_") == 1)
-            Scene.FindComponent<ApiClass_>("Online Root")?.startnetworkControl();
+        blueCustPanel ??= Find("blueCustPanel");
+        redCustPanel ??= Find("redCustPanel");
+        MatchSettingsPanel ??= Find("MatchSettingsPanel");
+        _1playerStartButton ??= Find("_1playerStartButton");
+        _2playersStartButton ??= Find("_2playersStartButton");
+        tournamentPanel ??= Find("tournamentPanel");
+        Canvas ??= Find("dailyRewCanvasGroup");
+        dailyrewLabelAmounthtext1 ??= Find("dailyrewLabelAmounthtext1")?.GetComponent<UiLabel>();
+        dailyrewLabelAmounthtext2 ??= Find("dailyrewLabelAmounthtext2")?.GetComponent<UiLabel>();
+        for (var i = 0; i < goldSpriteObjs.Length; i++)
+            goldSpriteObjs[i] ??= Find(i == 0 ? "goldSpriteObj" : "goldSpriteObj" + (i + 1));
     }
 
-    // stub: owned by menus
-    public void arrowActivatorTrig(int team) { }
+    protected override void Start()
+    {
+        ResolveSceneReferences();
+        m ??= FindComponent<MainScript>("MainObj");
+        GameObject.GetComponentsInChildren(includeInactive: true, _menuButtons);
+        StartCoroutine(goldSpriteTurner(), "goldSpriteTurner");
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.GetService<InputState>();
+        if (input != null)
+        {
+            if (input.GetKeyDown(Key.E)) onePlayerStart();
+            if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
+        }
+        // A faded-out menu must not take clicks or shortcut keys meant for the match.
+        var alpha = PanelFx.AlphaOf(GameObject)?.Alpha ?? 1f;
+        var interactive = alpha > 0.5f && !OverlayOpen();
+        if (interactive == _menuInteractive) return;
+        _menuInteractive = interactive;
+        foreach (var b in _menuButtons) b.ColliderEnabled = interactive;
+    }
+
+    /// <summary>A screen over the menu takes the clicks and keys: the menu's own buttons rest meanwhile.</summary>
+    private bool OverlayOpen() =>
+        m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
+            || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
+            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode);
+
+    // ---- entering a mode ----
+
+    /// <summary>The one-player ready: straight to the match settings.</summary>
+    public void onePlayerStart()
+    {
+        Prefs.SetInt("sira_customizePanel", 0);
+        readyToGoMatchSettingsScreen();
+    }
+
+    public void twoPlayerStart()
+    {
+        Prefs.SetInt("sira_customizePanel", 2);
+        readyToGoMatchSettingsScreen();
+    }
+
+    /// <summary>The menu's one-player button: dress Blue on the jersey screen first.</summary>
+    public void onePlayerMenuButton() => OpenJerseyScreen("1", 0, cpu: false);
+
+    /// <summary>The menu's two-player button: dress both sides first.</summary>
+    public void twoPlayersMenuButton() => OpenJerseyScreen("2", 2, cpu: false);
+
+    public void cpuvscpuPlayerStart() => OpenJerseyScreen("2", 2, cpu: true);
+
+    private void OpenJerseyScreen(string startStatus, int tab, bool cpu)
+    {
+        var c = C;
+        if (m == null || c == null) return;
+        c.bluepivotStart();
+        c.blueguardStart();
+        c.redpivotStart();
+        c.redguardStart();
+        c.currentStartStatus = startStatus;
+        Prefs.SetInt("sira_customizePanel", tab);
+        foreach (var stem in new[] { "bluepivot", "blueguard", "redpivot", "redguard" })
+            Prefs.SetInt("sira_" + stem + "2", Prefs.GetInt("sira_" + stem));
+        blueCustPanel?.SetActive(true);
+        PanelFx.Fade(blueCustPanel, 1f, 0.1f);
+        c.openCustomize();
+        _1playerStartButton?.SetActive(startStatus == "1");
+        _2playersStartButton?.SetActive(startStatus != "1");
+        m._2players = false;
+        m._1player = false;
+        m._penaltymode = false;
+        m._cpuvscpumode = cpu;
+    }
+
+    public void readyToGoMatchSettingsScreen()
+    {
+        if (!readyToGoButtonSpamFlag) return;
+        if (Prefs.GetInt("isMultiplayer_") == 0)
+        {
+            C?.successcloseCustomize();
+            C?.MatchSettingsPanelPanelIn();
+        }
+        StartCoroutine(Guard(static s => s.readyToGoButtonSpamFlag = false, static s => s.readyToGoButtonSpamFlag = true), "readyToGoButtonSpamFlag");
+    }
+
+    public void StartAfterMatchSettings()
+    {
+        if (!startMatchButtonSpamFlag || m == null || !m.matchSettingsEnable) return;
+        m.matchSettingsInitialize();
+        var tab = Prefs.GetInt("sira_customizePanel");
+        if (tab is 0 or 1) onePlayergo();
+        else if (tab is 2 or 3) twoPlayersgo();
+        if (Prefs.GetInt("isMultiplayer_") == 0)
+        {
+            if (m._cpuvscpumode)
+            {
+                SetPlate("playerinfo_Blue", "CPU");
+                SetPlate("playerinfo_Red", "CPU");
+            }
+            else if (tab is 0 or 1)
+            {
+                SetPlate("playerinfo_Red", "CPU");
+                var nick = Prefs.GetString("myUserNickName");
+                SetPlate("playerinfo_Blue", nick.Length == 0 ? "YOU" : nick);
+                arrowActivatorTrig(1);
+            }
+            else if (tab is 2 or 3)
+            {
+                SetPlate("playerinfo_Blue", "");
+                SetPlate("playerinfo_Red", "");
+                arrowActivatorTrig(2);
+            }
+        }
+        StartCoroutine(Guard(static s => s.startMatchButtonSpamFlag = false, static s => s.startMatchButtonSpamFlag = true), "startMatchButtonSpamFlag");
+    }
+
+    public void onePlayergo()
+    {
+        if (m == null) return;
+        C?.MatchSettingsPanelPanelOut();
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        if (CameraReady())
+        {
+            if (Prefs.GetInt("isMultiplayer_") == 0)
+            {
+                if (Prefs.GetInt("isThisTournamentMatch") == 1 && m.endlessMode) TurnEndlessOff();
+                C?.successcloseCustomize();
+                PrepareMatch();
+                if (m.oneButtonMode) m.oneplayer_onebuttonIn();
+                else m.oneplayer_twobuttonsIn();
+                EnterOnePlayer();
+                var r1 = Prefs.GetInt("turnuvaReadymatch1Start");
+                var r2 = Prefs.GetInt("turnuvaReadymatch2Start");
+                if (r1 == 1 && r2 == 0) Prefs.SetInt("tournamentMatchStatus", 1);
+                else if (r2 == 1 && r1 == 0) Prefs.SetInt("tournamentMatchStatus", 2);
+                if (Prefs.GetInt("isThisTournamentMatch") != 0)
+                {
+                    Log.Debug("blueRandomCust Tournament");
+                    C?.randomCustFormsTournament();
+                }
+                else
+                {
+                    Log.Debug("blueRandomCust");
+                    C?.randomCustFormsNormal();
+                }
+            }
+            else
+            {
+                SceneCalls.Call(Scene, "Online Root", "ApiClass_", "startnetworkControl");
+                if (m.endlessMode) TurnEndlessOff();
+                var side = Prefs.GetInt("currentSide");
+                if (side == 1)
+                {
+                    PrepareMatch();
+                    if (m.oneButtonMode) m.multiplayer_blue_onebuttonIn();
+                    else m.multiplayer_blue_twobuttonsIn();
+                    EnterOnePlayer();
+                }
+                else if (side == 0)
+                {
+                    C?.successcloseCustomize();
+                    PrepareMatch();
+                    if (m.oneButtonMode) m.multiplayer_red_onebuttonIn();
+                    else m.multiplayer_red_twobuttonsIn();
+                    EnterOnePlayer();
+                }
+            }
+        }
+        ReleaseKicks();
+    }
+
+    public void twoPlayersgo()
+    {
+        if (m == null) return;
+        C?.MatchSettingsPanelPanelOut();
+        if (m._cpuvscpumode)
+        {
+            cpuvscpuPlayersgo();
+            return;
+        }
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        if (CameraReady()) C?.successcloseCustomize();
+        PrepareMatch();
+        if (m.oneButtonMode) m.twoplayers_onebuttonIn();
+        else m.twoplayers_twobuttonsIn();
+        m._2players = true;
+        m._1player = false;
+        m._penaltymode = false;
+        m.newRound();
+        ReleaseKicks();
+    }
+
+    public void cpuvscpuPlayersgo()
+    {
+        if (m == null) return;
+        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        if (CameraReady()) C?.successcloseCustomize();
+        PrepareMatch();
+        m.cpuvscpuIn();
+        m._2players = false;
+        m._1player = false;
+        m._penaltymode = false;
+        m._cpuvscpumode = true;
+        m.cpuMode = true;
+        m.newRound();
+        ReleaseKicks();
+    }
+
+    public void penaltyMode()
+    {
+        if (m == null) return;
+        PanelFx.Fade(GameObject, 0f, 0.1f);
+        m.penaltyMode_oneButtonIn();
+        m._penaltymode = true;
+        m._1player = false;
+        m._2players = false;
+        GetComponent<PenaltyShootout>()?.Begin();
+    }
+
+    public void turnToMainMenu()
+    {
+        PanelFx.Fade(GameObject, 1f, 0.1f);
+        if (m == null) return;
+        m._1player = false;
+        m._2players = false;
+        m._penaltymode = false;
+    }
+
+    /// <summary>The online button: the online client checks the connection and opens the online area.</summary>
+    public void onlineButton() => SceneCalls.Call(Scene, "Online Root", "ApiClass_", "startFake");
+
+    /// <summary>The menu's daily-reward button.</summary>
+    public void dailyRewardButton() => m?.dailyRewPanelOpen();
+
+    // ---- helpers ----
+
+    private void EnterOnePlayer()
+    {
+        m!._1player = true;
+        m._2players = false;
+        m._penaltymode = false;
+        m.newRound();
+        m.cpuMode = true;
+    }
+
+    private void PrepareMatch()
+    {
+        SceneCalls.Call(Scene, "PluginDeposu", "adsManager", "requestIntAd");
+        PanelFx.Fade(GameObject, 0f, 0.1f);
+    }
+
+    private void TurnEndlessOff()
+    {
+        var panel = m!.settingsPanel ?? Find("settingsPanel");
+        panel?.SetActive(true);
+        m.endlessToggleFunction();
+        panel?.SetActive(false);
+    }
+
+    private void ReleaseKicks()
+    {
+        SceneCalls.Call(Scene, "ControlButtonsPanel", "PlayerButtonControls", "twoplayersRed_onebuttonmodeKickRelease");
+        SceneCalls.Call(Scene, "ControlButtonsPanel", "PlayerButtonControls", "twoplayersBlue_onebuttonmodeKickRelease");
+    }
+
+    /// <summary>Matches start only while the main camera's frame-rate display is enabled; a scene without one counts as ready.</summary>
+    private bool CameraReady()
+    {
+        var fps = Find("Main Camera")?.GetComponent("FPSDisplay");
+        return fps == null || fps.Enabled;
+    }
+
+    private void SetPlate(string name, string text) => PanelFx.SetText(Find(name), text);
+
+    private IEnumerator Guard(Action<MainMenuScript> close, Action<MainMenuScript> open)
+    {
+        close(this);
+        yield return new WaitForSeconds(1.5f);
+        open(this);
+    }
+
+    /// <summary>Hides <paramref name="g"/> 0.1 s later.</summary>
+    public void panelDeaktif(GameObject? g) => PanelFx.DeactivateLater(this, g, 0.1f);
 }

@@ -284,8 +284,8 @@ public sealed partial class ApiClass_
 
     private string BlueForm(int n) => Pick(Cust?.Blue_formalar, n);
     private string RedForm(int n) => Pick(Cust?.Red_formalar, n);
-    private int Form1(int i) => Cust is { } cu && i >= 0 && i < cu.oppFoundedForms1.Count ? cu.oppFoundedForms1[i] : 0;
-    private int Form2(int i) => Cust is { } cu && i >= 0 && i < cu.oppFoundedForms2.Count ? cu.oppFoundedForms2[i] : 0;
+    private int Form1(int i) => Cust is { } cu && i >= 0 && i < cu.oppFoundedForms1.Length ? cu.oppFoundedForms1[i] : 0;
+    private int Form2(int i) => Cust is { } cu && i >= 0 && i < cu.oppFoundedForms2.Length ? cu.oppFoundedForms2[i] : 0;
 
     private static string Pick(IReadOnlyList<string>? list, int n) => list != null && n >= 0 && n < list.Count ? list[n] ?? "" : "";
 

@@ -1,0 +1,41 @@
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Game.Menus;
+
+/// <summary>
+/// One of the four seats of the jersey screen (Blue keeper, Blue striker, Red keeper, Red striker): its stem, keys,
+/// lock array and the scene objects of its tab. The per-seat operations of <see cref="Customization"/> forward here.
+/// </summary>
+public sealed class JerseySeat(int index, string stem, string seatWord, string matchPlayer, bool red, bool keeper)
+{
+    public int Index { get; } = index;
+    /// <summary>"bluepivot", "blueguard", "redpivot" or "redguard".</summary>
+    public string Stem { get; } = stem;
+    /// <summary>"BluePivot" ... as in the lock keys.</summary>
+    public string SeatWord { get; } = seatWord;
+    public string MatchPlayerName { get; } = matchPlayer;
+    public bool Red { get; } = red;
+    public bool Keeper { get; } = keeper;
+
+    public string CommittedKey => "sira_" + Stem;
+    public string WorkingKey => "sira_" + Stem + "2";
+
+    /// <summary>True means locked (must be bought). Starts as the first run leaves it: jersey 0 owned.</summary>
+    public bool[] Locks { get; } = Enumerable.Range(0, JerseyNames.Count).Select(static n => n != 0).ToArray();
+
+    public GameObject? Tab, ChangeArrows, PreviewFigure, PreviewBody, MatchPlayer, BuyButton;
+    public UiLabel? Counter, PriceLabel;
+
+    public void Resolve(Scene scene)
+    {
+        Tab ??= scene.Find(Stem + "Tab");
+        ChangeArrows ??= scene.Find(Stem + "ChangeArrows");
+        PreviewFigure ??= scene.Find("dummy" + Stem);
+        PreviewBody ??= scene.Find("dummy" + Stem + "_");
+        MatchPlayer ??= scene.Find(MatchPlayerName);
+        BuyButton ??= scene.Find("BUYCURRENTFORM" + Stem);
+        Counter ??= scene.Find(Stem + "_Counterform")?.GetComponent<UiLabel>();
+        PriceLabel ??= scene.Find("priceBUYCURRENTFORM" + Stem)?.GetComponent<UiLabel>();
+    }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using Moltrane.Game.Match;
+using Moltrane.Platform;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Timing;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Game.Menus;
+
+/// <summary>
+/// Penalty mode: a shoot-out of five shots a side with the match's own bodies and button. The human's striker
+/// shoots at the computer's keeper, then the computer's striker at the human's keeper; the one button (Space or A,
+/// or the on-screen button) drives whichever Blue player is in play. Level after five each, it goes to sudden death.
+/// </summary>
+public sealed class PenaltyShootout : Component
+{
+    public const int ShotsEach = 5;
+    public const int MaxRounds = 15;
+    /// <summary>How long a shot may take before it counts as missed.</summary>
+    public float shotSeconds = 5f;
+
+    public bool Running { get; private set; }
+    public int BlueGoals { get; private set; }
+    public int RedGoals { get; private set; }
+    public int ShotsTaken { get; private set; }
+    /// <summary>Results so far, in order: (blue shooting, scored).</summary>
+    public List<(bool Blue, bool Scored)> Results { get; } = new();
+    /// <summary>"" while undecided, else "blue" or "red".</summary>
+    public string Winner { get; private set; } = "";
+
+    private MainScript? _m;
+    private bool _blueShooting;
+    private GameObject? _humanPlayer;
+    private bool _held;
+    private bool _cpuPressed;
+    private bool _ownInput;
+
+    /// <summary>Goal mouth half-width and height (both goals), measured from the goal objects' normal size.</summary>
+    private const float GoalHalfWidth = 2.1f, GoalHeight = 5.2f, BlueLine = -10.3f, RedLine = 10.2f;
+
+    public void Begin()
+    {
+        _m = FindComponent<MainScript>("MainObj");
+        StopAllCoroutines();
+        BlueGoals = RedGoals = ShotsTaken = 0;
+        Results.Clear();
+        Winner = "";
+        Running = true;
+        var hud = Find("penaltyHud");
+        hud?.SetActive(true);
+        PanelFx.Fade(hud, 1f, 0.2f);
+        Find("penaltyResultPanel")?.SetActive(false);
+        // The match's penalty control panel already turns the one button into presses; without one, read it here.
+        _ownInput = Find("penaltyMode_oneButtonMode")?.GetComponentInChildren<UiButton>(includeInactive: true) == null;
+        Find("penaltyShotButton")?.SetActive(_ownInput);
+        UpdateHud("");
+        StartCoroutine(ShootOut(), "penaltyShootOut");
+    }
+
+    /// <summary>Leaves the shoot-out (its menu button, or the match being left another way).</summary>
+    public void Stop()
+    {
+        if (!Running && Winner.Length == 0) return;
+        Running = false;
+        StopAllCoroutines();
+        ReleaseHuman();
+        PanelFx.Close(this, Find("penaltyHud"), 0.2f, 0.2f);
+        Find("penaltyResultPanel")?.SetActive(false);
+    }
+
+    /// <summary>The result panel's menu button.</summary>
+    public void penaltyBackToMenu()
+    {
+        Stop();
+        Winner = "";
+        _m?.resetAllVariablesForQuit();
+        GetComponent<MainMenuScript>()?.turnToMainMenu();
+    }
+
+    /// <summary>The on-screen shot button: press and release like the match button.</summary>
+    public void penaltyButtonHold()
+    {
+        if (!Running || _humanPlayer == null || _held) return;
+        _held = true;
+        CallPlayer(_humanPlayer, "KickHold");
+    }
+
+    public void penaltyButtonRelease()
+    {
+        if (!_held) return;
+        ReleaseHuman();
+    }
+
+    protected override void Update()
+    {
+        if (!Running) return;
+        if (_m != null && !_m._penaltymode)
+        {
+            // The match controller left penalty mode (menu from the pause panel): end quietly.
+            Stop();
+            return;
+        }
+        var input = Scene.GetService<InputState>();
+        if (input == null || !_ownInput) return;
+        var down = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.A) || input.GetPadDown(0, PadButton.South);
+        var up = input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.A) || input.GetPadUp(0, PadButton.South);
+        if (down) penaltyButtonHold();
+        if (up) penaltyButtonRelease();
+    }
+
+    private IEnumerator ShootOut()
+    {
+        for (var round = 0; round < MaxRounds; round++)
+        {
+            yield return Shot(blue: true);
+            if (Decided(round)) break;
+            yield return Shot(blue: false);
+            if (Decided(round)) break;
+        }
+        Running = false;
+        if (Winner.Length == 0) Winner = BlueGoals >= RedGoals ? "blue" : "red";
+        UpdateHud(Winner == "blue" ? "YOU WIN!" : "CPU WINS");
+        var result = Find("penaltyResultPanel");
+        PanelFx.SetText(Find("penaltyResultLabel"), Winner == "blue" ? "YOU WIN THE SHOOT-OUT" : "THE CPU WINS THE SHOOT-OUT");
+        PanelFx.SetText(Find("penaltyResultScore"), $"{BlueGoals} - {RedGoals}");
+        PanelFx.Open(result);
+    }
+
+    /// <summary>True once one side cannot be caught (within the first five) or leads after a full sudden-death pair.</summary>
+    private bool Decided(int round)
+    {
+        var blueTaken = Results.Count(static r => r.Blue);
+        var redTaken = Results.Count(static r => !r.Blue);
+        if (round < ShotsEach)
+        {
+            var blueLeft = ShotsEach - blueTaken;
+            var redLeft = ShotsEach - redTaken;
+            if (BlueGoals > RedGoals + redLeft) Winner = "blue";
+            else if (RedGoals > BlueGoals + blueLeft) Winner = "red";
+        }
+        else if (blueTaken == redTaken && BlueGoals != RedGoals) Winner = BlueGoals > RedGoals ? "blue" : "red";
+        return Winner.Length > 0;
+    }
+
+    private IEnumerator Shot(bool blue)
+    {
+        _blueShooting = blue;
+        var shooter = Find(blue ? "BluePlayer2" : "RedPlayer2");
+        var keeper = Find(blue ? "RedPlayer1" : "BluePlayer1");
+        var dir = blue ? 1f : -1f;
+        Place(shooter, new Vector3(0, 0.36f, 4.2f * dir));
+        Place(keeper, new Vector3(0, 0.36f, 9.2f * dir));
+        Place(Find(blue ? "BluePlayer1" : "RedPlayer2"), new Vector3(7.5f, 0.36f, -2f * dir));
+        Place(Find(blue ? "RedPlayer2" : "BluePlayer1"), new Vector3(-7.5f, 0.36f, -3f * dir));
+        _humanPlayer = blue ? shooter : keeper;
+        var cpu = blue ? keeper : shooter;
+        ReleaseHuman();
+        UpdateHud(blue ? "YOUR SHOT" : "SAVE IT!");
+        yield return new WaitForSeconds(0.1f);
+        var ball = Find("SoccerBall");
+        if (ball != null)
+        {
+            StopBody(ball);
+            ball.Transform.Position = new Vector3(0, 0.4f, 5.6f * dir);
+        }
+        var cpuPressAt = Scene.Random.Range(blue ? 0.6f : 0.8f, blue ? 1.8f : 2.4f);
+        _cpuPressed = false;
+        var t = 0f;
+        var scored = false;
+        while (t < shotSeconds)
+        {
+            t += Time.DeltaTime;
+            if (!_cpuPressed && t >= cpuPressAt && cpu != null)
+            {
+                _cpuPressed = true;
+                StartCoroutine(CpuPress(cpu), "penaltyCpuPress");
+            }
+            if (ball != null)
+            {
+                var p = ball.Transform.Position;
+                var crossed = blue ? p.Z > RedLine : p.Z < BlueLine;
+                if (crossed && MathF.Abs(p.X) < GoalHalfWidth && p.Y < GoalHeight)
+                {
+                    scored = true;
+                    break;
+                }
+                if (crossed || MathF.Abs(p.X) > 9f) break;
+            }
+            yield return null;
+        }
+        ReleaseHuman();
+        if (blue) BlueGoals += scored ? 1 : 0;
+        else RedGoals += scored ? 1 : 0;
+        ShotsTaken++;
+        Results.Add((blue, scored));
+        UpdateHud(scored ? "GOAL!" : blue ? "SAVED!" : "GREAT SAVE!");
+        SceneCalls.CallOnTag(Scene, "effectSource", scored ? "PlayhakemDudukKisa" : "PlayClick");
+        yield return new WaitForSeconds(1.4f);
+    }
+
+    private IEnumerator CpuPress(GameObject cpu)
+    {
+        CallPlayer(cpu, "KickHold");
+        yield return new WaitForSeconds(Scene.Random.Range(0.25f, 0.45f));
+        CallPlayer(cpu, "KickRelease");
+    }
+
+    private void ReleaseHuman()
+    {
+        if (_held && _humanPlayer != null) CallPlayer(_humanPlayer, "KickRelease");
+        _held = false;
+    }
+
+    private static void CallPlayer(GameObject player, string op) =>
+        SceneCalls.Invoke(player.GetComponent("PlayerController2"), op, [], player.Name);
+
+    private static void Place(GameObject? player, Vector3 at)
+    {
+        if (player == null) return;
+        SceneCalls.Invoke(player.GetComponent("PlayerController2"), "resetPlayerPhysicsValues", [], player.Name);
+        player.Transform.Position = at;
+        player.Transform.Rotation = Quaternion.Identity;
+        StopBody(player);
+    }
+
+    /// <summary>Zeroes the speeds of whatever body component the object carries.</summary>
+    private static void StopBody(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            var t = c.GetType();
+            foreach (var name in new[] { "Velocity", "AngularVelocity", "velocity", "angularVelocity" })
+                if (t.GetProperty(name) is { CanWrite: true } p && p.PropertyType == typeof(Vector3)) p.SetValue(c, Vector3.Zero);
+        }
+    }
+
+    private void UpdateHud(string message)
+    {
+        PanelFx.SetText(Find("penaltyMessage"), message);
+        PanelFx.SetText(Find("penaltyScore"), $"{BlueGoals} - {RedGoals}");
+        var blueShots = Results.Where(static r => r.Blue).ToList();
+        var redShots = Results.Where(static r => !r.Blue).ToList();
+        for (var i = 0; i < ShotsEach; i++)
+        {
+            Mark(Find("penaltyMarkBlue" + i), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
+            Mark(Find("penaltyMarkRed" + i), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
+        }
+    }
+
+    private static void Mark(GameObject? mark, bool? scored, bool taken)
+    {
+        if (mark?.GetComponent<UiSprite>() is not { } s) return;
+        s.Color = !taken ? new Color(1, 1, 1, 0.25f) : scored == true ? new Color(0.3f, 0.85f, 0.35f) : new Color(0.9f, 0.25f, 0.22f);
+    }
+
+    /// <summary>True while the Blue striker is the one shooting (the human's turn to shoot).</summary>
+    public bool BlueShooting => _blueShooting;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Moltrane.Game.Match;
+using Moltrane.Game.Menus;
+using Moltrane.Platform;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Game.World;
+
+/// <summary>
+/// The jersey screen ("blueCustPanel"): four seat tabs, a big preview of the working jersey with browse arrows and
+/// its counter, the buy button with the price, the ready buttons, and the two sliding style panels.
+/// </summary>
+public static class JerseyScreenBuilder
+{
+    private static readonly (string Stem, string Caption, bool Red, Key Key)[] Seats =
+    [
+        ("bluepivot", "BLUE KEEPER", false, Key.D1),
+        ("blueguard", "BLUE STRIKER", false, Key.D2),
+        ("redpivot", "RED KEEPER", true, Key.D3),
+        ("redguard", "RED STRIKER", true, Key.D4),
+    ];
+
+    public static void Build(Scene scene, Transform canvas, MainScript m)
+    {
+        var root = UiKit.Group(scene, "blueCustPanel", canvas, alpha: 0);
+        var t = root.Transform;
+        Customization? C() => scene.FindComponent<Customization>("MainObj");
+        MainMenuScript? Menu() => scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel");
+
+        UiKit.Box(scene, "jerseyBackdrop", t, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.92f), 0, depth: -6);
+        var blueBg = UiKit.Box(scene, "BackgroundBlue", t, 0, -20, 560, 470, UiPalette.Blue.WithAlpha(0.35f), 40, depth: -4);
+        var redBg = UiKit.Box(scene, "BackgroundRed", t, 0, -20, 560, 470, UiPalette.Red.WithAlpha(0.35f), 40, depth: -4);
+        redBg.GameObject.SetActive(false);
+        _ = blueBg;
+
+        UiKit.Label(scene, "customizemainlabel", t, "GOAL KEEPER", 0, 258, 46, UiPalette.Accent, width: 600);
+        UiKit.Label(scene, "customizemainlabel2", t, "GOAL KEEPER", -520, -300, 18, UiPalette.Muted, width: 200);
+        UiKit.Label(scene, "customizemainlabel3", t, "GOAL KEEPER", 520, -300, 18, UiPalette.Muted, width: 200);
+        UiKit.Label(scene, "customizemainlabel4", t, "GOAL KEEPER", 0, -330, 1, UiPalette.Muted.WithAlpha(0), width: 10);
+
+        var tabX = -450f;
+        foreach (var seat in Seats)
+        {
+            var stem = seat.Stem;
+            var tab = UiKit.Button(scene, stem + "Tab", t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", stem), keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
+            tab.GameObject.SetActive(false);
+            tabX += 300;
+        }
+
+        foreach (var seat in Seats)
+        {
+            var stem = seat.Stem;
+            var figure = UiKit.Node(scene, "dummy" + stem, t, 0, 0);
+            UiKit.Sprite(scene, "dummy" + stem + "_", figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
+                0, 0, 300, 300, depth: 2);
+            figure.SetActive(false);
+            var arrows = UiKit.Node(scene, stem + "ChangeArrows", t);
+            UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", stem + "Left"), keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
+            UiKit.Button(scene, stem + "RightArrow", arrows.Transform, ">", 350, 0, 90, 120, UiPalette.DarkSolid,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", stem + "Right"), keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
+            arrows.SetActive(false);
+            var counter = UiKit.Label(scene, stem + "_Counterform", t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
+            counter.GameObject.SetActive(false);
+            var buy = UiKit.Button(scene, "BUYCURRENTFORM" + stem, t, "", 0, -270, 340, 74, UiPalette.Gold,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", "BuyForm" + stem), keyHint: "B", keys: [Key.B]);
+            UiKit.Label(scene, "buyCaption" + stem, buy.Transform, "BUY", -70, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
+            UiKit.Sprite(scene, "buyCoin" + stem, buy.Transform, "gold1", 20, 8, 36, 36, depth: 4);
+            UiKit.Label(scene, "priceBUYCURRENTFORM" + stem, buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
+            buy.GameObject.SetActive(false);
+        }
+
+        var ready1 = UiKit.Button(scene, "_1playerStartButton", t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.onePlayerStart(),
+            keyHint: "ENTER", keys: [Key.Enter], captionSize: 34);
+        var ready2 = UiKit.Button(scene, "_2playersStartButton", t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.twoPlayerStart(),
+            keyHint: "ENTER", keys: [Key.Enter], captionSize: 34);
+        ready1.GameObject.SetActive(false);
+        ready2.GameObject.SetActive(false);
+
+        UiKit.Button(scene, "jerseyBackButton", t, "BACK", -520, -270, 180, 64, UiPalette.Grey, () => C()?.closeCustomize(), keyHint: "ESC", captionSize: 26);
+        UiKit.Button(scene, "jerseyStyleButton", t, "STYLE", 520, -270, 180, 64, UiPalette.DarkSolid, () =>
+        {
+            var c = C();
+            if (c?.ActiveSeat is { Red: true }) c.RedCustomPanelIn();
+            else c?.BlueCustomPanelIn();
+        }, keyHint: "T", keys: [Key.T], captionSize: 26);
+
+        var bar = UiKit.Box(scene, "jerseyGoldBar", t, 520, 250, 220, 60, UiPalette.Dark, 30, depth: 1);
+        UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
+        UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
+        UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", -470, 250, 18, UiPalette.Muted, width: 300);
+
+        BuildStylePanel(scene, t, red: false);
+        BuildStylePanel(scene, t, red: true);
+        root.SetActive(false);
+    }
+
+    private static void BuildStylePanel(Scene scene, Transform parent, bool red)
+    {
+        var Side = red ? "Red" : "Blue";
+        var SIDE = red ? "RED" : "BLUE";
+        var side = red ? "red" : "blue";
+        var holder = UiKit.Node(scene, Side + "CustomizePanelObj", parent);
+        var panel = UiKit.Group(scene, Side + "CustomizePanel", holder.Transform, alpha: 0, x: 0, y: 1200);
+        UiKit.Dim(scene, Side + "StyleDim", panel.Transform);
+        var card = UiKit.Card(scene, Side + "StyleCard", panel.Transform, 0, 0, 820, 560, SIDE + " STYLE");
+        var face = red ? UiPalette.Red : UiPalette.Blue;
+
+        // the preview figure: shirt, its outline, hair and shoes as flat sprites
+        var fig = UiKit.Node(scene, Side + "StyleFigure", card.Transform, -230, -10);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, 0, 190, 190, depth: 2);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, 0, 180, 180, face, depth: 3);
+        UiKit.Sprite(scene, "Dummy" + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 130, 130, 80, depth: 4);
+        UiKit.Sprite(scene, "Dummy" + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 130, 124, 74, depth: 5);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -45, -130, 70, 40, depth: 4);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 45, -130, 70, 40, depth: 4);
+
+        (string Item, string Caption, Key Left, Key Right)[] rows =
+        [
+            ("Hair", "HAIR", Key.Q, Key.W),
+            ("Shirt", "SHIRT", Key.A, Key.S),
+            ("Shoes", "SHOES", Key.Z, Key.X),
+        ];
+        var y = 110f;
+        foreach (var row in rows)
+        {
+            var item = row.Item;
+            UiKit.Label(scene, Side + item + "Caption", card.Transform, row.Caption, 160, y, 28, UiPalette.Text, width: 200);
+            UiKit.Button(scene, Side + item + "Left", card.Transform, "<", 20, y, 70, 60, UiPalette.DarkSolid,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", side + item + "ChangeLeftButton"), keyHint: row.Left.ToString(), keys: [row.Left], captionSize: 36);
+            UiKit.Button(scene, Side + item + "Right", card.Transform, ">", 300, y, 70, 60, UiPalette.DarkSolid,
+                () => SceneCalls.Call(scene, "MainObj", "Customization", side + item + "ChangeRightButton"), keyHint: row.Right.ToString(), keys: [row.Right], captionSize: 36);
+            y -= 100;
+        }
+        UiKit.Button(scene, Side + "StyleDone", card.Transform, "DONE", 160, -200, 240, 70, UiPalette.Green,
+            () => SceneCalls.Call(scene, "MainObj", "Customization", Side + "CustomPanelOut"), keyHint: "TAB", keys: [Key.Tab], captionSize: 30);
+        holder.SetActive(false);
+    }
+}
