@@ -25,7 +25,7 @@ public sealed class EndScreenTests
         w.Main.blueTeamScore = 1;
         w.Main.redTeamScore = 3;
         w.Main.MultiEnds_InFunction(0);
-        w.Frames(2);
+        w.Seconds(1f);
         Assert.Contains("&baskets=3,1&", Assert.Single(w.Sent("gameData")).Url, StringComparison.Ordinal);
         Assert.Equal("VICTORY", w.Text("MpEndStatusText_"));
         Assert.Equal("VICTORY", w.Text("MpEndStatusText_S"));
@@ -46,7 +46,7 @@ public sealed class EndScreenTests
         w.Main.blueTeamScore = 2;
         w.Main.redTeamScore = 3;
         w.Main.MultiEnds_InFunction(0);
-        w.Frames(2);
+        w.Seconds(1f);
         Assert.Equal("DEFEAT", w.Text("MpEndStatusText_"));
         Assert.Equal(new Moltrane.Platform.Color(1, 0, 0, 1), w.Host.Scene.Find("MpEndStatusText_")!.GetComponent<Moltrane.Platform.Ui.UiLabel>()!.Color);
         Assert.Equal("1100[ff0000] - 25[-]", w.Text("EndMultiLeftRank_mp"));
