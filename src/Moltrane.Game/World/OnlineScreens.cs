@@ -80,13 +80,14 @@ public static class OnlineScreens
             if (scene.Find("okButtonGreen") is { ActiveSelf: true }) Api(scene)?.tryRegisterUsername();
         };
         Label(scene, r, "nicknameHint", "Up to 16 letters, digits, spaces, _ or -", 0, -8, 20, OnlineLook.Muted, 600);
-        var bar = Box(scene, r, "validBar", 0, -62, 420, 44, OnlineLook.CardInner, 12, depth: 1);
-        bar.Alpha = 0;
+        var bar = FadeRoot(scene, r, "validBar");
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, -62, 0);
+        Box(scene, bar.Transform, "validBarBack", 0, 0, 420, 44, OnlineLook.CardInner, 12, depth: 1);
         Label(scene, bar.Transform, "validLabel", "CHECKING.", 0, 0, 22, OnlineLook.Accent, 400);
         Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername());
         var red = Button(scene, r, "okButtonRed", "REGISTER", 0, -145, 300, 70, new Color(0.45f, 0.47f, 0.52f, 0.9f), () => { });
         red.GameObject.SetActive(false);
-        Button(scene, r, "registerBackButton", "BACK", -300, -190, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
+        Button(scene, r, "registerBackButton", "BACK", -290, -180, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
 
         // login
         var loginPanel = Node(scene, root, "LoggingScreenPanel", active: false).Transform;

@@ -8,9 +8,9 @@ namespace Moltrane.Game.World;
 /// <summary>The look of the online screens: dark translucent rounded cards, light text, gold accents.</summary>
 internal static class OnlineLook
 {
-    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.85f);
+    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.93f);
     public static readonly Color CardInner = new(0.16f, 0.21f, 0.31f, 0.9f);
-    public static readonly Color Dim = new(0, 0, 0, 0.55f);
+    public static readonly Color Dim = new(0, 0, 0, 0.72f);
     public static readonly Color Text = Color.White;
     public static readonly Color Muted = new(0.72f, 0.77f, 0.86f, 1);
     public static readonly Color Gold = Color.Hex("F5C242");
