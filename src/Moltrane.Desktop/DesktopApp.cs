@@ -71,6 +71,7 @@ public static class DesktopApp
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };
+        using var embeddedServer = EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script)
         {
