@@ -265,6 +265,10 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
         Assert.True(Until(() => main._1player && prefs.GetInt("isMultiplayer_") == 1, 20), "the online match did not start");
         Assert.Equal(gold - 100, prefs.GetInt("currentGold_"));
         var side = prefs.GetInt("currentSide");
+        var opponent = api.opponentName[api.selectedOpponentHomeArrayId];
+        Assert.NotEqual("", opponent);
+        Assert.Equal(opponent, Text(side == 1 ? "playerinfo_Red" : "playerinfo_Blue"));
+        Assert.Equal("tester_1", Text(side == 1 ? "playerinfo_Blue" : "playerinfo_Red"));
 
         // the match: the computer plays the opponent; the player's side stands still
         var frames = 0;
