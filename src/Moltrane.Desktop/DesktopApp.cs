@@ -68,6 +68,7 @@ public static class DesktopApp
             DataDir = dataDir,
             ApiUrl = args.ApiUrl,
             WorldCupUrl = args.WorldCupUrl,
+            HashWindowOffset = args.HashWindowOffset,
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };

@@ -11,7 +11,7 @@ public sealed class OnlineSettingsTests
     [InlineData("""{"apiUrl":"http://10.0.0.5:5080"}""", "http://127.0.0.1:9000", "http://127.0.0.1:9000", OnlineHash.DefaultWindowOffset)]
     [InlineData("not json", null, "", OnlineHash.DefaultWindowOffset)]
     [InlineData(null, null, "", OnlineHash.DefaultWindowOffset)]
-    public void FileThenCommandLine(string? file, string? commandLine, string api, int offset)
+    public void FileThenCommandLine_Addresses(string? file, string? commandLine, string api, int offset)
     {
         var dir = Directory.CreateTempSubdirectory("moltrane-settings").FullName;
         try
@@ -21,6 +21,22 @@ public sealed class OnlineSettingsTests
             Assert.Equal(api, s.ApiBaseAddress);
             Assert.Equal(api, s.WorldCupBaseAddress);
             Assert.Equal(offset, s.HashWindowOffset);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void CommandLineOffset_OverridesTheFile()
+    {
+        var dir = Directory.CreateTempSubdirectory("moltrane-settings").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName), "{\"hashWindowOffset\":3}");
+            Assert.Equal(3, OnlineSettings.Load(new GameLaunchOptions { DataDir = dir }).HashWindowOffset);
+            Assert.Equal(20, OnlineSettings.Load(new GameLaunchOptions { DataDir = dir, HashWindowOffset = 20 }).HashWindowOffset);
         }
         finally
         {
