@@ -50,6 +50,7 @@ public sealed partial class MainScript
             if (powerUps) u.startpowerUpSpawn();
         }
         resetAllVariablesForStart();
+        OutsThisMatch = 0;
         playersReset();
         StartCoroutine(topResetforBlue(), nameof(topResetforBlue));
         RestartComputer(10f);
@@ -221,6 +222,9 @@ public sealed partial class MainScript
 
     public const int WinGold = 50;
 
+    /// <summary>Outs since the match started (for simulation reports).</summary>
+    internal int OutsThisMatch { get; private set; }
+
     /// <summary>The side that conceded kicks off.</summary>
     private void RestartAfterGoal(Side scorer)
     {
@@ -243,6 +247,7 @@ public sealed partial class MainScript
     /// <summary>The out display; then the side whose out zone the ball entered kicks off.</summary>
     private IEnumerator AutSequence(Side s)
     {
+        OutsThisMatch++;
         Effects?.PlayhakemDudukKisa();
         backButtonOutFunction();
         Activate(AutPanelObj);

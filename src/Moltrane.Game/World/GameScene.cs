@@ -1,13 +1,90 @@
+using System.Numerics;
+using Moltrane.Game.Ads;
+using Moltrane.Game.Ai;
+using Moltrane.Game.Match;
+using Moltrane.Game.Menus;
+using Moltrane.Game.Online;
+using Moltrane.Game.Players;
+using Moltrane.Game.PowerUps;
+using Moltrane.Game.Presentation;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Services;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
 /// <summary>Builds the whole game scene: world, figures, UI screens and the components that drive them.</summary>
 public static class GameScene
 {
+    public static readonly string[] PlayerNames = ["BluePlayer1", "BluePlayer2", "RedPlayer1", "RedPlayer2"];
+
     public static void Build(Scene scene, GameLaunchOptions options)
     {
         PitchBuilder.Build(scene);
         FigureBuilder.Build(scene);
+        EnsureBallAndPlayers(scene);
+
+        // kept across reloads: built once, found again after a reload
+        if (scene.Find("Online Root") == null)
+        {
+            var online = scene.CreateObject("Online Root");
+            online.AddComponent<ApiClass_>();
+            scene.DontDestroyOnLoad(online);
+        }
+
+        // the desktop's local ads service; headless runs (tests, simulations) show no ads unless a test brings its own
+        if (!options.Headless && scene.GetService<IAdsService>() == null)
+        {
+            var adsObj = scene.Find("AdsService") ?? scene.CreateObject("AdsService");
+            var ads = adsObj.GetComponent<LocalAdsService>() ?? adsObj.AddComponent<LocalAdsService>();
+            scene.DontDestroyOnLoad(adsObj);
+            scene.SetService<IAdsService>(ads);
+        }
+
+        var plugins = scene.CreateObject("PluginDeposu");
+        plugins.AddComponent<Player_AI>();
+        plugins.AddComponent<adsManager>();
+        plugins.AddComponent<crowdControl>();
+        CrowdBuilder.Build(scene);
+
+        var mainObj = scene.CreateObject("MainObj");
+        var m = mainObj.AddComponent<MainScript>();
+        mainObj.AddComponent<Customization>();
+        mainObj.AddComponent<AdManager_Video>();
+        mainObj.AddComponent<AdManager_RewardedVideo>();
+        m._Top = scene.Find("SoccerBall");
+
+        WorldExtrasBuilder.Build(scene, m);
+
+        var canvasObj = scene.CreateObject("UI Root");
+        canvasObj.AddComponent<UiCanvas>();
+        var canvas = canvasObj.Transform;
+
+        MatchHudBuilder.Build(scene, canvas, m);
+        ControlPanelsBuilder.Build(scene, canvas, m);
+        GoalOutPanelsBuilder.Build(scene, canvas, m);
+        EndScreenBuilder.Build(scene, canvas, m);
+        PausePanelBuilder.Build(scene, canvas, m);
+        StartScreenBuilder.Build(scene, canvas, m);
+        DialogsBuilder.Build(scene, canvas, m);
+    }
+
+    /// <summary>The ball and the four players carry the components the match drives, whoever built them.</summary>
+    private static void EnsureBallAndPlayers(Scene scene)
+    {
+        var ball = scene.Find("SoccerBall") ?? scene.CreateObject("SoccerBall");
+        if (ball.GetComponent<ballStart>() == null) ball.AddComponent<ballStart>();
+        if (ball.GetComponent<powerUps_>() == null) ball.AddComponent<powerUps_>();
+        var marks = new[] { -7.36f, -3f, 7.36f, 3f };
+        for (var i = 0; i < PlayerNames.Length; i++)
+        {
+            var p = scene.Find(PlayerNames[i]);
+            if (p == null)
+            {
+                p = scene.CreateObject(PlayerNames[i]);
+                p.Transform.Position = new Vector3(0, 0.36f, marks[i]);
+            }
+            if (p.GetComponent<PlayerController2>() == null) p.AddComponent<PlayerController2>();
+        }
     }
 }

@@ -76,7 +76,9 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
-        if (component.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        // a copy made by Instantiate comes bound to its new object but not yet in its list
+        if ((component.GameObject != null && component.GameObject != this) || _components.Contains(component))
+            throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
         Scene.OnComponentAdded(component);

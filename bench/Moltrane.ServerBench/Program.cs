@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Logging;
+using Moltrane.Server.Hosting;
+using Moltrane.Server.Protocol;
+
+namespace Moltrane.ServerBench;
+
+/// <summary>
+/// Load benchmark of the game server, hosted in this process on a free loopback port.
+/// 1. Mixed run: N clients each register, then loop getUsers2 → startGame → gameData → getBoard
+///    (a few abandon a game and later take the penalty, a few send a result twice). Afterwards the
+///    points books are audited: every user's points must equal the start plus the recorded games and
+///    penalties, and the numbers of recorded games and penalties must equal what the clients were told.
+/// 2. Single-endpoint runs: requests/s and p99 of getBoard, getUsers2 and gameData beside the bare
+///    health endpoint of the same server, so the ratio shows the cost of the game code.
+/// </summary>
+internal static class Program
+{
+    private static readonly TimeSpan LeaverTimeout = TimeSpan.FromSeconds(3);
+
+    private static async Task<int> Main(string[] args)
+    {
+        BenchSettings settings;
+        try
+        {
+            settings = BenchSettings.Parse(args);
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(BenchSettings.Usage);
+            return 2;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("moltrane-serverbench-");
+        var options = new GameServerOptions
+        {
+            DbPath = Path.Combine(folder.FullName, "bench.db"),
+            PostgresConnectionString = settings.Postgres,
+            Urls = "http://127.0.0.1:0",
+            RateLimitPerSecond = 0,
+            LogRequests = false,
+            LeaverTimeout = LeaverTimeout,
+            ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
+        };
+        var ok = true;
+        try
+        {
+            await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
+            using var http = new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = 4096,
+                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+                AutomaticDecompression = DecompressionMethods.None,
+            })
+            {
+                BaseAddress = server.BaseAddress,
+                Timeout = TimeSpan.FromSeconds(60),
+            };
+            var store = settings.Postgres is null ? "SQLite" : "PostgreSQL";
+            Console.WriteLine($"server {server.BaseAddress} on {store}; {Environment.ProcessorCount} cores; client and server share this process");
+
+            var clientCount = Math.Max(settings.SkipMix ? 0 : settings.Clients, settings.SkipEndpoints ? 0 : settings.EndpointClients);
+            var clients = await RegisterAsync(http, clientCount).ConfigureAwait(false);
+            if (clients is null)
+                return 1;
+
+            if (!settings.SkipMix)
+                ok &= await MixedRun.RunAsync(server, clients.Take(settings.Clients).ToArray(), settings, LeaverTimeout).ConfigureAwait(false);
+            if (!settings.SkipEndpoints)
+                ok &= await EndpointRuns.RunAsync(server, http, clients.Take(settings.EndpointClients).ToArray(), settings).ConfigureAwait(false);
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        Console.WriteLine(ok ? "result: PASS" : "result: FAIL");
+        return ok ? 0 : 1;
+    }
+
+    private static async Task<BenchClient[]?> RegisterAsync(HttpClient http, int count)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var clients = Enumerable.Range(0, count).Select(i => new BenchClient(http, (100_000 + i).ToString(CultureInfo.InvariantCulture))).ToArray();
+        var results = await Task.WhenAll(clients.Select((c, i) => c.RegisterAsync("bench" + i.ToString(CultureInfo.InvariantCulture)))).ConfigureAwait(false);
+        if (results.Any(r => !r))
+        {
+            Console.WriteLine("registration failed: " + clients.First(c => c.LastFailure is not null).LastFailure);
+            return null;
+        }
+        Console.WriteLine($"registered {count} players in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s");
+        return clients;
+    }
+
+    internal static string Row(string name, Latencies l, double seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"  {name,-14} {l.Count,9} {l.Count / seconds,10:0} {l.Percentile(0.5),8:0.00} {l.Percentile(0.99),8:0.00}");
+
+    internal const string Header = "  request            count      req/s  p50 ms   p99 ms";
+
+    internal static string HealthPath => ApiRoutes.Health;
+}

@@ -1,0 +1,33 @@
+using System.Buffers.Binary;
+
+namespace Moltrane.Desktop.Assets.Audio;
+
+/// <summary>Writes 16-bit mono PCM as a RIFF/WAVE file image (for streamed music and for listening to clips).</summary>
+public static class WavEncoder
+{
+    public static byte[] Encode(short[] samples, int sampleRate = SoundClip.SampleRate)
+    {
+        var data = samples.Length * 2;
+        var b = new byte[44 + data];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], samples[i]);
+        }
+
+        return b;
+    }
+}

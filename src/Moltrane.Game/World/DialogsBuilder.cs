@@ -1,0 +1,86 @@
+using Moltrane.Game.Match;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Game.World;
+
+/// <summary>The quit countdown, the two tournament refusal dialogs, the settings menu and the placeholders of later screens.</summary>
+public static class DialogsBuilder
+{
+    public static void Build(Scene scene, Transform canvas, MainScript m)
+    {
+        // quit countdown (also the iOS exit dialog)
+        var quitObj = UiKit.Node(scene, "quitPanelObj", canvas);
+        var quit = UiKit.Group(scene, "quitPanel", quitObj.Transform, alpha: 0);
+        UiKit.Dim(scene, "quitDim", quit.Transform);
+        var card = UiKit.Card(scene, "quitCard", quit.Transform, 0, 0, 520, 400, "QUIT MOLTRANE?");
+        UiKit.Label(scene, "quittimercounter", card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
+        UiKit.Label(scene, "quitHint", card.Transform, "Press ESC again to quit", 0, -50, 24, UiPalette.Muted, width: 480);
+        UiKit.Button(scene, "quitYesButton", card.Transform, "QUIT", -120, -130, 200, 70, UiPalette.Red, m.iOS_ExitButton_Yes, "Y", [Key.Y], 30);
+        UiKit.Button(scene, "quitNoButton", card.Transform, "STAY", 120, -130, 200, 70, UiPalette.Green, m.iOS_ExitButton_No, "N", [Key.N], 30);
+        quitObj.SetActive(false);
+        m.quitPanelObj = quitObj;
+
+        m.tournamentSurePanel = Dialog(scene, canvas, "tournamentSurePanel", "LEAVE THE CUP?", "Your tournament stays where it is.",
+            ("LEAVE", UiPalette.Red, m.tournamentSureQuitCloseLEAVEGAME), ("STAY", UiPalette.Green, m.tournamentSureQuitClose));
+        m.youcantrestartPanel = Dialog(scene, canvas, "youcantrestartPanel", "NO REMATCH", "A tournament match cannot be replayed.",
+            ("OK", UiPalette.Green, m.youCantRestartClose));
+
+        BuildSettings(scene, canvas, m);
+
+        // screens that later features fill in
+        foreach (var name in new[] { "MultiEndGamePanel", "fixturPanel", "OnlinePanel" })
+        {
+            var go = UiKit.Node(scene, name, canvas);
+            go.SetActive(false);
+        }
+        m.MultiEndGamePanel = scene.Find("MultiEndGamePanel");
+        m.fixturPanel = scene.Find("fixturPanel");
+    }
+
+    private static GameObject Dialog(Scene scene, Transform canvas, string name, string title, string body,
+        params (string Caption, Moltrane.Platform.Color Face, Action OnClick)[] buttons)
+    {
+        var root = UiKit.Group(scene, name, canvas, alpha: 0);
+        UiKit.Dim(scene, name + "_dim", root.Transform);
+        var card = UiKit.Card(scene, name + "_card", root.Transform, 0, 0, 560, 320, title);
+        UiKit.Label(scene, name + "_body", card.Transform, body, 0, 10, 26, UiPalette.Text, width: 500);
+        var x = buttons.Length == 1 ? 0f : -120f;
+        foreach (var (caption, face, onClick) in buttons)
+        {
+            UiKit.Button(scene, name + "_" + caption, card.Transform, caption, x, -90, 200, 70, face, onClick, captionSize: 30);
+            x += 240;
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void BuildSettings(Scene scene, Transform canvas, MainScript m)
+    {
+        var root = UiKit.Node(scene, "settingsPanel", canvas);
+        var fade = UiKit.Group(scene, "SettingsPanel", root.Transform, alpha: 0);
+        UiKit.Dim(scene, "settingsDim", fade.Transform);
+        var card = UiKit.Card(scene, "settingsCard", fade.Transform, 0, 0, 560, 560, "SETTINGS");
+        (string Caption, string Sprite, Action Toggle)[] rows =
+        [
+            ("MUSIC", "musicToggleSprite", m.musicToggleFunction),
+            ("SOUND EFFECTS", "effectsToggleSprite", m.effectToggleFunction),
+            ("REPLAY BUTTON", "replaysToggleSprite", m.replaysToggleFunction),
+            ("TWO BUTTONS", "twoButtonsToggleSprite", m.twoButtonsToggleFunction),
+            ("ENDLESS MODE", "endlessToggleSprite", m.endlessToggleFunction),
+        ];
+        var y = 140f;
+        foreach (var (caption, sprite, toggle) in rows)
+        {
+            var row = UiKit.Button(scene, sprite + "Row", card.Transform, "", 0, y, 460, 60, UiPalette.DarkSolid, toggle);
+            UiKit.Label(scene, sprite + "Caption", row.Transform, caption, -40, 0, 26, UiPalette.Text, Moltrane.Platform.Ui.TextAlign.Left, 300);
+            UiKit.Sprite(scene, sprite + "Box", row.Transform, "checkBox", 190, 0, 40, 40, depth: 3);
+            UiKit.Sprite(scene, sprite, row.Transform, "check", 190, 0, 40, 40, UiPalette.Accent, depth: 4);
+            if (sprite == "replaysToggleSprite") m.everyplayOpenButtoninSetMenu = row.GameObject;
+            y -= 70;
+        }
+        UiKit.Button(scene, "settingsCamButton", card.Transform, "CAMERA", -120, -230, 200, 64, UiPalette.Blue, m.ChangeCam, captionSize: 28);
+        UiKit.Button(scene, "settingsCloseButton", card.Transform, "DONE", 120, -230, 200, 64, UiPalette.Green, m.settingsMenuOut, captionSize: 28);
+        m.settingsPanel = root;
+    }
+}

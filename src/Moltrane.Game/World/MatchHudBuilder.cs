@@ -1,0 +1,63 @@
+using System.Numerics;
+using Moltrane.Game.Match;
+using Moltrane.Platform.Rendering;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
+
+namespace Moltrane.Game.World;
+
+/// <summary>The match HUD: the scoreboard with both scores, the crowns over the leader, the name plates, the pause button, the kick-off arrows.</summary>
+public static class MatchHudBuilder
+{
+    public static void Build(Scene scene, Transform canvas, MainScript m)
+    {
+        var hud = UiKit.Node(scene, "MatchHud", canvas);
+
+        // scoreboard: a dark pill with a coloured block per side
+        var board = UiKit.Box(scene, "scoreBoard", hud.Transform, 0, 300, 300, 72, UiPalette.Dark, 36);
+        UiKit.Box(scene, "scoreBlueBlock", board.Transform, -75, 0, 120, 60, UiPalette.Blue, 30, depth: 1);
+        UiKit.Box(scene, "scoreRedBlock", board.Transform, 75, 0, 120, 60, UiPalette.Red, 30, depth: 1);
+        m.blueScoreStatusLabel.Add(UiKit.Label(scene, "blueScoreLabel", board.Transform, "0", -75, 0, 46, width: 110, depth: 3));
+        m.redScoreStatusLabel.Add(UiKit.Label(scene, "redScoreLabel", board.Transform, "0", 75, 0, 46, width: 110, depth: 3));
+        UiKit.Label(scene, "scoreDash", board.Transform, "-", 0, 2, 34, UiPalette.Accent, width: 30, depth: 3);
+
+        // name plates beside the scoreboard
+        UiKit.Label(scene, MainScript.NamePlateBlue, hud.Transform, "", -300, 300, 30, UiPalette.Text, TextAlign.Right, 260).Alpha = 0;
+        UiKit.Label(scene, MainScript.NamePlateRed, hud.Transform, "", 300, 300, 30, UiPalette.Text, TextAlign.Left, 260).Alpha = 0;
+
+        // two crowns per side: over the score block and beside the name plate
+        m.blueCrowns.Add(Crown(scene, "blueCrown1", hud.Transform, -75, 346));
+        m.blueCrowns.Add(Crown(scene, "blueCrown2", hud.Transform, -460, 300));
+        m.redCrowns.Add(Crown(scene, "redCrown1", hud.Transform, 75, 346));
+        m.redCrowns.Add(Crown(scene, "redCrown2", hud.Transform, 460, 300));
+
+        // the pause (back) button
+        var pause = UiKit.Button(scene, "backButton", hud.Transform, "", 590, 312, 76, 76, UiPalette.Dark, keyHint: "ESC",
+            onClick: () => m.stopFunction());
+        UiKit.Sprite(scene, "backButtonIcon", pause.Transform, "iconPause", 0, 8, 36, 36, depth: 3);
+        pause.GameObject.AddComponent<UiPanel>();
+        m.backButtons.Add(pause.GameObject);
+
+        // kick-off arrows over the players: 0 and 1 over Red, 2 and 3 over Blue
+        string[] over = ["RedPlayer2", "RedPlayer1", "BluePlayer2", "BluePlayer1"];
+        for (var i = 0; i < over.Length; i++)
+        {
+            var player = scene.Find(over[i]);
+            var arrow = scene.CreateObject("arrowIcon" + i, player?.Transform);
+            arrow.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+            var label = arrow.AddComponent<WorldLabel>();
+            label.Text = "\u25BC";
+            label.Color = UiPalette.Accent;
+            label.Size = 40;
+            arrow.SetActive(false);
+            m.arrowIcons.Add(arrow);
+        }
+    }
+
+    private static GameObject Crown(Scene scene, string name, Transform parent, float x, float y)
+    {
+        var c = UiKit.Sprite(scene, name, parent, "crown", x, y, 46, 34, UiPalette.Gold, depth: 4).GameObject;
+        c.SetActive(false);
+        return c;
+    }
+}

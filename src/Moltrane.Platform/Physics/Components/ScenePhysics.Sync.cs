@@ -1,0 +1,128 @@
+using System.Numerics;
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Platform.Physics.Components;
+
+public sealed partial class ScenePhysics
+{
+    /// <summary>Rebuilds shapes whose values or scale changed, moves world geometry with its objects, copies materials.</summary>
+    private void SyncCollidersToShapes()
+    {
+        foreach (var collider in _colliders)
+        {
+            if (collider.Handle is not { IsDestroyed: false } handle)
+            {
+                continue;
+            }
+
+            var transform = collider.Transform;
+            Vector3 scale = transform.LossyScale;
+            if (collider.ShapeDirty || scale != collider.BuiltScale)
+            {
+                collider.UpdateShape(handle, scale);
+                collider.BuiltScale = scale;
+                collider.ShapeDirty = false;
+                if (collider.AttachedRigidbody is null)
+                {
+                    handle.Center = collider.Center * scale;
+                }
+            }
+
+            if (collider.AttachedRigidbody is { } owner)
+            {
+                if (!ReferenceEquals(owner.Transform, transform))
+                {
+                    // A collider on a child object: follow the child's offset from the body.
+                    var (center, rotation) = PoseInBody(collider, owner);
+                    handle.Center = center;
+                    handle.LocalRotation = rotation;
+                }
+                else
+                {
+                    handle.Center = collider.Center * scale;
+                }
+            }
+            else if (collider.StaticBody is { } holder &&
+                     (transform.Position != collider.BuiltPosition || transform.Rotation != collider.BuiltRotation))
+            {
+                holder.Position = transform.Position;
+                holder.Rotation = transform.Rotation;
+                collider.BuiltPosition = transform.Position;
+                collider.BuiltRotation = transform.Rotation;
+            }
+
+            collider.ApplyMaterial();
+        }
+    }
+
+    /// <summary>A transform written since the last step (its own or a parent's) teleports its body.</summary>
+    private void SyncTransformsToBodies()
+    {
+        foreach (var rigidbody in _rigidbodies)
+        {
+            if (rigidbody.Body is not { } body)
+            {
+                continue;
+            }
+
+            var transform = rigidbody.Transform;
+            Vector3 position = transform.Position;
+            Quaternion rotation = transform.Rotation;
+            if (position != rigidbody.SyncedPosition || rotation != rigidbody.SyncedRotation)
+            {
+                body.Rotation = rotation;
+                body.Position = position;
+                rigidbody.SyncedPosition = position;
+                rigidbody.SyncedRotation = rotation;
+            }
+        }
+    }
+
+    /// <summary>Dynamic bodies write their poses to their transforms, parents before children.</summary>
+    private void SyncBodiesToTransforms()
+    {
+        SortByDepth(_rigidbodies);
+        foreach (var rigidbody in _rigidbodies)
+        {
+            if (rigidbody.Body is { IsKinematic: false } body)
+            {
+                rigidbody.Transform.SetPoseFromPhysics(body.Position, body.Rotation);
+            }
+        }
+
+        foreach (var rigidbody in _rigidbodies)
+        {
+            rigidbody.SyncedPosition = rigidbody.Transform.Position;
+            rigidbody.SyncedRotation = rigidbody.Transform.Rotation;
+        }
+    }
+
+    // Insertion sort by hierarchy depth, stable, so creation order holds within a depth: the list barely changes.
+    private static void SortByDepth(List<Rigidbody> rigidbodies)
+    {
+        for (int i = 1; i < rigidbodies.Count; i++)
+        {
+            Rigidbody item = rigidbodies[i];
+            int depth = Depth(item.Transform);
+            int j = i - 1;
+            while (j >= 0 && Depth(rigidbodies[j].Transform) > depth)
+            {
+                rigidbodies[j + 1] = rigidbodies[j];
+                j--;
+            }
+
+            rigidbodies[j + 1] = item;
+        }
+    }
+
+    private static int Depth(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+}

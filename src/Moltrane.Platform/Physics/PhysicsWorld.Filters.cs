@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Moltrane.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Whether two colliders may touch at all: both enabled, not one figure, not joined without collision.</summary>
+    internal static bool MayTouch(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (!a.Enabled || !b.Enabled || a.IsDestroyed || b.IsDestroyed)
+        {
+            return false;
+        }
+
+        PhysicsBody bodyA = a.Body;
+        PhysicsBody bodyB = b.Body;
+        if (ReferenceEquals(bodyA, bodyB))
+        {
+            return false;
+        }
+
+        if (bodyA.CollisionGroup != 0 && bodyA.CollisionGroup == bodyB.CollisionGroup)
+        {
+            return false;
+        }
+
+        return !bodyA.IgnoresCollisionWith(bodyB);
+    }
+
+    /// <summary>
+    /// Broad phase: drops pairs that may not touch. Narrow phase: turns trigger pairs into recorded overlaps
+    /// with no contact (so nothing is deflected) and writes the pair's combined material into its contact.
+    /// The world steps single-threaded, so these run on the calling thread.
+    /// </summary>
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is ColliderShape a && proxyB is ColliderShape b && MayTouch(a.Owner, b.Owner);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            var a = ((ColliderShape)shapeA).Owner;
+            var b = ((ColliderShape)shapeB).Owner;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                // Speculative (not yet overlapping) results are not an entry.
+                if (penetration >= 0f)
+                {
+                    owner.RecordTriggerOverlap(a, b, ((pointA + pointB) * 0.5f).ToN());
+                }
+
+                return false;
+            }
+
+            owner._world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody,
+                out Arbiter arbiter);
+            ref ContactData data = ref arbiter.Handle.Data;
+            data.Restitution = PhysicsCollider.CombineValues(a.Bounciness, b.Bounciness, a.BounceCombine,
+                b.BounceCombine);
+            data.Friction = PhysicsCollider.CombineValues(a.Friction, b.Friction, a.FrictionCombine,
+                b.FrictionCombine);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Jitter never tests pairs without a dynamic body. Triggers still report kinematic bodies entering
+    /// static or kinematic triggers (and kinematic triggers touching static colliders), so those pairs are
+    /// tested here after the step.
+    /// </summary>
+    private void DetectNonDynamicTriggerOverlaps()
+    {
+        foreach (var trigger in _colliders)
+        {
+            if (!trigger.IsTrigger || !trigger.Enabled || trigger.Body.IsDynamic)
+            {
+                continue;
+            }
+
+            bool triggerKinematic = trigger.Body.IsKinematic;
+            foreach (var other in _colliders)
+            {
+                PhysicsBody otherBody = other.Body;
+                if (otherBody.IsDynamic || (!triggerKinematic && !otherBody.IsKinematic))
+                {
+                    continue;
+                }
+
+                // Two triggers would meet twice in this loop; keep the pair once.
+                if (other.IsTrigger && other.Index < trigger.Index)
+                {
+                    continue;
+                }
+
+                if (ReferenceEquals(other, trigger) || !MayTouch(trigger, other))
+                {
+                    continue;
+                }
+
+                TestOverlap(trigger, other);
+            }
+        }
+    }
+
+    private void TestOverlap(PhysicsCollider a, PhysicsCollider b)
+    {
+        JBoundingBox boxA = a.Shape.WorldBoundingBox;
+        JBoundingBox boxB = b.Shape.WorldBoundingBox;
+        if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X ||
+            boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y ||
+            boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z)
+        {
+            return;
+        }
+
+        ref RigidBodyData dataA = ref a.Body.J.Data;
+        ref RigidBodyData dataB = ref b.Body.J.Data;
+        bool overlap = NarrowPhase.MprEpa(a.Shape, b.Shape, dataA.Orientation, dataB.Orientation, dataA.Position,
+            dataB.Position, out JVector pointA, out JVector pointB, out _, out float penetration);
+        if (overlap && penetration >= 0f)
+        {
+            RecordTriggerOverlap(a, b, ((pointA + pointB) * 0.5f).ToN());
+        }
+    }
+}

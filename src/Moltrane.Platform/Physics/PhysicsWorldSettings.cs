@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Moltrane.Platform.Physics;
+
+/// <summary>
+/// Construction parameters of a <see cref="PhysicsWorld"/>. <see cref="PhysicsWorld.Create"/> checks them
+/// and refuses values the simulation cannot run with.
+/// </summary>
+public sealed record PhysicsWorldSettings
+{
+    /// <summary>The defaults the game runs with: y-up gravity, 50 steps a second.</summary>
+    public static PhysicsWorldSettings Default { get; } = new();
+
+    /// <summary>Acceleration applied every step to bodies with <see cref="PhysicsBody.UseGravity"/>.</summary>
+    public Vector3 Gravity { get; init; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Length of one <see cref="PhysicsWorld.Step"/> in seconds; every step has this length.</summary>
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Solver iterations per substep (contacts and joints).</summary>
+    public int SolverIterations { get; init; } = 6;
+
+    /// <summary>Velocity relaxation iterations per substep (removes the overshoot of position correction).</summary>
+    public int RelaxationIterations { get; init; } = 2;
+
+    /// <summary>Substeps per step. Joint chains (the figures) need at least two to stay together.</summary>
+    public int Substeps { get; init; } = 3;
+
+    internal const float MaxFixedDeltaTime = 0.05f;
+    internal const int MaxIterations = 64;
+    internal const int MaxSubsteps = 16;
+
+    /// <summary>Returns null when the settings are usable, else a message naming the first bad value.</summary>
+    public string? Validate()
+    {
+        if (!float.IsFinite(Gravity.X) || !float.IsFinite(Gravity.Y) || !float.IsFinite(Gravity.Z))
+        {
+            return $"Gravity must be finite, got {Gravity}.";
+        }
+
+        if (!(FixedDeltaTime > 0f) || FixedDeltaTime > MaxFixedDeltaTime)
+        {
+            return $"FixedDeltaTime must be in (0, {MaxFixedDeltaTime}] seconds, got {FixedDeltaTime}.";
+        }
+
+        if (SolverIterations < 1 || SolverIterations > MaxIterations)
+        {
+            return $"SolverIterations must be in [1, {MaxIterations}], got {SolverIterations}.";
+        }
+
+        if (RelaxationIterations < 0 || RelaxationIterations > MaxIterations)
+        {
+            return $"RelaxationIterations must be in [0, {MaxIterations}], got {RelaxationIterations}.";
+        }
+
+        if (Substeps < 1 || Substeps > MaxSubsteps)
+        {
+            return $"Substeps must be in [1, {MaxSubsteps}], got {Substeps}.";
+        }
+
+        return null;
+    }
+}

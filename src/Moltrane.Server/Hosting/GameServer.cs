@@ -1,0 +1,144 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Moltrane.Server.Data;
+using Moltrane.Server.Http;
+
+namespace Moltrane.Server.Hosting;
+
+/// <summary>Starts game servers, standalone (Program) or inside another application (the desktop game).</summary>
+public static class GameServer
+{
+    /// <summary>Largest request line accepted (longer ones are answered by the server itself, never reach our code).</summary>
+    private const int MaxRequestLineBytes = 16 * 1024;
+    private const int MaxRequestBodyBytes = 16 * 1024;
+
+    /// <summary>
+    /// Opens the store (migrating its schema, seeding bots and the world cup table), then starts listening.
+    /// Returns once requests are being served; <see cref="RunningGameServer.BaseAddress"/> has the bound port.
+    /// Does not hook console signals: the caller decides when to stop.
+    /// </summary>
+    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        var endpoints = ListenAddress.ParseAll(options.Urls);
+
+        var database = options.PostgresConnectionString is { } pg ? Database.OpenPostgres(pg) : Database.OpenSqlite(options.DbPath);
+        WebApplication? app = null;
+        Pipeline? pipeline = null;
+        try
+        {
+            var store = new GameStore(database, options);
+            var worldCupStore = new WorldCupStore(database, options);
+            await store.PrepareAsync(ct).ConfigureAwait(false);
+            await worldCupStore.PrepareAsync(ct).ConfigureAwait(false);
+
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+            {
+                ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
+                kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+                kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                kestrel.Limits.MaxRequestHeaderCount = 50;
+                foreach (var endpoint in endpoints)
+                    kestrel.Listen(endpoint);
+            });
+            ConfigureLogging(builder.Logging, options);
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+            app = builder.Build();
+            var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moltrane.Server");
+            pipeline = new Pipeline(options, new GameApi(store, options), new WorldCupApi(worldCupStore, options), logger);
+            app.Run(pipeline.InvokeAsync);
+            await app.StartAsync(ct).ConfigureAwait(false);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+            var baseAddress = new Uri(addresses.First());
+            LogStarted(logger, baseAddress, database.Description);
+            return new RunningGameServer(app, pipeline, database, baseAddress, addresses.Select(a => new Uri(a)).ToArray());
+        }
+        catch
+        {
+            pipeline?.Dispose();
+            if (app is not null)
+                await app.DisposeAsync().ConfigureAwait(false);
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Checks the points books of a store without starting a server (see <see cref="AuditReport"/>).</summary>
+    public static async Task<AuditReport> AuditAsync(GameServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        await using var database = options.PostgresConnectionString is { } pg ? Database.OpenPostgres(pg) : Database.OpenSqlite(options.DbPath);
+        return await StoreAudit.RunAsync(database, ct).ConfigureAwait(false);
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
+    {
+        logging.ClearProviders();
+        if (options.ConfigureLogging is { } configure)
+            configure(logging);
+        else
+            logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "HH:mm:ss ";
+            });
+        logging.SetMinimumLevel(LogLevel.Information);
+        // The framework's own request lines would show full URLs, hash included: keep only its warnings.
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        logging.AddFilter("System", LogLevel.Warning);
+        logging.AddFilter("Npgsql", LogLevel.Warning);
+    }
+
+    private static void LogStarted(ILogger logger, Uri address, string store) =>
+        logger.LogInformation("Moltrane server listening on {Address} with {Store}", address, store);
+
+    /// <summary>Host lifetime that leaves console signals to the embedding application.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}
+
+/// <summary>Parses "http://host:port" listen addresses; hosts are IP literals, "localhost" or "*".</summary>
+internal static class ListenAddress
+{
+    public static IReadOnlyList<IPEndPoint> ParseAll(string urls)
+    {
+        var result = new List<IPEndPoint>();
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            result.Add(Parse(url));
+        if (result.Count == 0)
+            throw new ArgumentException("At least one listen address is required, for example http://127.0.0.1:5080.");
+        return result;
+    }
+
+    public static IPEndPoint Parse(string url)
+    {
+        var normalized = url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal);
+        if (!Uri.TryCreate(normalized, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+            throw new ArgumentException($"Not a listen address: '{url}' (expected http://HOST:PORT).");
+        IPAddress address;
+        if (uri.IsLoopback && uri.HostNameType == UriHostNameType.Dns)
+            address = IPAddress.Loopback;
+        else if (!IPAddress.TryParse(uri.IdnHost, out address!))
+            throw new ArgumentException($"Not an IP address or localhost: '{uri.Host}'.");
+        return new IPEndPoint(address, uri.Port);
+    }
+}

@@ -1,0 +1,67 @@
+using Moltrane.Platform.Net;
+using Moltrane.Platform.Storage;
+
+namespace Moltrane.Game.Tests.GameState;
+
+public class ConnectivityMonitorTests
+{
+    private static void PollUntil(ConnectivityMonitor m, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            m.Poll();
+            Thread.Sleep(5);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("ftp://example.org/")]
+    public void WithoutAnHttpApi_TheNetworkCountsAsLost(string? api)
+    {
+        using var store = PrefStore.InMemory();
+        using var m = new ConnectivityMonitor(store, api);
+        m.Poll();
+        Assert.Equal("NetLost", store.GetString("netStatus_"));
+    }
+
+    [Fact]
+    public void HealthAddress_IsTheBasePlusHealth() =>
+        Assert.Equal("http://127.0.0.1:5000/api/health", ConnectivityMonitor.BuildHealthUri("http://127.0.0.1:5000/api/")!.ToString());
+
+    [Fact]
+    public void ProbeResult_IsWrittenOnPoll_AndFollowsTheNetwork()
+    {
+        using var store = PrefStore.InMemory();
+        var up = true;
+        var clock = 0.0;
+        using var m = new ConnectivityMonitor(store, "http://127.0.0.1:1", _ => Task.FromResult(up), () => clock);
+        m.Poll();
+        // the result arrives only through Poll, never from the probe's thread
+        PollUntil(m, () => m.ChecksDone >= 1);
+        Assert.Equal("NetVerified", store.GetString("netStatus_"));
+
+        up = false;
+        m.Poll();
+        Assert.Equal("NetVerified", store.GetString("netStatus_"));
+        clock = 2.01;
+        PollUntil(m, () => m.ChecksDone >= 2);
+        Assert.Equal("NetLost", store.GetString("netStatus_"));
+    }
+
+    [Fact]
+    public void FailingOrHangingProbe_CountsAsLost()
+    {
+        using var store = PrefStore.InMemory();
+        store.SetString("netStatus_", "NetVerified");
+        using var m = new ConnectivityMonitor(store, "http://127.0.0.1:1", async ct => { await Task.Delay(Timeout.Infinite, ct); return true; })
+        {
+            Timeout = TimeSpan.FromMilliseconds(50),
+        };
+        PollUntil(m, () => m.ChecksDone >= 1);
+        Assert.Equal("NetLost", store.GetString("netStatus_"));
+    }
+}
