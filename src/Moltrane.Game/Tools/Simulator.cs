@@ -112,7 +112,7 @@ public static class Simulator
 
         var gameSeconds = host.Time.Time - start;
         var winner = !m.gameEndFlag ? "none" : m.blueTeamScore > m.redTeamScore ? "blue" : "red";
-        var stats = m.u as IPowerUpStats;
+        var stats = (object?)m.u as IPowerUpStats;
         return new MatchResult(match, seed, m.blueTeamScore, m.redTeamScore, winner, m.OutsThisMatch, gameSeconds, wall.Elapsed.TotalSeconds,
             stats?.PickupsSpawned ?? 0, stats?.Taken ?? new Dictionary<string, int>(), m.gameEndFlag);
     }
