@@ -92,6 +92,7 @@ public sealed partial class MainScript
         FixturOpen();
         if (RunningCup is { } cup)
         {
+            PanelFx.SetText(Find("fixtureTitle"), cup.Title);
             PanelFx.SetText(champLabel, cup.Champion);
             PanelFx.SetText(runnerupLabel, cup.RunnerUp);
             if (fixCupSprite?.GetComponent<UiSprite>() is { } s) s.Color = cup.FixtureCup;

@@ -67,6 +67,8 @@ public static class GameScene
         PausePanelBuilder.Build(scene, canvas, m);
         StartScreenBuilder.Build(scene, canvas, m);
         DialogsBuilder.Build(scene, canvas, m);
+        MenuScreens.Build(scene, canvas, m);
+        TournamentScreens.Build(scene, canvas, m);
     }
 
     /// <summary>The ball and the four players carry the components the match drives, whoever built them.</summary>
