@@ -1,1 +1,3 @@
-return 0;
+using Moltrane.Desktop;
+
+return DesktopApp.Run(args, Console.Out, Console.Error);

@@ -59,6 +59,8 @@ public sealed partial class Customization : Component
     protected override void Start()
     {
         ResolveSceneReferences();
+        m ??= GetComponent<MainScript>();
+        if (Prefs.GetInt("camHintClicked") == 1) hintCam?.SetActive(false);
         StartCoroutine(setet(), "setet");
         LoadCommitted();
         bluepivotStart();

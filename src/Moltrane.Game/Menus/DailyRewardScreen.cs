@@ -30,6 +30,13 @@ public sealed class DailyRewardScreen : Component
 
     protected override void OnEnable() => Refresh();
 
+    // The screen's group is made touchable as a whole when it fades in; the claim button stays off once claimed.
+    protected override void LateUpdate()
+    {
+        if (Calendar == null || Find("dailyClaimButton")?.GetComponent<UiButton>() is not { } b) return;
+        if (b.ColliderEnabled && !Calendar.CanClaim) Refresh();
+    }
+
     /// <summary>The claim button.</summary>
     public void dailyClaimButton()
     {

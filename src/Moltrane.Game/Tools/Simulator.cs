@@ -13,13 +13,6 @@ namespace Moltrane.Game.Tools;
 
 public sealed record SimulateOptions(int Matches, ulong Seed = 1, bool PowerUps = false, bool Json = false, int Parallel = 1);
 
-/// <summary>Power-up counts a simulated match reports, when the power-up component keeps them.</summary>
-public interface IPowerUpStats
-{
-    int PickupsSpawned { get; }
-    IReadOnlyDictionary<string, int> Taken { get; }
-}
-
 /// <summary>The outcome of one simulated match.</summary>
 public sealed record MatchResult(int Match, ulong Seed, int Blue, int Red, string Winner, int Outs, double GameSeconds, double WallSeconds,
     int PickupsSpawned, IReadOnlyDictionary<string, int> Taken, bool Finished);
@@ -103,8 +96,15 @@ public static class Simulator
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
         var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        // the way a player starts it: the computer-against-computer button, the jersey screen's ready button,
+        // then the match options' start button
         menu.cpuvscpuPlayerStart();
-        if (!m._cpuvscpumode) throw new InvalidOperationException("the computer-against-computer match did not start");
+        host.RunSeconds(0.2f);
+        menu.readyToGoMatchSettingsScreen();
+        host.RunSeconds(0.5f);
+        menu.StartAfterMatchSettings();
+        host.RunSeconds(0.1f);
+        if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
 
         var start = host.Time.Time;
         while (!m.gameEndFlag && host.Time.Time - start < MaxGameSeconds && !host.QuitRequested)
@@ -112,9 +112,9 @@ public static class Simulator
 
         var gameSeconds = host.Time.Time - start;
         var winner = !m.gameEndFlag ? "none" : m.blueTeamScore > m.redTeamScore ? "blue" : "red";
-        var stats = (object?)m.u as IPowerUpStats;
+        var stats = m.u;
         return new MatchResult(match, seed, m.blueTeamScore, m.redTeamScore, winner, m.OutsThisMatch, gameSeconds, wall.Elapsed.TotalSeconds,
-            stats?.PickupsSpawned ?? 0, stats?.Taken ?? new Dictionary<string, int>(), m.gameEndFlag);
+            stats?.SpawnedCount ?? 0, stats != null ? new Dictionary<string, int>(stats.TakenCounts) : new Dictionary<string, int>(), m.gameEndFlag);
     }
 
     private static string JsonLine(MatchResult r, bool powerUps) => Json(w =>

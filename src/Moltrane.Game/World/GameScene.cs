@@ -69,6 +69,11 @@ public static class GameScene
         DialogsBuilder.Build(scene, canvas, m);
         MenuScreens.Build(scene, canvas, m);
         TournamentScreens.Build(scene, canvas, m);
+        OnlineScreens.Build(scene, options);
+        WorldCupScreenBuilder.Build(scene);
+        PromoPanelBuilder.Build(scene);
+        ReplayScreenBuilder.Build(scene, canvas);
+        if (!options.Headless) LoadingScreenBuilder.Build(scene);
     }
 
     /// <summary>The ball and the four players carry the components the match drives, whoever built them.</summary>

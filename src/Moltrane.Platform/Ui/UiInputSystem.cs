@@ -10,8 +10,6 @@ namespace Moltrane.Platform.Ui;
 public sealed class UiInputSystem
 {
     private readonly UiTree _tree = new();
-    private readonly List<UiButton> _buttons = new();
-    private readonly List<UiTextInput> _inputs = new();
     private UiButton? _pointerButton;
 
     public UiTree Tree => _tree;
@@ -24,7 +22,8 @@ public sealed class UiInputSystem
         if (input.Pointer is { } p)
         {
             var hover = HitTest(p);
-            foreach (var b in _buttons) b.Hovered = false;
+            var all = scene.ComponentsOfType<UiButton>();
+            for (var i = 0; i < all.Count; i++) all[i].Hovered = false;
             if (hover != null) hover.Hovered = true;
             if (input.PointerWentDown)
             {
@@ -40,11 +39,14 @@ public sealed class UiInputSystem
             _pointerButton = null;
         }
 
-        _buttons.Clear();
-        scene.FindComponents(_buttons);
-        foreach (var b in _buttons)
+        var buttons = scene.ComponentsOfType<UiButton>();
+        var typing = AnyInputFocused(scene);
+        for (var bi = 0; bi < buttons.Count; bi++)
         {
-            if (b.Keys.Count == 0 || !b.CanTouch) continue;
+            var b = buttons[bi];
+            if (b.Keys.Count == 0) continue;
+            if (b.IsPressed && !b.CanTouch) continue;
+            if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
             foreach (var k in b.Keys)
             {
                 if (input.GetKeyDown(k) && !b.IsPressed) b.Hold();
@@ -52,6 +54,22 @@ public sealed class UiInputSystem
             }
         }
         TypeIntoFocused(scene, input);
+    }
+
+    /// <summary>A button whose groups are all faded out cannot be reached by its keys either.</summary>
+    private static bool Visible(UiButton b)
+    {
+        for (var t = b.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiPanel>() is { } p && p.Alpha <= 0.001f) return false;
+        return true;
+    }
+
+    private static bool AnyInputFocused(Scene scene)
+    {
+        var inputs = scene.ComponentsOfType<UiTextInput>();
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].Focused && inputs[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The topmost touchable button under a canvas point, or null.</summary>
@@ -73,19 +91,15 @@ public sealed class UiInputSystem
         return HitTest(point);
     }
 
-    private void FocusInputAt(Scene scene, System.Numerics.Vector2 p)
+    private static void FocusInputAt(Scene scene, System.Numerics.Vector2 p)
     {
-        _inputs.Clear();
-        scene.FindComponents(_inputs);
-        foreach (var t in _inputs) t.Focused = t.IsActiveAndEnabled && t.CanvasRect.Contains(p);
+        foreach (var t in scene.ComponentsOfType<UiTextInput>()) t.Focused = t.IsActiveAndEnabled && t.CanvasRect.Contains(p);
     }
 
-    private void TypeIntoFocused(Scene scene, InputState input)
+    private static void TypeIntoFocused(Scene scene, InputState input)
     {
         if (input.Typed.Length == 0 && !input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.Enter)) return;
-        _inputs.Clear();
-        scene.FindComponents(_inputs);
-        foreach (var t in _inputs)
+        foreach (var t in scene.ComponentsOfType<UiTextInput>())
         {
             if (!t.Focused || !t.IsActiveAndEnabled) continue;
             if (input.Typed.Length > 0) t.Type(input.Typed);

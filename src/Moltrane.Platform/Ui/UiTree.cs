@@ -35,7 +35,8 @@ public sealed class UiTree
     {
         if (!t.GameObject.ActiveSelf) return;
         var panel = t.GameObject.GetComponent<UiPanel>();
-        if (panel != null && panel.Alpha <= 0.001f && t.GameObject.GetComponent<UiButton>() == null && !HasButtons(t)) return;
+        // a faded-out group is neither drawn nor touchable
+        if (panel != null && panel.Alpha <= 0.001f) return;
         Nodes.Add(t);
         var n = t.ChildCount;
         if (n == 0) return;
@@ -52,8 +53,6 @@ public sealed class UiTree
         for (var i = start; i < start + n; i++) Walk(_siblings[i]);
         _siblings.RemoveRange(start, n);
     }
-
-    private static bool HasButtons(Transform t) => t.GameObject.GetComponentInChildren<UiButton>() != null;
 
     private static int DepthOf(Transform t) => t.GameObject.GetComponent<UiWidget>()?.Depth ?? 0;
 }

@@ -95,6 +95,11 @@ public sealed class MenuSceneFixture : IDisposable
             arrow.SetActive(false);
             m.arrowIcons.Add(arrow);
         }
+        // the settings screen of the match controller, as its builder names it
+        var settings = UiKit.Node(scene, "settingsPanel", canvas);
+        UiKit.Group(scene, "SettingsPanel", settings.Transform, alpha: 0);
+        settings.SetActive(false);
+        m.settingsPanel = settings;
         MenuScreens.Build(scene, canvas, m);
     }
 

@@ -83,10 +83,13 @@ public sealed class PrefStoreTests : IDisposable
             for (var i = 0; i < lines; i++) last = int.Parse(p.StandardOutput.ReadLine()!);
             p.Kill(); // SIGKILL on Linux
             p.WaitForExit();
+            // everything the child printed before it died: each line is a frame that had been committed
+            while (p.StandardOutput.ReadLine() is { } more)
+                if (int.TryParse(more, out var v)) last = v;
             using var s = PrefStore.Open(StorePath);
             Assert.Null(s.RecoveryMessage);
             var stored = s.GetInt("counter");
-            Assert.InRange(stored, last, last + 2); // printed values are committed; the frames after can only be newer
+            Assert.InRange(stored, last, last + 1); // the last printed frame was committed; at most the one after it also was
             Assert.Equal("frame " + stored, s.GetString("note")); // both keys of a frame land together
         }
     }

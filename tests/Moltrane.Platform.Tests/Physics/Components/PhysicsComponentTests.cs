@@ -210,6 +210,26 @@ public class PhysicsComponentTests
         Assert.Equal(3f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void ColliderOnAChildObject_IsPartOfTheParentsBody()
+    {
+        using var host = TestHost.Create(BuildGround);
+        var root = host.Scene.CreateObject("root");
+        root.Transform.Position = new Vector3(0f, 2f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        var foot = host.Scene.CreateObject("foot", root.Transform);
+        foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var footBox = foot.AddComponent<BoxCollider>();
+        footBox.Size = new Vector3(1f, 0.2f, 1f);
+        var probe = root.AddComponent<ContactProbe>();
+
+        host.RunSeconds(2f);
+
+        Assert.Same(body, footBox.AttachedRigidbody);
+        Assert.Equal(1.1f, root.Transform.Position.Y, 1); // standing on the child's box
+        Assert.Equal(1, probe.Count("enter")); // told on the body's object
+    }
+
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");

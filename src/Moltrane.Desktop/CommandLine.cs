@@ -1,0 +1,167 @@
+using System.Globalization;
+
+namespace Moltrane.Desktop;
+
+/// <summary>What the command line asked for. Every field has the value of "flag not given" by default.</summary>
+public sealed record LaunchArgs
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before quitting; null runs until the game quits.</summary>
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public string? ApiUrl { get; init; }
+    public string? WorldCupUrl { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public bool SeedGiven { get; init; }
+    public int? Simulate { get; init; }
+    public bool PowerUps { get; init; }
+    public bool Json { get; init; }
+    public int Parallel { get; init; } = 1;
+    public string? Script { get; init; }
+    public bool DumpPrefs { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Seconds of game time before the screenshot is taken.</summary>
+    public float After { get; init; } = 2f;
+    public bool Fullscreen { get; init; }
+    public int? BenchFrames { get; init; }
+    public string? RecordDir { get; init; }
+    public string? ReplayFile { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>True when this run opens the window (no headless-only mode was asked for).</summary>
+    public bool WantsWindow => !Headless && Simulate == null && Script == null && !DumpPrefs;
+}
+
+/// <summary>Parses the desktop app's flags. Bad input gives one line that says what is wrong and how to call.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--seed N] " +
+        "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE]";
+
+    public readonly record struct Result(LaunchArgs? Args, string? Error)
+    {
+        public bool Ok => Args != null;
+    }
+
+    public static Result Parse(IReadOnlyList<string> argv)
+    {
+        var a = new LaunchArgs();
+        var afterGiven = false;
+        for (var i = 0; i < argv.Count; i++)
+        {
+            var flag = argv[i];
+            string? inlineValue = null;
+            var eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+
+            string? error = null;
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= argv.Count || argv[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{flag} needs a value";
+                    return "";
+                }
+                return argv[++i];
+            }
+            int Int(int min, int max)
+            {
+                var v = Value();
+                if (error != null) return 0;
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    error = $"{flag} wants a whole number from {min} to {max}, not '{v}'";
+                return n;
+            }
+
+            switch (flag)
+            {
+                case "--headless": a = a with { Headless = true }; break;
+                case "--frames": a = a with { Frames = Int(0, 100_000_000) }; break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (error == null && dir.Trim().Length == 0) error = "--data-dir needs a folder";
+                    a = a with { DataDir = dir };
+                    break;
+                case "--api-url": a = a with { ApiUrl = Url(flag, Value(), ref error) }; break;
+                case "--worldcup-url": a = a with { WorldCupUrl = Url(flag, Value(), ref error) }; break;
+                case "--seed":
+                    var s = Value();
+                    if (error != null) break;
+                    if (ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        a = a with { Seed = seed, SeedGiven = true };
+                    else error = $"--seed wants a whole number from 0, not '{s}'";
+                    break;
+                case "--simulate": a = a with { Simulate = Int(1, 1_000_000) }; break;
+                case "--powerups": a = a with { PowerUps = true }; break;
+                case "--json": a = a with { Json = true }; break;
+                case "--parallel": a = a with { Parallel = Int(1, 256) }; break;
+                case "--script": a = a with { Script = NonEmpty(flag, Value(), ref error) }; break;
+                case "--dump-prefs": a = a with { DumpPrefs = true }; break;
+                case "--screenshot": a = a with { Screenshot = NonEmpty(flag, Value(), ref error) }; break;
+                case "--after":
+                    var t = Value();
+                    afterGiven = true;
+                    if (error != null) break;
+                    if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && float.IsFinite(secs) && secs is >= 0 and <= 3600)
+                        a = a with { After = secs };
+                    else error = $"--after wants seconds from 0 to 3600, not '{t}'";
+                    break;
+                case "--fullscreen": a = a with { Fullscreen = true }; break;
+                case "--bench-frames": a = a with { BenchFrames = Int(1, 10_000_000) }; break;
+                case "--record": a = a with { RecordDir = NonEmpty(flag, Value(), ref error) }; break;
+                case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;
+                case "--help" or "-h": a = a with { Help = true }; break;
+                default:
+                    error = flag.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{flag}'";
+                    break;
+            }
+            if (error == null && inlineValue != null && !TakesValue(flag)) error = $"{flag} takes no value";
+            if (error != null) return new Result(null, error);
+        }
+
+        var conflict = Check(a, afterGiven);
+        return conflict == null ? new Result(a, null) : new Result(null, conflict);
+    }
+
+    /// <summary>The one line printed for bad input: what is wrong, then how to call.</summary>
+    public static string ErrorLine(string error) => $"moltrane: {error}; {Usage}";
+
+    private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url"
+        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
+        or "--record" or "--replay";
+
+    private static string? Check(LaunchArgs a, bool afterGiven)
+    {
+        if (a.Simulate == null && (a.PowerUps || a.Json || a.Parallel != 1))
+            return "--powerups, --json and --parallel go with --simulate";
+        if (afterGiven && a.Screenshot == null) return "--after goes with --screenshot";
+        var modes = (a.Simulate != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.DumpPrefs ? 1 : 0)
+                    + (a.Screenshot != null ? 1 : 0) + (a.BenchFrames != null ? 1 : 0);
+        if (modes > 1) return "choose one of --simulate, --script, --dump-prefs, --screenshot and --bench-frames";
+        if (a.Headless && (a.Screenshot != null || a.BenchFrames != null || a.Fullscreen))
+            return "--screenshot, --bench-frames and --fullscreen need the window, not --headless";
+        if (a.RecordDir != null && a.ReplayFile != null) return "--record and --replay cannot be used together";
+        return null;
+    }
+
+    private static string Url(string flag, string value, ref string? error)
+    {
+        if (error != null) return value;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            error = $"{flag} wants an http:// or https:// address, not '{value}'";
+        return value.TrimEnd('/');
+    }
+
+    private static string NonEmpty(string flag, string value, ref string? error)
+    {
+        if (error == null && value.Trim().Length == 0) error = $"{flag} needs a file or folder name";
+        return value;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Moltrane.Desktop.Input;
+using Moltrane.Desktop.Window;
+using Moltrane.Game.Tools;
+using Moltrane.Game.World;
+using Moltrane.Platform;
+using Moltrane.Platform.Storage;
+
+namespace Moltrane.Desktop;
+
+/// <summary>The executable: reads the command line and runs the mode it names.</summary>
+public static class DesktopApp
+{
+    public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(argv);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine(CommandLine.ErrorLine(parsed.Error!));
+            return 2;
+        }
+        var args = parsed.Args!;
+        if (args.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return RunMode(args, stdout, stderr);
+        }
+        catch (UserFacingException e)
+        {
+            stderr.WriteLine($"moltrane: {e.Message}");
+            return e.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Debug, $"fatal: {e}");
+            stderr.WriteLine($"moltrane: stopped by an unexpected error: {e.GetType().Name}: {FirstLine(e.Message)} (details in the log)");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunMode(LaunchArgs args, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = Path.GetFullPath(args.DataDir ?? DataPaths.DefaultDataDir());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserFacingException($"cannot use the data folder {dataDir}: {e.Message}", 1);
+        }
+        Log.OpenFile(Path.Combine(dataDir, DataPaths.LogFileName));
+        Log.Info($"moltrane starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+
+        if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
+
+        if (args.Simulate is { } matches)
+            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel), stdout, stderr);
+
+        var launch = new GameLaunchOptions
+        {
+            DataDir = dataDir,
+            ApiUrl = args.ApiUrl,
+            WorldCupUrl = args.WorldCupUrl,
+            Seed = args.Seed,
+            Headless = !args.WantsWindow,
+        };
+
+        if (args.Script is { } script)
+        {
+            if (!File.Exists(script)) throw new UserFacingException($"script file not found: {script}", 2);
+            using var host = GameFactory.CreateHost(launch);
+            return ScriptRunner.Run(host, script, stdout, stderr);
+        }
+
+        if (args.WantsWindow)
+        {
+            var why = DisplayProbe.WhyNoDisplay();
+            if (why == null)
+            {
+                // the online modes talk to a server in this process unless --api-url names another one
+                EmbeddedServer? server = null;
+                if (launch.ApiUrl == null && args.Screenshot == null && args.BenchFrames == null)
+                {
+                    server = EmbeddedServer.Start(dataDir);
+                    launch = launch with { ApiUrl = server.BaseAddress.ToString().TrimEnd('/') };
+                }
+                try { return WindowShell.Run(args, launch, stdout); }
+                finally { server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); }
+            }
+            if (args.Screenshot != null || args.BenchFrames != null)
+                throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
+            stderr.WriteLine($"moltrane: {why}; running headless");
+            launch = launch with { Headless = true };
+        }
+        return RunHeadless(args, launch, stdout);
+    }
+
+    /// <summary>Runs the game with no window and no sound, frame by frame at 1/60 s of game time.</summary>
+    private static int RunHeadless(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout)
+    {
+        using var host = GameFactory.CreateHost(launch);
+        using var recorder = InputRecorder.Create(args, host.Input);
+        var sw = Stopwatch.StartNew();
+        if (args.Frames is { } n)
+        {
+            for (var i = 0; i < n && !host.QuitRequested && !(recorder?.ReplayFinished ?? false); i++)
+            {
+                host.RunFrame(recorder?.BeforeFrame(GameHost.HeadlessFrameTime) ?? GameHost.HeadlessFrameTime);
+            }
+            Log.Info($"headless: {n} frames in {sw.Elapsed.TotalMilliseconds:0} ms");
+            return 0;
+        }
+
+        // no frame count: keep real time, like the window would, until the game quits or Ctrl+C
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var next = sw.Elapsed.TotalSeconds;
+        while (!host.QuitRequested && !stop.IsCancellationRequested && !(recorder?.ReplayFinished ?? false))
+        {
+            host.RunFrame(recorder?.BeforeFrame(GameHost.HeadlessFrameTime) ?? GameHost.HeadlessFrameTime);
+            next += GameHost.HeadlessFrameTime;
+            var wait = next - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else next = sw.Elapsed.TotalSeconds;
+        }
+        return 0;
+    }
+
+    private static int DumpPrefs(string dataDir, TextWriter stdout)
+    {
+        using var store = PrefStore.Open(Path.Combine(dataDir, DataPaths.StoreFileName));
+        foreach (var (key, kind, value) in store.Entries())
+            stdout.WriteLine($"{OneLine(key)}\t{kind}\t{OneLine(value)}");
+        return 0;
+    }
+
+    /// <summary>Keeps one key per output line: backslash, tab and line breaks inside a text are escaped.</summary>
+    internal static string OneLine(string s)
+    {
+        if (s.AsSpan().IndexOfAny("\\\t\r\n") < 0) return s;
+        return s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\r", "\\r").Replace("\n", "\\n");
+    }
+
+    private static string FirstLine(string s)
+    {
+        var i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+}
+
+/// <summary>A failure caused by what the user asked for: its message is shown as is, with no stack trace.</summary>
+public sealed class UserFacingException(string message, int exitCode) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}

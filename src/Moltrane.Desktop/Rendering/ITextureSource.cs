@@ -1,0 +1,23 @@
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// Pictures by name for the renderer (jerseys, sprites, flags). Pixels are straight-alpha RGBA, 4 bytes per pixel,
+/// top row first. Called on the main thread the first time a name is drawn; the renderer keeps the texture.
+/// </summary>
+public interface ITextureSource
+{
+    bool TryGetImage(string name, out int width, out int height, out byte[] rgba);
+}
+
+/// <summary>Several sources, asked in order.</summary>
+public sealed class TextureSources(params ITextureSource[] sources) : ITextureSource
+{
+    public bool TryGetImage(string name, out int width, out int height, out byte[] rgba)
+    {
+        foreach (var s in sources)
+            if (s.TryGetImage(name, out width, out height, out rgba)) return true;
+        width = height = 0;
+        rgba = [];
+        return false;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Moltrane.Platform.Scenes;
+using Raylib_cs;
+
+namespace Moltrane.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private static readonly uint[] ConfettiColours = [0xF5C242, 0x2F6FE4, 0xE4453A, 0x3FAE49, 0xFFFFFF, 0xFF8A3D];
+
+    /// <summary>
+    /// Particle effects while their object is active: "rain" falls as streaks, "snow" drifts as flakes, anything else
+    /// (confetti) flutters down in bright colours. Positions are a function of time and index, so nothing is stored.
+    /// The effect's area is centred on its object.
+    /// </summary>
+    private void DrawParticles(Scene scene)
+    {
+        _particles.Clear();
+        scene.FindComponents(_particles);
+        var t = scene.Time.Time;
+        foreach (var fx in _particles)
+        {
+            if (!fx.IsActiveAndEnabled || fx.Count <= 0) continue;
+            var kind = fx.Kind.ToLowerInvariant();
+            var centre = fx.Transform.Position;
+            var area = fx.Area;
+            var count = Math.Min(fx.Count, 4000);
+            var colour = fx.Color;
+            if (kind.Contains("rain")) Rain(centre, area, count, t, colour);
+            else Flakes(centre, area, count, t, colour, kind.Contains("snow"));
+        }
+    }
+
+    private static float Unit(uint i, uint salt) => (Hash(i * 2654435761u + salt) & 0xFFFFFF) / (float)0x1000000;
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7feb352d;
+        x ^= x >> 15;
+        x *= 0x846ca68b;
+        x ^= x >> 16;
+        return x;
+    }
+
+    private static void Rain(Vector3 centre, Vector3 area, int count, float t, Moltrane.Platform.Color tint)
+    {
+        var c = ToRl(tint with { A = MathF.Min(tint.A, 0.55f) });
+        if (tint.R + tint.G + tint.B > 2.9f) c = new Color(200, 215, 235, 140);
+        var fall = new Vector3(0.06f, -1f, 0.03f);
+        for (var i = 0u; i < count; i++)
+        {
+            var speed = 11f + Unit(i, 3) * 5f;
+            var x = centre.X + (Unit(i, 1) - 0.5f) * area.X;
+            var z = centre.Z + (Unit(i, 2) - 0.5f) * area.Z;
+            var y = centre.Y + area.Y / 2 - Wrap(Unit(i, 4) * area.Y + speed * t, area.Y);
+            var top = new Vector3(x, y, z);
+            Raylib.DrawLine3D(Handedness.Point(top), Handedness.Point(top + fall * 0.5f), c);
+        }
+    }
+
+    private void Flakes(Vector3 centre, Vector3 area, int count, float t, Moltrane.Platform.Color tint, bool snow)
+    {
+        if (Textures.Get(BuiltinTextures.Dot) is not { } dot) return;
+        for (var i = 0u; i < count; i++)
+        {
+            var speed = snow ? 0.9f + Unit(i, 3) * 0.8f : 1.6f + Unit(i, 3);
+            var sway = MathF.Sin(t * (snow ? 1.1f : 3f) + i * 1.7f) * (snow ? 0.35f : 0.2f);
+            var x = centre.X + (Unit(i, 1) - 0.5f) * area.X + sway;
+            var z = centre.Z + (Unit(i, 2) - 0.5f) * area.Z + sway * 0.5f;
+            var y = centre.Y + area.Y / 2 - Wrap(Unit(i, 4) * area.Y + speed * t, area.Y);
+            var size = snow ? 0.07f + Unit(i, 5) * 0.07f : 0.12f;
+            Color c;
+            if (snow) c = ToRl(tint with { A = MathF.Min(tint.A, 0.9f) });
+            else
+            {
+                var rgb = ConfettiColours[Hash(i + 11) % (uint)ConfettiColours.Length];
+                c = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)230);
+            }
+            Raylib.DrawBillboard(_view, dot, Handedness.Point(new Vector3(x, y, z)), size, c);
+        }
+    }
+
+    private static float Wrap(float v, float range) => range <= 0 ? 0 : v - MathF.Floor(v / range) * range;
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Moltrane.Platform.Rendering;
+using Moltrane.Platform.Scenes;
+using Raylib_cs;
+using Transform = Moltrane.Platform.Scenes.Transform;
+
+namespace Moltrane.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>Height of the ground plane the shadows lie on.</summary>
+    private const float GroundY = 0f;
+    private const float NetCell = 0.22f;
+
+    /// <summary>A goal net: drawn as a see-through grid of cords, not as a solid box.</summary>
+    internal static bool IsNet(MeshShape s) =>
+        s.Texture.Equals("net", StringComparison.OrdinalIgnoreCase) || s.GameObject.Name.Contains("Net", StringComparison.Ordinal);
+
+    /// <summary>A flat shadow object of the game (the players', the ball's, <c>DropShadow</c>): drawn as a soft dark blob.</summary>
+    internal static bool IsShadow(MeshShape s) =>
+        s.Kind is ShapeKind.Disc or ShapeKind.Quad
+        && (s.Texture == BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
+
+    private static readonly UnitMesh UnitBox = UnitMesh.Box();
+    private static readonly UnitMesh UnitSphere = UnitMesh.Sphere();
+    private static readonly UnitMesh UnitCylinder = UnitMesh.Cylinder();
+    private static readonly UnitMesh UnitTube = UnitMesh.Cylinder(caps: false);
+    private static readonly UnitMesh UnitDisc = UnitMesh.Disc();
+    private static readonly UnitMesh UnitPlane = UnitMesh.Plane();
+    private static readonly UnitMesh UnitQuad = UnitMesh.Quad();
+
+    /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
+    internal static Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    {
+        var rot = t.Rotation;
+        var s = t.LossyScale;
+        centre = t.Position + Vector3.Transform(offset * s, rot);
+        var scale = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z));
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
+    }
+
+    private void AddShape(MeshShape s, bool transparent)
+    {
+        var color = ToRl(s.Color);
+        var tex = s.Texture.Length > 0 ? Textures.Get(s.Texture) : null;
+        var size = s.Size;
+        var t = s.Transform;
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+                _batch.Add(UnitBox, ModelMatrix(t, size, s.Offset, out _), color, tex, s.Unlit, transparent);
+                break;
+            case ShapeKind.Sphere:
+                _batch.Add(UnitSphere, ModelMatrix(t, new Vector3(size.X), s.Offset, out _), color, tex, s.Unlit, transparent);
+                break;
+            case ShapeKind.Cylinder:
+                _batch.Add(UnitCylinder, ModelMatrix(t, new Vector3(size.X, size.Y, size.X), s.Offset, out _), color, tex, s.Unlit, transparent);
+                break;
+            case ShapeKind.Capsule:
+                var d = size.X;
+                var body = MathF.Max(size.Y - d, 0);
+                var half = new Vector3(0, body / 2, 0);
+                _batch.Add(UnitTube, ModelMatrix(t, new Vector3(d, body, d), s.Offset, out _), color, tex, s.Unlit, transparent);
+                _batch.Add(UnitSphere, ModelMatrix(t, new Vector3(d), s.Offset + half, out _), color, tex, s.Unlit, transparent);
+                _batch.Add(UnitSphere, ModelMatrix(t, new Vector3(d), s.Offset - half, out _), color, tex, s.Unlit, transparent);
+                break;
+            case ShapeKind.Disc:
+                // flat things are seen from both sides: add the back face too
+                var md = ModelMatrix(t, new Vector3(size.X, 1, size.X), s.Offset, out _);
+                _batch.Add(UnitDisc, md, color, tex, s.Unlit, transparent);
+                _batch.Add(UnitDisc, Matrix4x4.CreateRotationX(MathF.PI) * md, color, tex, s.Unlit, transparent);
+                break;
+            case ShapeKind.Quad:
+                var mq = ModelMatrix(t, new Vector3(size.X, size.Y, 1), s.Offset, out _);
+                _batch.Add(UnitQuad, mq, color, tex, s.Unlit, transparent);
+                _batch.Add(UnitQuad, Matrix4x4.CreateRotationY(MathF.PI) * mq, color, tex, s.Unlit, transparent);
+                break;
+        }
+        if (s.CastShadow && s.Kind is not (ShapeKind.Disc or ShapeKind.Quad)) AddContactShadow(s);
+    }
+
+    /// <summary>The game's own flat shadow objects, as soft blobs of their colour (dark by default).</summary>
+    private void AddShadow(MeshShape s)
+    {
+        var tex = Textures.Get(BuiltinTextures.Shadow);
+        var c = s.Color;
+        // a white or untinted shadow object still means "shadow": draw it dark
+        if (c.R + c.G + c.B > 2.4f) c = new Moltrane.Platform.Color(0.05f, 0.08f, 0.06f, c.A >= 0.99f ? 0.45f : c.A);
+        var size = s.Kind == ShapeKind.Disc ? new Vector3(s.Size.X, 1, s.Size.X) : new Vector3(s.Size.X, 1, s.Size.Y > 0 ? s.Size.Y : s.Size.X);
+        var m = ModelMatrix(s.Transform, size, s.Offset, out _);
+        // a quad stands upright by default: lay a shadow quad that is not already lying down onto the ground
+        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) < 0.5f) m = Matrix4x4.CreateRotationX(-MathF.PI / 2) * m;
+        m *= Matrix4x4.CreateTranslation(0, 0.003f, 0);
+        _batch.Add(UnitPlane, m, ToRl(c), tex, unlit: true, transparent: true);
+    }
+
+    /// <summary>
+    /// A faint contact shadow straight below small raised shapes (limbs, heads, the ball): it grounds them even
+    /// where the game draws no shadow of its own, and fades as the shape rises.
+    /// </summary>
+    private void AddContactShadow(MeshShape s)
+    {
+        var t = s.Transform;
+        var ls = t.LossyScale;
+        var footprint = MathF.Max(MathF.Abs(s.Size.X * ls.X), s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) : 0);
+        var height = MathF.Abs(s.Size.Y * ls.Y);
+        if (footprint > 3f || footprint < 0.02f || height < 0.15f && s.Kind == ShapeKind.Box) return;
+        var centre = t.Position + Vector3.Transform(s.Offset * ls, t.Rotation);
+        var lift = centre.Y - GroundY;
+        if (lift < 0 || lift > 6f) return;
+        var fade = 1f - lift / 6f;
+        var radius = footprint * (1.1f + lift * 0.25f);
+        var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(centre.X, GroundY + 0.004f, centre.Z);
+        var a = (byte)(0.22f * fade * fade * 255);
+        _batch.Add(UnitPlane, m, new Raylib_cs.Color((byte)10, (byte)22, (byte)12, a), Textures.Get(BuiltinTextures.Shadow), unlit: true, transparent: true);
+    }
+
+    /// <summary>Cords over every face of the net's box except the one facing the pitch centre (the goal mouth).</summary>
+    private void DrawNet(MeshShape s)
+    {
+        var t = s.Transform;
+        var ls = t.LossyScale;
+        var half = new Vector3(MathF.Abs(s.Size.X * ls.X), MathF.Abs(s.Size.Y * ls.Y), MathF.Abs(s.Size.Z * ls.Z)) / 2;
+        var rot = t.Rotation;
+        var centre = t.Position + Vector3.Transform(s.Offset * ls, rot);
+        var toPitch = new Vector3(-centre.X, 0, -centre.Z);
+        if (toPitch.LengthSquared() > 1e-6f) toPitch = Vector3.Normalize(toPitch);
+        var c = s.Color;
+        var color = ToRl(c with { A = MathF.Min(c.A, 0.85f) });
+        Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot)];
+        Span<float> ext = [half.X, half.Y, half.Z];
+        for (var axis = 0; axis < 3; axis++)
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var normal = axes[axis] * sign;
+                if (Vector3.Dot(normal, toPitch) > 0.7f) continue;
+                if (axis == 1 && sign < 0) continue; // no cords on the grass
+                var faceCentre = centre + normal * ext[axis];
+                var u = (axis + 1) % 3;
+                var v = (axis + 2) % 3;
+                GridOnFace(faceCentre, axes[u] * ext[u], axes[v] * ext[v], color);
+            }
+    }
+
+    private static void GridOnFace(Vector3 centre, Vector3 halfU, Vector3 halfV, Raylib_cs.Color color)
+    {
+        var lu = halfU.Length() * 2;
+        var lv = halfV.Length() * 2;
+        var nu = Math.Clamp((int)(lu / NetCell), 1, 200);
+        var nv = Math.Clamp((int)(lv / NetCell), 1, 200);
+        for (var i = 0; i <= nu; i++)
+        {
+            var f = -1 + 2f * i / nu;
+            Raylib.DrawLine3D(Handedness.Point(centre + halfU * f - halfV), Handedness.Point(centre + halfU * f + halfV), color);
+        }
+        for (var j = 0; j <= nv; j++)
+        {
+            var f = -1 + 2f * j / nv;
+            Raylib.DrawLine3D(Handedness.Point(centre + halfV * f - halfU), Handedness.Point(centre + halfV * f + halfU), color);
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Moltrane.Platform;
+using Moltrane.Platform.Rendering;
+using Moltrane.Platform.Scenes;
+using Raylib_cs;
+using GameColor = Moltrane.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the scene into the window: sky, stadium, the world's shapes as the active camera sees them,
+/// particles, name plates, then the UI canvas. Called by the host in the draw phase (main thread, GL context
+/// current). The caller has begun the frame (BeginDrawing) and ends it.
+/// </summary>
+public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private readonly List<Moltrane.Platform.Rendering.Camera> _cameras = new();
+    private readonly List<MeshShape> _shapes = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<WorldLabel> _labels = new();
+    private readonly WorldBatch _batch = new();
+    private readonly WorldMeshes _meshes;
+    private readonly Stadium _stadium;
+    private readonly UiRenderer _ui;
+    private Camera3D _view;
+    private Vector3 _eye, _forward;
+
+    public SceneRenderer(ITextureSource textures, TextRenderer text)
+    {
+        Textures = new TextureCache(textures);
+        Text = text;
+        _meshes = new WorldMeshes();
+        _stadium = new Stadium(Textures);
+        _ui = new UiRenderer(Textures, text);
+        if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");
+    }
+
+    public TextureCache Textures { get; }
+    public TextRenderer Text { get; }
+
+    /// <summary>Frames drawn; the shell reads it for the bench.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Letterbox of the current window size (set by the shell before each frame).</summary>
+    public Letterbox Box { get; set; } = new(1280, 720);
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> took, split into world and UI (the bench prints them).</summary>
+    public double LastWorldMs { get; private set; }
+    public double LastUiMs { get; private set; }
+
+    public void Draw(Scene scene, float interpolationAlpha)
+    {
+        FramesDrawn++;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
+        var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
+        DrawSky(sky);
+        if (cam != null)
+        {
+            SetView(cam);
+            Raylib.BeginMode3D(_view);
+            try
+            {
+                DrawWorld(scene, cam, sky);
+            }
+            finally
+            {
+                Raylib.EndMode3D();
+            }
+            DrawWorldLabels(scene);
+        }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui.Draw(scene, Box);
+        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+
+    private void SetView(Moltrane.Platform.Rendering.Camera cam)
+    {
+        var t = cam.Transform;
+        _eye = Handedness.Point(t.Position);
+        _forward = Handedness.Direction(t.Forward);
+        var up = Handedness.Direction(t.Up);
+        _view = new Camera3D
+        {
+            Position = _eye,
+            Target = _eye + _forward,
+            Up = up,
+            FovY = Math.Clamp(cam.FieldOfView, 5f, 150f),
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+    }
+
+    private void DrawSky(GameColor horizon)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f);
+        var low = GameColor.Lerp(horizon, GameColor.White, 0.35f);
+        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(low));
+        Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3 + 1, ToRl(low));
+    }
+
+    private void DrawWorld(Scene scene, Moltrane.Platform.Rendering.Camera cam, GameColor sky)
+    {
+        var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
+        _meshes.BeginFrame(_eye, haze, 45f, 160f);
+
+        _shapes.Clear();
+        scene.FindComponents(_shapes);
+        _stadium.Update(_shapes);
+        _stadium.Draw(_meshes);
+
+        foreach (var s in _shapes)
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            if (IsNet(s))
+            {
+                DrawNet(s);
+                continue;
+            }
+            if (IsShadow(s)) AddShadow(s);
+            else AddShape(s, transparent: s.Color.A < 0.995f);
+        }
+        _batch.DrawOpaque(_meshes);
+
+        // see-through things last, without writing depth
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _batch.DrawTransparentAndReset(_meshes);
+        DrawParticles(scene);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawWorldLabels(Scene scene)
+    {
+        _labels.Clear();
+        scene.FindComponents(_labels);
+        var scale = Box.Scale;
+        foreach (var l in _labels)
+        {
+            if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
+            var p = Handedness.Point(l.Transform.Position);
+            if (Vector3.Dot(p - _eye, _forward) < 0.2f) continue;
+            var screen = Raylib.GetWorldToScreen(p, _view);
+            Text.DrawMarkup(l.Text, screen, l.Size * scale, l.Color, Moltrane.Platform.Ui.TextAlign.Center, true);
+        }
+    }
+
+    internal static RColor ToRl(GameColor c) => new(
+        (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        _stadium.Dispose();
+        _batch.Dispose();
+        _meshes.Dispose();
+        Textures.Dispose();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
+using Raylib_cs;
+using Transform = Moltrane.Platform.Scenes.Transform;
+using GameColor = Moltrane.Platform.Color;
+
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvases over the world in the tree's draw order: sprites (from the atlas by name, or rounded
+/// rectangles when the name is empty), labels with markup and an outline, text inputs with a caret. The canvas is
+/// letterboxed into the window; a plain sprite that covers the whole canvas (a dimmer or a backdrop) is stretched
+/// over the bars too, so overlays never leave the sides bare. Pressed buttons draw their subtree slightly smaller.
+/// </summary>
+public sealed class UiRenderer(TextureCache textures, TextRenderer text)
+{
+    private readonly UiTree _tree = new();
+
+    public void Draw(Scene scene, Letterbox box)
+    {
+        _tree.Collect(scene);
+        foreach (var node in _tree.Nodes)
+        {
+            var go = node.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                if (c is not UiWidget w || !w.IsActiveAndEnabled) continue;
+                var alpha = w.EffectiveAlpha;
+                if (alpha <= 0.004f) continue;
+                var rect = PressedRect(w.Transform, w.CanvasRect);
+                switch (w)
+                {
+                    case UiSprite s: DrawSprite(s, rect, alpha, box); break;
+                    case UiLabel l: DrawLabel(l, rect, alpha, box); break;
+                    case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The rectangle scaled about every pressed button at or above the widget.</summary>
+    internal static UiRect PressedRect(Transform t, UiRect rect)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var b = p.GameObject.GetComponent<UiButton>();
+            if (b == null || !b.IsPressed || b.PressedScale == 1f) continue;
+            var c = UiLayout.RectOf(p, Vector2.Zero).Center;
+            rect = new UiRect(c + (rect.Center - c) * b.PressedScale, rect.Size * b.PressedScale);
+        }
+        return rect;
+    }
+
+    private static Rectangle ToWindow(UiRect r, Letterbox box)
+    {
+        var tl = box.ToWindow(new Vector2(r.Left, r.Top));
+        var s = box.Scale;
+        return new Rectangle(tl.X, tl.Y, r.Size.X * s, r.Size.Y * s);
+    }
+
+    private static bool CoversCanvas(UiRect r) =>
+        r.Size.X >= UiCanvas.Width - 1 && r.Size.Y >= UiCanvas.Height - 1 && MathF.Abs(r.Center.X) < 2 && MathF.Abs(r.Center.Y) < 2;
+
+    private void DrawSprite(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    {
+        var colour = s.Color with { A = alpha };
+        if (s.GetComponent<UiButton>() is { Hovered: true, IsPressed: false, CanTouch: true })
+            colour = GameColor.Lerp(colour, GameColor.White.WithAlpha(alpha), 0.12f);
+        var tint = SceneRenderer.ToRl(colour);
+        var dest = ToWindow(rect, box);
+        var tex = s.SpriteName.Length > 0 ? textures.Get(s.SpriteName) : null;
+        var fill = Math.Clamp(s.FillAmount, 0, 1);
+        if (tex is { } t)
+        {
+            var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+            if (s.FlipX) src.Width = -src.Width;
+            dest.Width *= fill;
+            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
+            return;
+        }
+        if (CoversCanvas(rect) && s.SpriteName.Length == 0)
+        {
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), tint);
+            return;
+        }
+        dest.Width *= fill;
+        if (dest.Width < 0.5f || dest.Height < 0.5f) return;
+        var radius = s.CornerRadius * box.Scale;
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(dest, tint);
+            return;
+        }
+        var roundness = Math.Clamp(2 * radius / MathF.Min(dest.Width, dest.Height), 0, 1);
+        Raylib.DrawRectangleRounded(dest, roundness, 8, tint);
+    }
+
+    private void DrawLabel(UiLabel l, UiRect rect, float alpha, Letterbox box)
+    {
+        UiLayout.Accumulate(l.Transform, out _, out var scale);
+        var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, l.CanvasRect.Size.Y));
+        if (float.IsNaN(px) || px < 1) px = l.FontSize * box.Scale;
+        var anchorCanvas = l.Align switch
+        {
+            TextAlign.Left => new Vector2(rect.Left, rect.Center.Y),
+            TextAlign.Right => new Vector2(rect.Right, rect.Center.Y),
+            _ => rect.Center,
+        };
+        text.DrawMarkup(l.Text, box.ToWindow(anchorCanvas), px, l.Color with { A = alpha }, l.Align, l.Outline);
+    }
+
+    private void DrawInput(Scene scene, UiTextInput t, UiRect rect, float alpha, Letterbox box)
+    {
+        var dest = ToWindow(rect, box);
+        var back = t.Color with { A = alpha * (t.Color.A > 0.99f ? 0.92f : 1f) };
+        Raylib.DrawRectangleRounded(dest, 0.35f, 8, SceneRenderer.ToRl(back));
+        var edge = t.Focused ? new GameColor(1f, 0.84f, 0.29f, alpha) : new GameColor(0.1f, 0.14f, 0.2f, alpha * 0.5f);
+        Raylib.DrawRectangleRoundedLinesEx(dest, 0.35f, 8, MathF.Max(1.5f, 2.5f * box.Scale), SceneRenderer.ToRl(edge));
+        var px = t.FontSize * box.Scale;
+        var pad = 14 * box.Scale;
+        var empty = t.Text.Length == 0;
+        var shown = empty ? t.Placeholder : t.Text;
+        var dark = t.Color.R + t.Color.G + t.Color.B < 1.5f;
+        var ink = dark ? new GameColor(1, 1, 1, alpha) : new GameColor(0.1f, 0.13f, 0.2f, alpha);
+        if (empty) ink = ink with { A = alpha * 0.45f };
+        var width = text.Measure(shown, px, markup: false);
+        var room = dest.Width - pad * 2;
+        // keep the end of a long entry (and the caret) in view
+        var x = dest.X + pad - MathF.Max(0, width - room);
+        Raylib.BeginScissorMode((int)(dest.X + pad * 0.5f), (int)dest.Y, (int)(dest.Width - pad), (int)dest.Height);
+        var mid = dest.Y + dest.Height / 2;
+        if (shown.Length > 0) text.DrawMarkup(shown, new Vector2(x, mid), px, ink, TextAlign.Left, false, markup: false);
+        if (t.Focused && scene.Time.RealtimeSinceStartup % 1f < 0.55f)
+        {
+            var cx = x + (empty ? 0 : width) + 2;
+            Raylib.DrawRectangle((int)cx, (int)(mid - px * 0.55f), Math.Max(2, (int)(2 * box.Scale)), (int)(px * 1.1f), SceneRenderer.ToRl(ink with { A = alpha }));
+        }
+        Raylib.EndScissorMode();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// Collects every shape of a frame into a few dynamic meshes (one per texture, lighting and transparency), so the
+/// world costs a handful of draw calls however many shapes the scene has. Vertices are transformed on the CPU into
+/// drawing coordinates (through <see cref="Handedness"/>); the lit shader shades them. Main thread only.
+/// </summary>
+public sealed unsafe class WorldBatch : IDisposable
+{
+    private readonly Dictionary<(uint Texture, bool Unlit, bool Transparent), Group> _groups = new();
+    private readonly List<Group> _opaque = new();
+    private readonly List<Group> _transparent = new();
+
+    public int VerticesLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Adds a unit primitive placed by a game-space model matrix (row-vector form).</summary>
+    public void Add(UnitMesh unit, in Matrix4x4 model, Color colour, Texture2D? texture, bool unlit, bool transparent)
+    {
+        var g = GroupFor(texture, unlit, transparent);
+        var n = unit.Count;
+        g.Reserve(n);
+        var packed = (uint)(colour.R | colour.G << 8 | colour.B << 16 | colour.A << 24);
+        var pos = unit.Positions;
+        var nrm = unit.Normals;
+        var uv = unit.Uvs;
+        var i0 = g.Count;
+        for (var t = 0; t < n; t += 3)
+        {
+            Put(g, i0 + t, pos[t], nrm[t], uv[t], model, packed);
+            Put(g, i0 + t + 1, pos[t + 1], nrm[t + 1], uv[t + 1], model, packed);
+            Put(g, i0 + t + 2, pos[t + 2], nrm[t + 2], uv[t + 2], model, packed);
+        }
+        g.Count += n;
+    }
+
+    private static void Put(Group g, int i, Vector3 p, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour)
+    {
+        var wp = Vector3.Transform(p, m);
+        var wn = Vector3.TransformNormal(n, m);
+        var len = wn.Length();
+        if (len > 1e-8f) wn /= len;
+        g.Positions[i] = new Vector3(-wp.X, wp.Y, wp.Z); // Handedness.Point, inlined on this hot path
+        g.Normals[i] = new Vector3(-wn.X, wn.Y, wn.Z);
+        g.Uvs[i] = uv;
+        g.Colours[i] = colour;
+    }
+
+    /// <summary>Draws the opaque groups.</summary>
+    public void DrawOpaque(WorldMeshes meshes) => DrawGroups(_opaque, meshes);
+
+    /// <summary>Draws the see-through groups (the caller turns depth writes off) and starts the next frame.</summary>
+    public void DrawTransparentAndReset(WorldMeshes meshes)
+    {
+        DrawGroups(_transparent, meshes);
+        var v = 0;
+        var calls = 0;
+        foreach (var g in _groups.Values)
+        {
+            v += g.Count;
+            if (g.Count > 0) calls++;
+            g.Count = 0;
+        }
+        VerticesLastFrame = v;
+        DrawCallsLastFrame = calls;
+    }
+
+    private static void DrawGroups(List<Group> groups, WorldMeshes meshes)
+    {
+        foreach (var g in groups)
+        {
+            if (g.Count == 0) continue;
+            g.Upload();
+            var mesh = g.Mesh;
+            mesh.VertexCount = g.Count;
+            mesh.TriangleCount = g.Count / 3;
+            meshes.Draw(mesh, Matrix4x4.Identity, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
+        }
+    }
+
+    private Group GroupFor(Texture2D? texture, bool unlit, bool transparent)
+    {
+        var key = (texture?.Id ?? 0u, unlit, transparent);
+        if (_groups.TryGetValue(key, out var g)) return g;
+        g = new Group(texture, unlit);
+        _groups[key] = g;
+        (transparent ? _transparent : _opaque).Add(g);
+        return g;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _groups.Values) g.Dispose();
+        _groups.Clear();
+    }
+
+    private sealed class Group(Texture2D? texture, bool unlit) : IDisposable
+    {
+        public readonly Texture2D? Texture = texture;
+        public readonly bool Unlit = unlit;
+        public Vector3[] Positions = new Vector3[1024];
+        public Vector3[] Normals = new Vector3[1024];
+        public Vector2[] Uvs = new Vector2[1024];
+        public uint[] Colours = new uint[1024];
+        public int Count;
+        public Mesh Mesh;
+        private int _gpuCapacity;
+
+        public void Reserve(int more)
+        {
+            var need = Count + more;
+            if (need <= Positions.Length) return;
+            var cap = Math.Max(need, Positions.Length * 2);
+            Array.Resize(ref Positions, cap);
+            Array.Resize(ref Normals, cap);
+            Array.Resize(ref Uvs, cap);
+            Array.Resize(ref Colours, cap);
+        }
+
+        public void Upload()
+        {
+            if (Count > _gpuCapacity) Recreate(Math.Max(Count, Positions.Length));
+            fixed (Vector3* p = Positions) Raylib.UpdateMeshBuffer(Mesh, 0, p, Count * 12, 0);
+            fixed (Vector2* t = Uvs) Raylib.UpdateMeshBuffer(Mesh, 1, t, Count * 8, 0);
+            fixed (Vector3* n = Normals) Raylib.UpdateMeshBuffer(Mesh, 2, n, Count * 12, 0);
+            fixed (uint* c = Colours) Raylib.UpdateMeshBuffer(Mesh, 3, c, Count * 4, 0);
+        }
+
+        private void Recreate(int capacity)
+        {
+            if (_gpuCapacity > 0) Raylib.UnloadMesh(Mesh);
+            var m = new Mesh { VertexCount = capacity, TriangleCount = capacity / 3 };
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 12));
+            m.TexCoords = (float*)Raylib.MemAlloc((uint)(capacity * 8));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(capacity * 12));
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(capacity * 4));
+            Raylib.UploadMesh(ref m, true);
+            Mesh = m;
+            _gpuCapacity = capacity;
+        }
+
+        public void Dispose()
+        {
+            if (_gpuCapacity > 0) Raylib.UnloadMesh(Mesh);
+            _gpuCapacity = 0;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// The GPU side of the world: the lit shader and one material. <see cref="Draw"/> takes a mesh already in drawing
+/// coordinates and a model matrix (row-vector System.Numerics form).
+/// </summary>
+public sealed unsafe class WorldMeshes : IDisposable
+{
+    public Shader Shader { get; }
+
+    private Material _material;
+    private readonly Texture2D _white;
+    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locView, _locHaze, _locHazeRange;
+    private float _unlit = -1;
+
+    public WorldMeshes()
+    {
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        _locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _locSun = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _locSky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(Shader, "groundAmbient");
+        _locView = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _locHaze = Raylib.GetShaderLocation(Shader, "hazeColor");
+        _locHazeRange = Raylib.GetShaderLocation(Shader, "hazeRange");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        // a sun from high behind the near touchline, slightly warm, and a bright sky fill: a clear afternoon
+        var sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
+        SetVec3(_locSun, sun);
+        SetVec3(_locSunColor, new Vector3(0.62f, 0.60f, 0.55f));
+        SetVec3(_locSky, new Vector3(0.62f, 0.66f, 0.72f));
+        SetVec3(_locGround, new Vector3(0.42f, 0.42f, 0.40f));
+    }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    /// <summary>Per frame: the eye position and the haze colour and distances.</summary>
+    public void BeginFrame(Vector3 eye, Vector3 hazeColor, float hazeNear, float hazeFar)
+    {
+        SetVec3(_locView, eye);
+        SetVec3(_locHaze, hazeColor);
+        Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
+    }
+
+    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture = null, bool unlit = false)
+    {
+        var u = unlit ? 1f : 0f;
+        if (u != _unlit)
+        {
+            Raylib.SetShaderValue(Shader, _locUnlit, u, ShaderUniformDataType.Float);
+            _unlit = u;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        // raylib multiplies column vectors: hand it the transpose of the System.Numerics matrix
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using Moltrane.Desktop.Audio;
+using Moltrane.Desktop.Input;
+using Moltrane.Desktop.Rendering;
+using Moltrane.Game.Tools;
+using Moltrane.Game.World;
+using Moltrane.Platform;
+using Moltrane.Platform.Audio;
+using Raylib_cs;
+
+namespace Moltrane.Desktop.Window;
+
+/// <summary>
+/// The game in a window: opens it (size, position and fullscreen as last time), runs the host once per displayed
+/// frame with the real frame time (the host keeps physics on its fixed step), feeds input and sound, and draws.
+/// Also the screenshot and frame-time bench modes.
+/// </summary>
+public static class WindowShell
+{
+    private const int BenchWarmupFrames = 30;
+
+    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout) =>
+        Run(args, launch, stdout, GameFactory.CreateHost);
+
+    /// <summary>Runs a window over a host of the caller's making (tools and tests with a scene of their own).</summary>
+    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost)
+    {
+        using var host = createHost(launch);
+        var store = host.Store;
+        var fixedStep = args.Screenshot != null || args.BenchFrames != null;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
+        Raylib.InitWindow(w, h, "Moltrane");
+        if (!Raylib.IsWindowReady()) throw new UserFacingException("the window could not be opened", 1);
+        Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (!fixedStep && WindowPrefs.Position(store) is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
+            Raylib.SetWindowPosition(pos.X, pos.Y);
+        if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
+        Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
+
+        var batches = new BatchRing();
+        var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
+        var renderer = new SceneRenderer(DesktopAssets.Textures(), text);
+        var audio = new RaylibAudioBackend(DesktopAssets.Sounds());
+        host.Scene.SetService<IAudioBackend>(audio);
+        host.Renderer = renderer;
+        host.OpenLink = url => Raylib.OpenURL(url);
+
+        try
+        {
+            if (args.Screenshot is { } file) return Screenshot(host, renderer, text, file, args.After, stdout);
+            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
+            using var recorder = InputRecorder.Create(args, host.Input);
+            return Play(args, host, renderer, text, audio, recorder);
+        }
+        finally
+        {
+            host.Renderer = null;
+            host.Scene.SetService<IAudioBackend>(host.Audio);
+            renderer.Dispose();
+            text.Dispose();
+            audio.Dispose();
+            batches.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder)
+    {
+        var input = new RaylibInput();
+        var frame = new FrameInput();
+        var focused = true;
+        var showControls = false;
+        var targetFps = host.TargetFrameRate;
+        var frames = 0L;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            if (args.Frames is { } limit && frames >= limit) break;
+            if (recorder is { ReplayFinished: true }) break;
+            var dt = Raylib.GetFrameTime();
+            if (dt <= 0) dt = 1f / 60f;
+
+            var nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused) host.Input.ReleaseAll();
+            focused = nowFocused;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(host.Store);
+            if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
+            if (host.TargetFrameRate != targetFps)
+            {
+                targetFps = host.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer.Box = box;
+            if (recorder is { IsReplaying: true }) dt = recorder.BeforeFrame(dt);
+            else
+            {
+                input.Sample(frame, box);
+                if (!focused) frame.Clear();
+                frame.ApplyTo(host.Input);
+                recorder?.Record(frame, dt);
+            }
+
+            Raylib.BeginDrawing();
+            host.RunFrame(dt, Raylib.GetFrameTime() > 0 ? Raylib.GetFrameTime() : dt);
+            if (showControls) ControlsOverlay.Draw(text, box);
+            audio.Update();
+            Raylib.EndDrawing();
+            frames++;
+            if (frames % 30 == 0) RememberWindow(host.Store);
+        }
+        RememberWindow(host.Store);
+        return 0;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in fixed 1/60 s frames, drawing each, then saves the picture.</summary>
+    private static int Screenshot(GameHost host, SceneRenderer renderer, TextRenderer text, string file, float seconds, TextWriter stdout)
+    {
+        var frames = Math.Max(1, (int)MathF.Ceiling(seconds * 60f - 1e-3f));
+        var path = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            renderer.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            host.RunFrame(GameHost.HeadlessFrameTime);
+            if (i == frames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                var ok = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+                Raylib.EndDrawing();
+                if (!ok) throw new UserFacingException($"could not write the screenshot {path}", 1);
+                stdout.WriteLine($"screenshot: {path} after {frames / 60f:0.##} s of game time");
+                return 0;
+            }
+            Raylib.EndDrawing();
+        }
+        throw new UserFacingException("the window closed before the screenshot was taken", 1);
+    }
+
+    /// <summary>
+    /// Runs frames as fast as they go (no vsync, no frame cap) and prints percentiles of the frame's CPU time: input,
+    /// update, fixed steps with physics, and every draw call submitted; the buffer swap (where the GPU or the software
+    /// rasteriser finishes) is reported separately as the whole frame.
+    /// </summary>
+    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, TextWriter stdout)
+    {
+        var input = new RaylibInput();
+        var frame = new FrameInput();
+        var cpu = new double[frames];
+        var whole = new double[frames];
+        var world = new double[frames];
+        var ui = new double[frames];
+        var sw = new Stopwatch();
+        var total = Stopwatch.StartNew();
+        for (var i = -BenchWarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            sw.Restart();
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer.Box = box;
+            input.Sample(frame, box);
+            frame.ApplyTo(host.Input);
+            Raylib.BeginDrawing();
+            host.RunFrame(GameHost.HeadlessFrameTime);
+            audio.Update();
+            Rlgl.DrawRenderBatchActive();
+            var submitted = sw.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            if (i < 0) continue;
+            cpu[i] = submitted;
+            world[i] = renderer.LastWorldMs;
+            ui[i] = renderer.LastUiMs;
+            whole[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(cpu);
+        Array.Sort(whole);
+        Array.Sort(world);
+        Array.Sort(ui);
+        var inv = CultureInfo.InvariantCulture;
+        stdout.WriteLine(string.Format(inv,
+            "bench: {0} frames at {1}x{2} (after {3} warm-up frames): frame CPU time p50 {4:0.00} ms, p99 {5:0.00} ms, max {6:0.00} ms " +
+            "(input, update, physics, draw submission); whole frame with buffer swap p50 {7:0.00} ms, p99 {8:0.00} ms; {9:0.0} s in all",
+            frames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BenchWarmupFrames,
+            Percentile(cpu, 0.50), Percentile(cpu, 0.99), cpu[^1], Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
+        stdout.WriteLine(string.Format(inv, "bench: of which world drawing p50 {0:0.00} ms, p99 {1:0.00} ms; UI drawing p50 {2:0.00} ms, p99 {3:0.00} ms",
+            Percentile(world, 0.5), Percentile(world, 0.99), Percentile(ui, 0.5), Percentile(ui, 0.99)));
+        return 0;
+    }
+
+    internal static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    private static void ToggleFullscreen(Moltrane.Platform.Storage.PrefStore store)
+    {
+        if (!IsFullscreen()) RememberWindow(store);
+        Raylib.ToggleBorderlessWindowed();
+        store.SetInt(WindowPrefs.Fullscreen, IsFullscreen() ? 1 : 0);
+    }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static void RememberWindow(Moltrane.Platform.Storage.PrefStore store)
+    {
+        if (IsFullscreen() || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        WindowPrefs.Save(store, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var mp = Raylib.GetMonitorPosition(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            var mh = Raylib.GetMonitorHeight(m);
+            // enough of the title bar on this monitor to grab it
+            if (x + w > mp.X + 80 && x < mp.X + mw - 80 && y >= mp.Y - 10 && y < mp.Y + mh - 60) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,99 @@
+using Moltrane.Game.Match;
+using Moltrane.Game.Online;
+using Moltrane.Platform;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Net;
+using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
+using static Moltrane.Game.World.OnlineUiKit;
+
+namespace Moltrane.Game.World;
+
+/// <summary>
+/// Builds the online client: the kept object "Online Root" with <see cref="ApiClass_"/> (created once, it survives
+/// reloads), the client's own screens (connecting, register, login, notices) and the online panels of the match
+/// controller (online menu, rooms, search, full leaderboard, end screen, rematch, network problem, errors, leave).
+/// Buttons find their component by name when pressed, so a rebuilt scene needs no re-wiring.
+/// </summary>
+public static class OnlineScreens
+{
+    public const int CanvasSortOrder = 40;
+
+    /// <summary>Registers the online settings and the web client (unless a test did) and builds everything.</summary>
+    public static void Build(Scene scene, GameLaunchOptions options)
+    {
+        if (scene.GetService<OnlineSettings>() == null) scene.SetService(OnlineSettings.Load(options));
+        if (scene.GetService<IWebClient>() == null) scene.SetService<IWebClient>(HttpWebClient.Shared);
+        Build(scene);
+    }
+
+    public static void Build(Scene scene)
+    {
+        if (scene.Find(ApiClass_.RootObjectName) == null)
+            scene.CreateObject(ApiClass_.RootObjectName).AddComponent<ApiClass_>();
+
+        var canvas = scene.CreateObject("OnlineCanvas");
+        canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
+        var online = Node(scene, canvas.Transform, "OnlinePanel").Transform;
+        OnlineMenuScreens.Build(scene, online);
+        BuildClientScreens(scene, canvas.Transform);
+    }
+
+    private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
+    private static MainScript? Main(Scene s) => s.FindComponent<MainScript>("MainObj");
+
+    private static void BuildClientScreens(Scene scene, Transform canvas)
+    {
+        var root = Node(scene, canvas, "OnlineRootPanel", active: false).Transform;
+
+        // connecting
+        var connectingPanel = Node(scene, root, "ConnectingToserverPanel", active: false).Transform;
+        var connecting = FadeRoot(scene, connectingPanel, "ConnectingToserver").Transform;
+        Box(scene, connecting, "ConnectingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Box(scene, connecting, "ConnectingCard", 0, 0, 620, 200, OnlineLook.Card);
+        Box(scene, connecting, "ConnectingAccent", 0, 92, 620, 6, OnlineLook.Gold, 3, depth: 1);
+        Label(scene, connecting, "connectServerLabel", "CONNECTING TO SERVER   ", 0, 10, 34, OnlineLook.Text, 580);
+        Label(scene, connecting, "connecttedServerLabel", "CONNECTED!", 0, 10, 38, OnlineLook.Green, 580).Alpha = 0;
+
+        // register
+        var registerPanel = Node(scene, root, "RegisterScreenPanel", active: false).Transform;
+        var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0, hideWhenTransparent: true).Transform;
+        var r = Node(scene, register, "RegisterContent").Transform;
+        Box(scene, r, "RegisterDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Box(scene, r, "RegisterCard", 0, 0, 760, 470, OnlineLook.Card);
+        Box(scene, r, "RegisterAccent", 0, 232, 760, 6, OnlineLook.Gold, 3, depth: 1);
+        Label(scene, r, "RegisterTitle", "CHOOSE YOUR NICKNAME", 0, 185, 38, OnlineLook.Gold, 700);
+        Label(scene, r, "statusregLabel_", "PLease Enter a Username For Register.", 0, 128, 24, OnlineLook.Text, 720);
+        Box(scene, r, "nicknameBox", 0, 50, 520, 70, OnlineLook.CardInner, 14, depth: 1);
+        var input = Node(scene, r, "nicknameInput", 0, 50);
+        var field = (UiTextInput)input.AddComponent(new UiTextInput
+        {
+            Size = new System.Numerics.Vector2(520, 70), MaxLength = 24, Color = Color.Clear, Depth = 2, FontSize = 30,
+        });
+        var nickname = Label(scene, r, "nicknameField", ApiClass_.NicknamePlaceholder, 0, 50, 30, OnlineLook.Text, 500, depth: 3);
+        field.Changed += text => nickname.Text = text;
+        Label(scene, r, "nicknameHint", "Up to 16 letters, digits, spaces, _ or -", 0, -8, 20, OnlineLook.Muted, 600);
+        var bar = Box(scene, r, "validBar", 0, -62, 420, 44, OnlineLook.CardInner, 12, depth: 1);
+        bar.Alpha = 0;
+        Label(scene, bar.Transform, "validLabel", "CHECKING.", 0, 0, 22, OnlineLook.Accent, 400);
+        Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername(), Key.Enter, Key.KeypadEnter);
+        var red = Button(scene, r, "okButtonRed", "REGISTER", 0, -145, 300, 70, new Color(0.45f, 0.47f, 0.52f, 0.9f), () => { });
+        red.GameObject.SetActive(false);
+        Button(scene, r, "registerBackButton", "BACK", -300, -190, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
+
+        // login
+        var loginPanel = Node(scene, root, "LoggingScreenPanel", active: false).Transform;
+        var login = FadeRoot(scene, loginPanel, "LoggingScreen").Transform;
+        Box(scene, login, "LoggingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Box(scene, login, "LoggingCard", 0, 0, 560, 180, OnlineLook.Card);
+        Box(scene, login, "LoggingAccent", 0, 82, 560, 6, OnlineLook.Gold, 3, depth: 1);
+        Label(scene, login, "ldslds", "LOGGING IN   ", 0, 0, 38, OnlineLook.Text, 520);
+
+        // a short notice for failures the player can retry
+        var notice = FadeRoot(scene, canvas, "onlineNotice_").Transform;
+        notice.GameObject.SetActive(false);
+        notice.LocalPosition = new System.Numerics.Vector3(0, 300, 0);
+        Box(scene, notice, "onlineNoticeCard", 0, 0, 900, 64, OnlineLook.Card, 20);
+        Label(scene, notice, "onlineNoticeLabel_", "", 0, 0, 24, OnlineLook.Accent, 860);
+    }
+}

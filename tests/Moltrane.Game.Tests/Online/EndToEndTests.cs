@@ -1,0 +1,178 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Moltrane.Game.Online;
+using Moltrane.Platform.Net;
+using Moltrane.Platform.Ui;
+using Moltrane.Server.Hosting;
+using Moltrane.Server.Protocol;
+
+namespace Moltrane.Game.Tests.Online;
+
+/// <summary>The whole online road against the real game server hosted in this process on a loopback port.</summary>
+[Collection("online")]
+public sealed class EndToEndTests : IAsyncLifetime
+{
+    private readonly string _db = Path.Combine(Path.GetTempPath(), $"moltrane-online-{Guid.NewGuid():N}.db");
+    private readonly ServerLog _serverLog = new();
+    private RunningGameServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await GameServer.StartAsync(new GameServerOptions
+        {
+            DbPath = _db,
+            Urls = "http://127.0.0.1:0",
+            RateLimitPerSecond = 0,
+            ConfigureLogging = b => b.AddProvider(_serverLog),
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            try { File.Delete(_db + suffix); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task FreshInstall_RegistersPlaysARoomMatchAndTheServerRecordsIt()
+    {
+        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
+        using var w = new OnlineWorld(seed: 11, web: HttpWebClient.Shared, baseAddress: baseAddress);
+        w.Online();
+        w.Prefs.SetInt("currentGold_", 150);
+
+        // online button on a fresh install: identity, "openGame", connected animation, register screen
+        w.Api.startFake();
+        var phoneId = w.Prefs.GetString("phone_id");
+        Assert.Matches("^[1-9][0-9]{5}$", phoneId);
+        RunUntil(w, () => w.Main.firstRegistertoMultiplayer && w.Text("nicknameField") == ApiClass_.NicknamePlaceholder);
+
+        var input = w.Host.Scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!;
+        input.Type("tester_1");
+        w.Frames(1);
+        Assert.True(w.Active("okButtonGreen"));
+        w.Host.Scene.Find("okButtonGreen")!.GetComponent<UiButton>()!.Click();
+
+        // registration, the second "openGame" with the login id, then the online menu with the player card
+        RunUntil(w, () => w.Main.multiplayerOpenFlag && w.Text("myinfoPoint").Contains("1000", StringComparison.Ordinal));
+        var userId = w.Prefs.GetString("myUserID");
+        Assert.Equal(userId + "_" + phoneId, w.Prefs.GetString("myRUserID"));
+        Assert.Equal(RequestHash.Derive(userId + "_" + phoneId), w.Prefs.GetString("currentHash"));
+        Assert.Equal("tester_1", w.Text("myNick"));
+        Assert.NotEqual("", w.Text("nick_0"));
+
+        // room 1: counts, the opponent list, the fee and the search theatre up to the match start
+        w.Main.openRoomsButtonIn();
+        RunUntil(w, () => w.Api.ONLINECOUNT_1int > 0);
+        w.Host.Scene.Find("roomButton1")!.GetComponent<UiButton>()!.Click();
+        RunUntil(w, () => w.Prefs.GetInt("isMultiplayer_") == 1);
+        Assert.Equal(50, w.Prefs.GetInt("currentGold_"));
+        RunUntil(w, () => w.Text("searchingPlayer_mp") == "MATCH STARTING.  ", maxGameSeconds: 20);
+        var opponent = w.Api.opponentId[w.Api.selectedOpponentHomeArrayId];
+        Assert.NotEqual("", opponent);
+        var opponentName = w.Api.opponentName[w.Api.selectedOpponentHomeArrayId];
+        var side = w.Prefs.GetInt("currentSide");
+        Assert.Equal(opponentName, w.Text(side == 1 ? "RedNickSearchingPlayer_mp" : "BlueNickSearchingPlayer_mp"));
+
+        // the match ends 3-1 for the player's side; the result goes to the server
+        w.Main.blueTeamScore = side == 1 ? 3 : 1;
+        w.Main.redTeamScore = side == 1 ? 1 : 3;
+        w.Main.MultiEnds_InFunction(side == 1 ? 1 : 0);
+        RunUntil(w, () => w.Count("oyun basarili sekilde bitti") == 1);
+
+        Assert.Equal("VICTORY", w.Text("MpEndStatusText_"));
+        var own = side == 1 ? "Left" : "Right";
+        Assert.Equal("tester_1", w.Text($"EndMulti{own}NickSearchingPlayer_mp"));
+        Assert.Equal("1000[00ff00] + 25[-]", w.Text($"EndMulti{own}Rank_mp"));
+        Assert.EndsWith("[ff0000] - 25[-]", w.Text($"EndMulti{(side == 1 ? "Right" : "Left")}Rank_mp"));
+        Assert.Equal(250, w.Prefs.GetInt("currentGold_"));
+
+        // the server's board has the new points
+        var info = await Get(baseAddress, "getMyInfo", ("user_id", userId), ("phone_id", phoneId), ("hash", w.Prefs.GetString("currentHash")));
+        Assert.Equal(1, (int)info["status"]!);
+        Assert.Equal("1025", info["score"]!.ToString());
+        Assert.Equal("1", info["win"]!.ToString());
+
+        // no log line of the client or the server shows a hash value
+        var hashes = new[] { RequestHash.Derive(phoneId), w.Prefs.GetString("currentHash") };
+        var lines = w.LogLines.Concat(_serverLog.Lines).ToList();
+        Assert.Contains(lines, l => l.Contains("&hash=", StringComparison.Ordinal));
+        foreach (var hash in hashes) Assert.DoesNotContain(lines, l => l.Contains(hash, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LeavingAMatch_IsRecordedAsALoss()
+    {
+        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
+        using var w = new OnlineWorld(seed: 5, web: HttpWebClient.Shared, baseAddress: baseAddress);
+        w.Online();
+        w.Prefs.SetInt("currentGold_", 500);
+        w.Api.startFake();
+        RunUntil(w, () => w.Main.firstRegistertoMultiplayer);
+        w.Host.Scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!.Type("leaver_9");
+        w.Frames(1);
+        w.Api.tryRegisterUsername();
+        RunUntil(w, () => w.Main.multiplayerOpenFlag && w.Api.myCurrentlyScore == 1000);
+        w.Main.openRoomsButtonIn();
+        RunUntil(w, () => w.Api.ONLINECOUNT_1int > 0);
+        w.Api.mpRoom_1();
+        RunUntil(w, () => w.Text("searchingPlayer_mp") == "MATCH STARTING.  ", maxGameSeconds: 20);
+
+        w.Main.quitInMultiplayerGame();
+        RunUntil(w, () => w.Count("oyun basarili sekilde bitti") == 1);
+        Assert.Contains(w.LogLines, l => l.Contains("&baskets=0,5&", StringComparison.Ordinal));
+        w.Api.updateLastInfoStatus();
+        RunUntil(w, () => w.Api.myCurrentlyScore == 975);
+    }
+
+    private static void RunUntil(OnlineWorld w, Func<bool> done, float maxGameSeconds = 15)
+    {
+        var frames = (int)(maxGameSeconds * 60);
+        var wallLimit = DateTime.UtcNow.AddSeconds(30);
+        for (var i = 0; i < frames && DateTime.UtcNow < wallLimit; i++)
+        {
+            if (done()) return;
+            w.Frames(1);
+            // let replies arrive: a frame of the test is far shorter than a real one
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "condition not reached; log tail:\n" + string.Join("\n", w.LogLines.TakeLast(25)));
+    }
+
+    private static async Task<JsonNode> Get(string baseAddress, string command, params (string, string)[] parameters)
+    {
+        using var http = new HttpClient();
+        var body = await http.GetStringAsync(ApiRoutes.GameApiUrl(baseAddress, command, parameters));
+        return JsonNode.Parse(body)!;
+    }
+
+    private sealed class ServerLog : ILoggerProvider
+    {
+        private readonly List<string> _lines = new();
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (_lines) return _lines.ToList();
+            }
+        }
+
+        public ILogger CreateLogger(string categoryName) => new Logger(this);
+
+        public void Dispose() { }
+
+        private sealed class Logger(ServerLog owner) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => true;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                lock (owner._lines) owner._lines.Add(formatter(state, exception));
+            }
+        }
+    }
+}
