@@ -13,6 +13,7 @@ public static class DesktopApp
 {
     public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
     {
+        if (Assets.AssetsCli.Handles(argv)) return Assets.AssetsCli.Run(argv, stdout);
         var parsed = CommandLine.Parse(argv);
         if (!parsed.Ok)
         {
