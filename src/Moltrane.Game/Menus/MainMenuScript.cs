@@ -111,6 +111,8 @@ public sealed partial class MainMenuScript : Component
     {
         var c = C;
         if (m == null || c == null) return;
+        // only from the menu: a running match keeps its mode
+        if (m._1player || m._2players || m._penaltymode || m.blueAttacking || m.redttacking) return;
         c.bluepivotStart();
         c.blueguardStart();
         c.redpivotStart();

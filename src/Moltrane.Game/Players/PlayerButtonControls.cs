@@ -8,4 +8,6 @@ public class PlayerButtonControls : Component
 {
     public void twoplayersBlue_onebuttonmodeKickRelease() { }
     public void twoplayersRed_onebuttonmodeKickRelease() { }
+    public void twoplayersBlue_onebuttonmodeKickHold() { }
+    public void twoplayersRed_onebuttonmodeKickHold() { }
 }

@@ -96,8 +96,11 @@ public static class Simulator
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
         var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        // the menu's way: computer against computer opens the jersey screen, ready opens the options, start plays
         menu.cpuvscpuPlayerStart();
-        if (!m._cpuvscpumode) throw new InvalidOperationException("the computer-against-computer match did not start");
+        menu.twoPlayerStart();
+        menu.StartAfterMatchSettings();
+        if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
 
         var start = host.Time.Time;
         while (!m.gameEndFlag && host.Time.Time - start < MaxGameSeconds && !host.QuitRequested)

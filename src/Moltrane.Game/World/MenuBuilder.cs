@@ -17,12 +17,17 @@ public static class MenuBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         // A simpler start screen may already hang on the name: move it aside so the name finds this menu.
-        foreach (var old in scene.FindAll("MainMenuButtonsPanel").ToArray())
+        var replaced = scene.FindAll("MainMenuButtonsPanel").ToArray();
+        foreach (var old in replaced)
         {
-            old.Name = "MainMenuButtonsPanel_replaced";
             old.SetActive(false);
+            RenameTree(old.Transform);
         }
         var root = UiKit.Group(scene, "MainMenuButtonsPanel", canvas);
+        // its replay and exit buttons belong to the menu whichever screen built them
+        foreach (var keep in new[] { "everyplayOpenButtonMainMenu", "mainExitButton" })
+            if (scene.Find(keep) is { } button && replaced.Any(r => IsUnder(button.Transform, r.Transform)))
+                button.Transform.SetParent(root.Transform, worldPositionStays: false);
         var menu = root.AddComponent<MainMenuScript>();
         root.AddComponent<PenaltyShootout>();
         menu.m = m;
@@ -88,6 +93,20 @@ public static class MenuBuilder
         }
 
         BuildTournamentChooser(scene, canvas, menu, m);
+    }
+
+    /// <summary>Moves a replaced screen's names aside (its buttons share names with this menu's).</summary>
+    private static void RenameTree(Transform t)
+    {
+        if (t.Name is not ("everyplayOpenButtonMainMenu" or "mainExitButton")) t.GameObject.Name = t.Name + "_replaced";
+        foreach (var c in t.Children.ToArray()) RenameTree(c);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private static void BuildTournamentChooser(Scene scene, Transform canvas, MainMenuScript menu, MainScript m)
