@@ -24,6 +24,11 @@ public static class MenuBuilder
             RenameTree(old.Transform);
         }
         var root = UiKit.Group(scene, "MainMenuButtonsPanel", canvas);
+        // drawn under every other screen of the canvas, whichever was built first
+        var order = root.AddComponent<UiSprite>();
+        order.Size = Vector2.Zero;
+        order.Color = Color.Clear;
+        order.Depth = -100;
         // its replay and exit buttons belong to the menu whichever screen built them
         foreach (var keep in new[] { "everyplayOpenButtonMainMenu", "mainExitButton" })
             if (scene.Find(keep) is { } button && replaced.Any(r => IsUnder(button.Transform, r.Transform)))
@@ -52,16 +57,16 @@ public static class MenuBuilder
             ("tournamentButton", "TOURNAMENT", "5", Key.D5, UiPalette.Darker(UiPalette.Gold, 0.8f), menu.playerTournamentMode),
             ("onlineButton", "ONLINE", "6", Key.D6, UiPalette.Darker(UiPalette.Blue, 0.7f), menu.onlineButton),
         ];
-        var y = 118f;
+        var y = 120f;
         foreach (var mode in modes)
         {
-            UiKit.Button(scene, mode.Name, c, mode.Caption, 0, y, 400, 66, mode.Face, onClick: mode.Click, keyHint: mode.Key, keys: [mode.K], captionSize: 30);
-            y -= 80;
+            UiKit.Button(scene, mode.Name, c, mode.Caption, 0, y, 400, 62, mode.Face, onClick: mode.Click, keyHint: mode.Key, keys: [mode.K], captionSize: 28);
+            y -= 74;
         }
-        UiKit.Label(scene, "menuHint", c, "E quick match  \u2022  R start  \u2022  ESC quit", 0, -300, 20, UiPalette.Muted, width: 480);
+        UiKit.Label(scene, "menuHint", c, "E quick match  \u2022  R start  \u2022  ESC quit", 0, -305, 20, UiPalette.Muted, width: 480);
 
         // right side: gold, daily reward, settings
-        var bar = UiKit.Box(scene, "menuGoldBar", t, 470, 312, 250, 64, UiPalette.Dark, 32, depth: 1);
+        var bar = UiKit.Box(scene, "menuGoldBar", t, 400, 312, 230, 64, UiPalette.Dark, 32, depth: 1);
         UiKit.Sprite(scene, "goldSpriteObj", bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160);
 
