@@ -13,6 +13,7 @@ public static class DesktopApp
 {
     public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
     {
+        if (Assets.AssetsCli.Handles(argv)) return Assets.AssetsCli.Run(argv, stdout);
         var parsed = CommandLine.Parse(argv);
         if (!parsed.Ok)
         {
@@ -72,7 +73,9 @@ public static class DesktopApp
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };
-        using var embeddedServer = EmbeddedServer.Resolve(ref launch);
+        // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
+        var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
+        using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script)
         {

@@ -24,32 +24,51 @@ public static class EmbeddedServer
             launch = launch with { ApiUrl = settings.ApiBaseAddress, WorldCupUrl = settings.WorldCupBaseAddress };
             return null;
         }
-        try
+        // the port is reserved first so the address is known at once; the server starts in the background while the
+        // loading screen shows, and until it answers the connectivity monitor reports the network lost
+        var url = $"http://127.0.0.1:{FreeLoopbackPort()}";
+        var options = new GameServerOptions
         {
-            var server = GameServer.StartAsync(new GameServerOptions
+            DbPath = Path.Combine(launch.DataDir, StoreFileName),
+            Urls = url,
+            HashWindowOffset = settings.HashWindowOffset,
+            LogRequests = false,
+            ConfigureLogging = b => b.AddProvider(new ToGameLog()),
+        };
+        var start = Task.Run(async () =>
+        {
+            try
             {
-                DbPath = Path.Combine(launch.DataDir, StoreFileName),
-                Urls = "http://127.0.0.1:0",
-                HashWindowOffset = settings.HashWindowOffset,
-                ConfigureLogging = b => b.AddProvider(new ToGameLog()),
-            }).GetAwaiter().GetResult();
-            var url = server.BaseAddress.ToString().TrimEnd('/');
-            launch = launch with { ApiUrl = url, WorldCupUrl = string.IsNullOrEmpty(launch.WorldCupUrl) ? url : launch.WorldCupUrl };
-            Log.Info($"embedded game server listening on {url}");
-            return new Handle(server);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warn($"the embedded game server could not start ({e.Message}); the online modes will report no connection");
-            return null;
-        }
+                var server = await GameServer.StartAsync(options).ConfigureAwait(false);
+                Log.Info($"embedded game server listening on {server.BaseAddress}");
+                return server;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Warn($"the embedded game server could not start ({e.Message}); the online modes will report no connection");
+                return null;
+            }
+        });
+        launch = launch with { ApiUrl = url, WorldCupUrl = string.IsNullOrEmpty(launch.WorldCupUrl) ? url : launch.WorldCupUrl };
+        return new Handle(start);
     }
 
-    private sealed class Handle(RunningGameServer server) : IDisposable
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private sealed class Handle(Task<RunningGameServer?> start) : IDisposable
     {
         public void Dispose()
         {
-            try { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+            try
+            {
+                if (!start.Wait(TimeSpan.FromSeconds(5)) || start.Result is not { } server) return;
+                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Warn($"embedded game server: {e.Message}"); }
         }
     }
