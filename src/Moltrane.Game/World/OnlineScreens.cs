@@ -17,7 +17,11 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class OnlineScreens
 {
-    public const int CanvasSortOrder = 40;
+    /// <summary>Above the main menu, its widgets and the cross-promotion card: the online area is modal.</summary>
+    public const int CanvasSortOrder = 70;
+
+    /// <summary>Panels of other screens that the online flow opens over its own (not enough gold for a room or the next match).</summary>
+    private static readonly string[] PanelsShownOverOnline = ["insuffPanel", "clickGoldPanel"];
 
     /// <summary>Registers the online settings and the web client (unless a test did) and builds everything.</summary>
     public static void Build(Scene scene, GameLaunchOptions options)
@@ -34,11 +38,14 @@ public static class OnlineScreens
 
         var canvas = scene.CreateObject("OnlineCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
-        // the match controller's scene may already hold the (empty) online panel; the online screens fill it
+        // the match controller's scene may already hold the (empty) online panel; the online screens fill it, in this canvas
         var online = scene.Find("OnlinePanel") ?? Node(scene, canvas.Transform, "OnlinePanel");
+        online.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         online.SetActive(true);
-        OnlineMenuScreens.Build(scene, online.Transform);
+        OnlineMenuScreens.Build(scene, online.Transform, canvas.Transform);
         BuildClientScreens(scene, canvas.Transform);
+        foreach (var name in PanelsShownOverOnline)
+            scene.Find(name)?.Transform.SetParent(canvas.Transform, worldPositionStays: false);
     }
 
     private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
