@@ -38,7 +38,7 @@ internal static class OnlineMenuScreens
     {
         var p = Node(scene, parent, panel, active: false).Transform;
         var f = FadeRoot(scene, p, fade).Transform;
-        Box(scene, f, fade + "Dim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, fade + "Dim");
         Box(scene, f, fade + "Card", 0, 0, w, h, OnlineLook.Card);
         Box(scene, f, fade + "Accent", 0, h / 2 - 3, w, 6, OnlineLook.Gold, 3, depth: 1);
         if (title.Length > 0) Label(scene, f, fade + "Title", title, 0, h / 2 - 42, 34, OnlineLook.Gold, w - 40);
@@ -112,7 +112,7 @@ internal static class OnlineMenuScreens
     {
         var p = Node(scene, parent, "startingMultiplayerMatchObj", active: false).Transform;
         var f = FadeRoot(scene, p, "startingMultiplayerMatch").Transform;
-        Box(scene, f, "searchDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, "searchDim");
         Box(scene, f, "startingMultiplayerMatchBackground_", 0, 0, 1200, 620, OnlineLook.Blue, 28);
         Box(scene, f, "searchShade", 0, 0, 1160, 580, new Color(0.04f, 0.06f, 0.1f, 0.55f), 24, depth: 1);
         Label(scene, f, "searchVs", "VS", 0, 40, 64, OnlineLook.Gold, 200);
@@ -153,7 +153,7 @@ internal static class OnlineMenuScreens
         else root.AddComponent(new UiPanel { Alpha = 0 });
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
-        Box(scene, f, "multiEndDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, "multiEndDim");
         Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1200, 640, OnlineLook.Green, 28);
         Box(scene, f, "multiEndShade", 0, 0, 1160, 600, new Color(0.04f, 0.06f, 0.1f, 0.6f), 24, depth: 1);
         ShadowedLabel(scene, f, "MpEndStatusText_", "", 0, 240, 72, Color.White, 700);

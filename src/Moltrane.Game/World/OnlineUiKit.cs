@@ -86,4 +86,16 @@ internal static class OnlineUiKit
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
     }
+
+    /// <summary>
+    /// The dimmed backdrop of a modal screen: it also catches touches, so nothing drawn underneath (the main menu)
+    /// can be pressed through it. Buttons of the screen are drawn above it and are hit first.
+    /// </summary>
+    public static void Backdrop(Scene scene, Transform parent, string name)
+    {
+        Box(scene, parent, name, 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        var blocker = Node(scene, parent, name + "Blocker");
+        blocker.AddComponent(new UiSprite { Size = new Vector2(1280, 720), Color = Color.Clear });
+        blocker.AddComponent(new UiButton { PressedScale = 1f });
+    }
 }
