@@ -259,6 +259,8 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
         host.RunFrames(1);
         scene.Find("okButtonGreen")!.GetComponent<UiButton>()!.Click();
         Assert.True(Until(() => main.multiplayerOpenFlag && api.myCurrentlyScore == 1000, 15));
+        // the nickname field gives the keyboard back, or the kick keys would rest for the whole match
+        Assert.False(scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!.Focused);
 
         main.openRoomsButtonIn();
         Assert.True(Until(() => api.ONLINECOUNT_1int > 0, 5));
