@@ -62,16 +62,20 @@ public static class DesktopApp
         if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
 
         if (args.Simulate is { } matches)
-            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel), stdout, stderr);
+            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel, args.RecordDir), stdout, stderr);
 
         var launch = new GameLaunchOptions
         {
             DataDir = dataDir,
             ApiUrl = args.ApiUrl,
             WorldCupUrl = args.WorldCupUrl,
+            HashWindowOffset = args.HashWindowOffset,
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };
+        // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
+        var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
+        using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script)
         {
@@ -83,20 +87,7 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null)
-            {
-                // screenshots and benches run without the server: quicker, and the same picture every time
-                var interactive = args.Screenshot == null && args.BenchFrames == null;
-                var (withServer, server) = interactive ? EmbeddedServer.StartIfNeeded(launch) : (launch, null);
-                try
-                {
-                    return WindowShell.Run(args, withServer, stdout);
-                }
-                finally
-                {
-                    EmbeddedServer.Stop(server);
-                }
-            }
+            if (why == null) return WindowShell.Run(args, launch, stdout);
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Moltrane.Desktop.Assets.Audio;
 using Moltrane.Desktop.Assets.Raster;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Assets;
 

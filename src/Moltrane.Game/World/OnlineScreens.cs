@@ -17,7 +17,11 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class OnlineScreens
 {
-    public const int CanvasSortOrder = 40;
+    /// <summary>Above the main menu, its widgets and the cross-promotion card: the online area is modal.</summary>
+    public const int CanvasSortOrder = 70;
+
+    /// <summary>Panels of other screens that the online flow opens over its own (not enough gold for a room or the next match).</summary>
+    private static readonly string[] PanelsShownOverOnline = ["insuffPanel", "clickGoldPanel"];
 
     /// <summary>Registers the online settings and the web client (unless a test did) and builds everything.</summary>
     public static void Build(Scene scene, GameLaunchOptions options)
@@ -34,9 +38,14 @@ public static class OnlineScreens
 
         var canvas = scene.CreateObject("OnlineCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
-        var online = Node(scene, canvas.Transform, "OnlinePanel").Transform;
-        OnlineMenuScreens.Build(scene, online);
+        // the match controller's scene may already hold the (empty) online panel; the online screens fill it, in this canvas
+        var online = scene.Find("OnlinePanel") ?? Node(scene, canvas.Transform, "OnlinePanel");
+        online.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        online.SetActive(true);
+        OnlineMenuScreens.Build(scene, online.Transform, canvas.Transform);
         BuildClientScreens(scene, canvas.Transform);
+        foreach (var name in PanelsShownOverOnline)
+            scene.Find(name)?.Transform.SetParent(canvas.Transform, worldPositionStays: false);
     }
 
     private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
@@ -49,7 +58,7 @@ public static class OnlineScreens
         // connecting
         var connectingPanel = Node(scene, root, "ConnectingToserverPanel", active: false).Transform;
         var connecting = FadeRoot(scene, connectingPanel, "ConnectingToserver").Transform;
-        Box(scene, connecting, "ConnectingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, connecting, "ConnectingDim");
         Box(scene, connecting, "ConnectingCard", 0, 0, 620, 200, OnlineLook.Card);
         Box(scene, connecting, "ConnectingAccent", 0, 92, 620, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, connecting, "connectServerLabel", "CONNECTING TO SERVER   ", 0, 10, 34, OnlineLook.Text, 580);
@@ -57,9 +66,9 @@ public static class OnlineScreens
 
         // register
         var registerPanel = Node(scene, root, "RegisterScreenPanel", active: false).Transform;
-        var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0, hideWhenTransparent: true).Transform;
+        var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0).Transform;
         var r = Node(scene, register, "RegisterContent").Transform;
-        Box(scene, r, "RegisterDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, r, "RegisterDim");
         Box(scene, r, "RegisterCard", 0, 0, 760, 470, OnlineLook.Card);
         Box(scene, r, "RegisterAccent", 0, 232, 760, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, r, "RegisterTitle", "CHOOSE YOUR NICKNAME", 0, 185, 38, OnlineLook.Gold, 700);
@@ -72,19 +81,25 @@ public static class OnlineScreens
         });
         var nickname = Label(scene, r, "nicknameField", ApiClass_.NicknamePlaceholder, 0, 50, 30, OnlineLook.Text, 500, depth: 3);
         field.Changed += text => nickname.Text = text;
+        // Enter in the field registers, as the button would (button keys rest while a text input has focus)
+        field.Submitted += _ =>
+        {
+            if (scene.Find("okButtonGreen") is { ActiveSelf: true }) Api(scene)?.tryRegisterUsername();
+        };
         Label(scene, r, "nicknameHint", "Up to 16 letters, digits, spaces, _ or -", 0, -8, 20, OnlineLook.Muted, 600);
-        var bar = Box(scene, r, "validBar", 0, -62, 420, 44, OnlineLook.CardInner, 12, depth: 1);
-        bar.Alpha = 0;
+        var bar = FadeRoot(scene, r, "validBar");
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, -62, 0);
+        Box(scene, bar.Transform, "validBarBack", 0, 0, 420, 44, OnlineLook.CardInner, 12, depth: 1);
         Label(scene, bar.Transform, "validLabel", "CHECKING.", 0, 0, 22, OnlineLook.Accent, 400);
-        Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername(), Key.Enter, Key.KeypadEnter);
+        Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername());
         var red = Button(scene, r, "okButtonRed", "REGISTER", 0, -145, 300, 70, new Color(0.45f, 0.47f, 0.52f, 0.9f), () => { });
         red.GameObject.SetActive(false);
-        Button(scene, r, "registerBackButton", "BACK", -300, -190, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
+        Button(scene, r, "registerBackButton", "BACK", -290, -180, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
 
         // login
         var loginPanel = Node(scene, root, "LoggingScreenPanel", active: false).Transform;
         var login = FadeRoot(scene, loginPanel, "LoggingScreen").Transform;
-        Box(scene, login, "LoggingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, login, "LoggingDim");
         Box(scene, login, "LoggingCard", 0, 0, 560, 180, OnlineLook.Card);
         Box(scene, login, "LoggingAccent", 0, 82, 560, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, login, "ldslds", "LOGGING IN   ", 0, 0, 38, OnlineLook.Text, 520);

@@ -5,19 +5,22 @@ using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
-/// <summary>The look of the online screens: dark translucent rounded cards, light text, gold accents.</summary>
+/// <summary>
+/// The look of the online screens, from the game's palette: dark translucent rounded cards, light text, gold accents,
+/// and a deeper backdrop than the in-match dialogs because the online area covers the whole menu.
+/// </summary>
 internal static class OnlineLook
 {
-    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.85f);
+    public static readonly Color Card = UiPalette.Dark with { A = 0.93f };
     public static readonly Color CardInner = new(0.16f, 0.21f, 0.31f, 0.9f);
-    public static readonly Color Dim = new(0, 0, 0, 0.55f);
-    public static readonly Color Text = Color.White;
-    public static readonly Color Muted = new(0.72f, 0.77f, 0.86f, 1);
-    public static readonly Color Gold = Color.Hex("F5C242");
-    public static readonly Color Accent = Color.Hex("FFD54A");
-    public static readonly Color Green = Color.Hex("3FAE49");
-    public static readonly Color Blue = Color.Hex("2F6FE4");
-    public static readonly Color Red = Color.Hex("E4453A");
+    public static readonly Color Dim = UiPalette.Dim with { A = 0.72f };
+    public static readonly Color Text = UiPalette.Text;
+    public static readonly Color Muted = UiPalette.Muted;
+    public static readonly Color Gold = UiPalette.Gold;
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Green = UiPalette.Pitch;
+    public static readonly Color Blue = UiPalette.Blue;
+    public static readonly Color Red = UiPalette.Red;
     public static readonly Color Shadow = new(0, 0, 0, 0.6f);
 }
 
@@ -33,11 +36,11 @@ internal static class OnlineUiKit
     }
 
     /// <summary>An object with a panel alpha (the thing that fades).</summary>
-    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0, bool hideWhenTransparent = false)
+    /// <remarks>A group faded to zero is neither drawn nor touchable, so a screen left active after its fade-out catches nothing.</remarks>
+    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0)
     {
         var go = Node(scene, parent, name);
         go.AddComponent(new UiPanel { Alpha = alpha });
-        if (hideWhenTransparent) go.AddComponent<HideContentWhenTransparent>();
         return go;
     }
 
@@ -86,25 +89,16 @@ internal static class OnlineUiKit
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
     }
-}
 
-/// <summary>
-/// Keeps the content (every child) of a faded panel inactive while the panel is fully transparent, so a screen that is
-/// faded out but left active cannot catch touches meant for what is drawn underneath.
-/// </summary>
-public sealed class HideContentWhenTransparent : Component
-{
-    private UiPanel? _panel;
-
-    protected override void LateUpdate()
+    /// <summary>
+    /// The dimmed backdrop of a modal screen: it also catches touches, so nothing drawn underneath (the main menu)
+    /// can be pressed through it. Buttons of the screen are drawn above it and are hit first.
+    /// </summary>
+    public static void Backdrop(Scene scene, Transform parent, string name)
     {
-        _panel ??= GetComponent<UiPanel>();
-        if (_panel == null) return;
-        var visible = _panel.Alpha > 0.01f;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i).GameObject;
-            if (child.ActiveSelf != visible) child.SetActive(visible);
-        }
+        Box(scene, parent, name, 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        var blocker = Node(scene, parent, name + "Blocker");
+        blocker.AddComponent(new UiSprite { Size = new Vector2(1280, 720), Color = Color.Clear });
+        blocker.AddComponent(new UiButton { PressedScale = 1f });
     }
 }

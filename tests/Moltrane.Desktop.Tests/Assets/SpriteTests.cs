@@ -1,5 +1,6 @@
 using Moltrane.Desktop.Assets;
 using Moltrane.Desktop.Assets.Raster;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Tests.Assets;
 
