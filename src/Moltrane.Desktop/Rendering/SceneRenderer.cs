@@ -51,6 +51,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     public double LastUiMs { get; private set; }
     /// <summary>Main-thread CPU milliseconds of the last <see cref="Draw"/>.</summary>
     public double LastDrawCpuMs { get; private set; }
+    /// <summary>Main-thread CPU milliseconds of the UI part of the last <see cref="Draw"/>.</summary>
+    public double LastUiCpuMs { get; private set; }
 
     public void Draw(Scene scene, float interpolationAlpha)
     {
@@ -77,7 +79,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorldLabels(scene);
         }
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cu = Window.ThreadCpuClock.NowMs();
         _ui.Draw(scene, Box);
+        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
         LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;

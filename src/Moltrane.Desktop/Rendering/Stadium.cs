@@ -190,10 +190,10 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         if (_plain is not { } plain) return;
         Rlgl.DisableBackfaceCulling();
         var white = new Color(255, 255, 255, 255);
-        meshes.Draw(plain, Matrix4x4.Identity, white);
-        if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, Matrix4x4.Identity, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, Matrix4x4.Identity, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, Matrix4x4.Identity, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        meshes.Draw(plain, white);
+        if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
         Rlgl.EnableBackfaceCulling();
     }
 

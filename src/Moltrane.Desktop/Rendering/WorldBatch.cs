@@ -94,7 +94,7 @@ public sealed unsafe class WorldBatch : IDisposable
             var mesh = g.Mesh;
             mesh.VertexCount = g.Count;
             mesh.TriangleCount = g.Count / 3;
-            meshes.Draw(mesh, Matrix4x4.Identity, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
+            meshes.Draw(mesh, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Moltrane.Desktop.Rendering;
 
 /// <summary>
 /// The GPU side of the world: the lit shader and one material. <see cref="Draw"/> takes a mesh already in drawing
-/// coordinates and a model matrix (row-vector System.Numerics form).
+/// coordinates (nothing is placed by a model matrix).
 /// </summary>
 public sealed unsafe class WorldMeshes : IDisposable
 {
@@ -19,8 +19,6 @@ public sealed unsafe class WorldMeshes : IDisposable
     public WorldMeshes()
     {
         Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         _locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
         _locSun = Raylib.GetShaderLocation(Shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -51,7 +49,7 @@ public sealed unsafe class WorldMeshes : IDisposable
         Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
     }
 
-    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture = null, bool unlit = false)
+    public void Draw(Mesh mesh, Color color, Texture2D? texture = null, bool unlit = false)
     {
         var u = unlit ? 1f : 0f;
         if (u != _unlit)
@@ -61,8 +59,7 @@ public sealed unsafe class WorldMeshes : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        // raylib multiplies column vectors: hand it the transpose of the System.Numerics matrix
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -183,6 +183,7 @@ public static class WindowShell
         var whole = new double[frames];
         var draw = new double[frames];
         var drawCpu = new double[frames];
+        var uiCpu = new double[frames];
         var sw = new Stopwatch();
         var total = Stopwatch.StartNew();
         var done = 0;
@@ -213,6 +214,7 @@ public static class WindowShell
             whole[i] = sw.Elapsed.TotalMilliseconds;
             draw[i] = renderer.LastWorldMs + renderer.LastUiMs;
             drawCpu[i] = renderer.LastDrawCpuMs;
+            uiCpu[i] = renderer.LastUiCpuMs;
             done++;
         }
         var allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, done);
@@ -222,16 +224,18 @@ public static class WindowShell
         Array.Resize(ref whole, done);
         Array.Resize(ref draw, done);
         Array.Resize(ref drawCpu, done);
+        Array.Resize(ref uiCpu, done);
         Array.Sort(cpu);
         Array.Sort(wall);
         Array.Sort(whole);
         Array.Sort(draw);
         Array.Sort(drawCpu);
+        Array.Sort(uiCpu);
         var inv = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Format(inv,
-            "bench: {0} frames at {1}x{2} after {3} warm-up frames: frame CPU time p50 {4:0.00} ms, p99 {5:0.00} ms (main thread{6}: input, update, physics, draw submission; the drawing alone p50 {7:0.00} ms, p99 {8:0.00} ms)",
+            "bench: {0} frames at {1}x{2} after {3} warm-up frames: frame CPU time p50 {4:0.00} ms, p99 {5:0.00} ms (main thread{6}: input, update, physics, draw submission; the drawing alone p50 {7:0.00} ms, p99 {8:0.00} ms, of which the UI p50 {9:0.00} ms)",
             done, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BenchWarmupFrames, Percentile(cpu, 0.50), Percentile(cpu, 0.99),
-            ThreadCpuClock.IsThreadTime ? " CPU clock" : ", wall clock", Percentile(drawCpu, 0.50), Percentile(drawCpu, 0.99)));
+            ThreadCpuClock.IsThreadTime ? " CPU clock" : ", wall clock", Percentile(drawCpu, 0.50), Percentile(drawCpu, 0.99), Percentile(uiCpu, 0.50)));
         stdout.WriteLine(string.Format(inv,
             "bench: wall time of the same span p50 {0:0.00} ms, p99 {1:0.00} ms (of which drawing p50 {2:0.00} ms); whole frame with buffer swap p50 {3:0.00} ms, p99 {4:0.00} ms; {5:0.0} s in all",
             Percentile(wall, 0.50), Percentile(wall, 0.99), Percentile(draw, 0.5), Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
