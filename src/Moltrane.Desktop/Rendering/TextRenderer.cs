@@ -52,6 +52,8 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || colour.A <= 0.004f) return;
         var layout = LayoutOf(text, markup);
+        // a dark outline only helps light text; dark text (on a light button) stays crisp without one
+        if (outline && 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f) outline = false;
         var font = FontFor(pixelSize);
         var lineHeight = pixelSize * 1.12f;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
