@@ -50,6 +50,7 @@ public static class WindowShell
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
         var assets = assetsTask.GetAwaiter().GetResult();
+        SetIcon(assets);
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
         var renderer = new SceneRenderer(assets.Textures(), text);
@@ -241,6 +242,14 @@ public static class WindowShell
             Percentile(wall, 0.50), Percentile(wall, 0.99), Percentile(draw, 0.5), Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
         stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections", allocPerFrame, collections));
         return 0;
+    }
+
+    /// <summary>The ball as the window's icon.</summary>
+    private static unsafe void SetIcon(DesktopAssets assets)
+    {
+        if (!assets.TryGetImage("ball", out var w, out var h, out var rgba)) return;
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     internal static double Percentile(double[] sorted, double p)
