@@ -62,8 +62,11 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var c0 = Window.ThreadCpuClock.NowMs();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
+        var overcast = Overcast(scene);
+        sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
+        _meshes.SetOvercast(overcast);
         Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
-        DrawSky(sky);
+        DrawSky(sky, overcast);
         if (cam != null)
         {
             SetView(cam);
@@ -124,11 +127,11 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         return MathF.Abs(v.X) - slack < depth * _tanX && MathF.Abs(v.Y) - slack < depth * _tanY;
     }
 
-    private void DrawSky(GameColor horizon)
+    private void DrawSky(GameColor horizon, float overcast)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f);
+        var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f * (1 - overcast * 0.8f));
         var low = GameColor.Lerp(horizon, GameColor.White, 0.35f);
         Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(low));
         Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3 + 1, ToRl(low));

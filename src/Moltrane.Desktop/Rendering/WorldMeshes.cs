@@ -34,9 +34,20 @@ public sealed unsafe class WorldMeshes : IDisposable
         // a sun from high behind the near touchline, slightly warm, and a bright sky fill: a clear afternoon
         var sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
         SetVec3(_locSun, sun);
-        SetVec3(_locSunColor, new Vector3(0.62f, 0.60f, 0.55f));
-        SetVec3(_locSky, new Vector3(0.62f, 0.66f, 0.72f));
-        SetVec3(_locGround, new Vector3(0.42f, 0.42f, 0.40f));
+        SetOvercast(0);
+    }
+
+    private float _overcast = -1;
+
+    /// <summary>0 a clear afternoon, 1 a grey rainy day: the sun dims and the sky's fill goes flat and cool.</summary>
+    public void SetOvercast(float overcast)
+    {
+        overcast = Math.Clamp(overcast, 0, 1);
+        if (overcast == _overcast) return;
+        _overcast = overcast;
+        SetVec3(_locSunColor, Vector3.Lerp(new Vector3(0.62f, 0.60f, 0.55f), new Vector3(0.30f, 0.31f, 0.33f), overcast));
+        SetVec3(_locSky, Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.72f), new Vector3(0.70f, 0.72f, 0.76f), overcast));
+        SetVec3(_locGround, Vector3.Lerp(new Vector3(0.42f, 0.42f, 0.40f), new Vector3(0.46f, 0.47f, 0.48f), overcast));
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
