@@ -20,9 +20,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, (string Clip, float Volume)> _waiting = new();
     private readonly List<AudioSource> _scratch = new();
 
-    public RaylibAudioBackend(ISoundSource source)
+    /// <param name="open">False keeps the device closed (screenshots and benches run silent).</param>
+    public RaylibAudioBackend(ISoundSource source, bool open = true)
     {
         _source = source;
+        if (!open) return;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Log.Warn("audio: no sound device; the game runs silent");

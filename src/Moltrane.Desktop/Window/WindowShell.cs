@@ -54,7 +54,9 @@ public static class WindowShell
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
         var renderer = new SceneRenderer(assets.Textures(), text);
-        var audio = new RaylibAudioBackend(assets);
+        // screenshots and benches run silent: a sound device that takes samples as fast as they come (a null
+        // device under a virtual screen) would keep a core busy mixing beside the frames being measured
+        var audio = new RaylibAudioBackend(assets, open: !fixedStep);
         host.Scene.SetService<IAudioBackend>(audio);
         host.Renderer = renderer;
         host.OpenLink = url => Raylib.OpenURL(url);
