@@ -29,6 +29,7 @@ public static class TournamentFixtureBuilder
         m.fixturPanel = root;
         var r = root.Transform;
         TournamentScreens.Blocker(scene, "fixturDim", r);
+        UiKit.Box(scene, "fixturBackdrop", r, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.9f), 0, depth: -4);
         var card = UiKit.Card(scene, "fixturCard", r, 0, 0, 1240, 700);
         var c = card.Transform;
 
@@ -79,7 +80,7 @@ public static class TournamentFixtureBuilder
         Line(scene, b, "fixtureLineUp1", rightMiddle, 48, w, 24, line);
         Line(scene, b, "fixtureLineFinal", (leftMiddle + rightMiddle) / 2, 60, rightMiddle - leftMiddle, w, line);
         Line(scene, b, "fixtureLineChampion", 0, 80, w, 40, line);
-        UiKit.Box(scene, "fixtureChampionSpot", b, 0, 100, 40, 29, UiPalette.Gold.WithAlpha(0.25f), 3, depth: 0);
+        UiKit.Box(scene, "fixtureChampionSpot", b, 0, 100, 37, 26, UiPalette.Gold.WithAlpha(0.12f), 3, depth: 0);
 
         m.cflag_rows.Clear();
         for (var i = 0; i < 4; i++)
@@ -94,7 +95,7 @@ public static class TournamentFixtureBuilder
 
         (string Name, string Text, float Y)[] stages = [("fixtureStageSemi", "SEMI-FINALS", 36), ("fixtureStageFinal", "FINAL", 60), ("fixtureStageChamp", "CHAMPION", 100)];
         foreach (var (name, text, y) in stages)
-            UiKit.Label(scene, name, parent, text, -590, BracketY + y * BracketScale, 17, UiPalette.Muted, TextAlign.Left, 150, depth: 3);
+            UiKit.Label(scene, name, parent, text, -520, BracketY + y * BracketScale, 17, UiPalette.Muted, TextAlign.Left, 150, depth: 3);
     }
 
     private static void Line(Scene scene, Transform parent, string name, float x, float y, float width, float height, Color color) =>
@@ -149,7 +150,7 @@ public static class TournamentFixtureBuilder
 
         (string Name, string Heading, string Amount, Action Click)[] claims =
         [
-            ("getRewardAfterFirstLoseinTournament", "OUT IN THE SEMI-FINAL", "afterrewCount1", m.getRewardAfterFirstLose),
+            ("getRewardAfterFirstLoseinTournament", "SEMI-FINAL LOST", "afterrewCount1", m.getRewardAfterFirstLose),
             ("getRewardAfterSecondWininTournament", "CHAMPIONS!", "afterrewCount2", m.getRewardAfterSecondWin),
             ("getRewardAfterSecondLoseinTournament", "LOST THE FINAL", "afterrewCount3", m.getRewardAfterSecondLose),
         ];
@@ -175,8 +176,8 @@ public static class TournamentFixtureBuilder
     /// <summary>A heading over a result button, centred over the result row (offset from the button by <paramref name="dx"/>).</summary>
     private static UiButton WithHeading(Scene scene, UiButton button, string heading, float dx)
     {
-        var line = UiKit.Box(scene, button.GameObject.Name + "Heading", button.Transform, dx, 150, 360, 52, UiPalette.DarkSolid.WithAlpha(0.92f), 26, depth: 5);
-        UiKit.Label(scene, button.GameObject.Name + "HeadingText", line.Transform, heading, 0, 0, 28, UiPalette.Accent, width: 340, depth: 6);
+        var line = UiKit.Box(scene, button.GameObject.Name + "Heading", button.Transform, dx, 165, 300, 48, UiPalette.DarkSolid.WithAlpha(0.92f), 24, depth: 5);
+        UiKit.Label(scene, button.GameObject.Name + "HeadingText", line.Transform, heading, 0, 0, 26, UiPalette.Accent, width: 290, depth: 6);
         return button;
     }
 

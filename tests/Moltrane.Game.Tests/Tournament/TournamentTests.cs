@@ -155,6 +155,9 @@ public class TournamentTests
         Assert.True(t.CanPress("startSecondMatchAfterFirstWininTournament"));
         Assert.True(t.CanPress("backMenuButtonAfterWin"));
         Assert.False(t.CanPress("fiksturbackButton"));
+        // over the finished match the final starts from the result button only
+        t.H.GameSeconds(3f);
+        Assert.False(t.Active("fiksturStartbuttonMatch2"));
 
         t.Press("startSecondMatchAfterFirstWininTournament");
         t.H.Seconds(0.5f);
