@@ -16,7 +16,8 @@ public static class GoalOutPanelsBuilder
         UiKit.Box(scene, "goalBand", goal.Transform, 0, 30, 1280, 230, UiPalette.Dark, 0, depth: -1);
         UiKit.Box(scene, "goalBandLineTop", goal.Transform, 0, 145, 1280, 4, UiPalette.Gold, 0);
         UiKit.Box(scene, "goalBandLineBottom", goal.Transform, 0, -85, 1280, 4, UiPalette.Gold, 0);
-        var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 40, 600, 100, depth: 2);
+        var sprite = // sized so the display scale of the goal routine shows the 8:3 banner at about 460 x 170
+        var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
         sprite.Transform.LocalScale = Vector3.Zero;
         var goalCaption = UiKit.Label(scene, "goalCaption", goal.Transform, "", 0, -58, 34, UiPalette.Text, width: 900, depth: 3);
         goal.AddComponent<BannerCaption>().Set(sprite, goalCaption, ("blueGoal", "BLUE SCORES!", UiPalette.Blue), ("redGoal", "RED SCORES!", UiPalette.Red));
@@ -25,10 +26,10 @@ public static class GoalOutPanelsBuilder
 
         var autObj = UiKit.Node(scene, "AutPanelObj", canvas);
         var aut = UiKit.Group(scene, "AutPanel", autObj.Transform, alpha: 0);
-        UiKit.Box(scene, "autBand", aut.Transform, 0, 30, 1280, 170, UiPalette.Dark, 0, depth: -1);
-        var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 45, 460, 110, depth: 2);
+        UiKit.Box(scene, "autBand", aut.Transform, 0, 25, 1280, 200, UiPalette.Dark, 0, depth: -1);
+        var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 50, 340, 128, depth: 2);
         autSprite.Transform.LocalScale = Vector3.Zero;
-        var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -28, 28, UiPalette.Text, width: 900, depth: 3);
+        var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -45, 28, UiPalette.Text, width: 900, depth: 3);
         aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, ("blueAut", "BLUE'S BALL", UiPalette.Blue), ("redAut", "RED'S BALL", UiPalette.Red));
         autObj.SetActive(false);
         m.AutPanelObj = autObj;
