@@ -16,7 +16,7 @@ public static class GoalOutPanelsBuilder
         UiKit.Box(scene, "goalBand", goal.Transform, 0, 30, 1280, 230, UiPalette.Dark, 0, depth: -1);
         UiKit.Box(scene, "goalBandLineTop", goal.Transform, 0, 145, 1280, 4, UiPalette.Gold, 0);
         UiKit.Box(scene, "goalBandLineBottom", goal.Transform, 0, -85, 1280, 4, UiPalette.Gold, 0);
-        var sprite = // sized so the display scale of the goal routine shows the 8:3 banner at about 460 x 170
+        // sized so the display scale of the goal routine shows the 8:3 banner at about 460 x 170
         var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
         sprite.Transform.LocalScale = Vector3.Zero;
         var goalCaption = UiKit.Label(scene, "goalCaption", goal.Transform, "", 0, -58, 34, UiPalette.Text, width: 900, depth: 3);
