@@ -67,6 +67,7 @@ public static class GameScene
         PausePanelBuilder.Build(scene, canvas, m);
         DialogsBuilder.Build(scene, canvas, m);
         MenuScreens.Build(scene, canvas, m);
+        TournamentScreens.Build(scene, canvas, m);
         OnlineScreens.Build(scene, options);
         WorldCupScreenBuilder.Build(scene);
         PromoPanelBuilder.Build(scene);

@@ -50,8 +50,9 @@ public class GoalSequenceTests
         using var h = new MatchHarness();
         if (onePlayer) h.StartOnePlayer();
         else h.StartTwoPlayers();
-        h.M.blueTeamScore = h.M.redTeamScore = 2;
+        // a fresh install starts with the first-run gold; the win adds to it
         var before = h.Host.Store.Get(Keys.currentGold_);
+        h.M.blueTeamScore = h.M.redTeamScore = 2;
         Score(h, blueWins);
         h.GameSeconds(3.7f + 0.65f + 1.5f);
         Assert.True(h.M.gameEndFlag);

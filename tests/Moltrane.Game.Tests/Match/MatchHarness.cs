@@ -60,23 +60,22 @@ public sealed class MatchHarness : IDisposable
 
     public bool Active(string name) => Host.Scene.Find(name)?.ActiveInHierarchy ?? false;
 
-    /// <summary>
-    /// Starts a match the way a player does: the menu's mode button, the jersey screen's ready button, the match
-    /// options' start button; then lets the kick-off settle.
-    /// </summary>
-    public void StartMode(string menuButton)
+    /// <summary>Starts a one-player match the menu's way (jersey screen, ready, match options, start) and lets the kick-off settle.</summary>
+    public void StartOnePlayer()
     {
-        Click(menuButton);
-        Seconds(0.2f);
-        var menu = Host.Scene.FindComponent<Moltrane.Game.Menus.MainMenuScript>("MainMenuButtonsPanel")!;
-        menu.readyToGoMatchSettingsScreen();
-        Seconds(0.5f);
-        menu.StartAfterMatchSettings();
+        Click("onePlayerButton");
+        Click("_1playerStartButton");
+        Click("matchOptionsStartButton");
         Seconds(0.3f);
     }
 
-    public void StartOnePlayer() => StartMode("onePlayerButton");
-    public void StartTwoPlayers() => StartMode("twoPlayersButton");
+    public void StartTwoPlayers()
+    {
+        Click("twoPlayersButton");
+        Click("_2playersStartButton");
+        Click("matchOptionsStartButton");
+        Seconds(0.3f);
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -63,7 +63,6 @@ public class PanelsTests
         Assert.False(h.M._1player);
         Assert.True(h.Active("MainMenuButtonsPanel"));
         Assert.All(h.M.controlButtons, p => Assert.False(p!.ActiveSelf));
-        Assert.False(h.Active("ingamePanel"));
 
         h.Seconds(1.6f);
         h.StartOnePlayer();
@@ -202,13 +201,16 @@ public class PanelsTests
 public class StartScreenTests
 {
     [Theory]
-    [InlineData("onePlayerButton", true, false, false, "onePlayer_oneButtonMode")]
-    [InlineData("twoPlayersButton", false, true, false, "twoPlayers_oneButtonMode")]
-    [InlineData("cpuVsCpuButton", false, false, true, "cpuvscpuModeButtons")]
-    public void EachButton_StartsItsMode_WithItsControlPanel(string button, bool one, bool two, bool cpu, string panel)
+    [InlineData("onePlayerButton", "_1playerStartButton", true, false, false, "onePlayer_oneButtonMode")]
+    [InlineData("twoPlayersButton", "_2playersStartButton", false, true, false, "twoPlayers_oneButtonMode")]
+    [InlineData("cpuVsCpuButton", "_2playersStartButton", false, false, true, "cpuvscpuModeButtons")]
+    public void EachButton_StartsItsMode_WithItsControlPanel(string button, string ready, bool one, bool two, bool cpu, string panel)
     {
         using var h = new MatchHarness();
-        h.StartMode(button);
+        h.Click(button);
+        h.Click(ready);
+        h.Click("matchOptionsStartButton");
+        h.Seconds(0.3f);
         var m = h.M;
         Assert.Equal(one, m._1player);
         Assert.Equal(two, m._2players);

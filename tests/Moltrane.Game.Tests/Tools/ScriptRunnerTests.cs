@@ -111,11 +111,11 @@ public class ScriptRunnerTests
     {
         var (code, output, err) = Run("""
             0.5 click onePlayerButton
-            0.7 call MainMenuButtonsPanel MainMenuScript readyToGoMatchSettingsScreen
-            1.2 call MainMenuButtonsPanel MainMenuScript StartAfterMatchSettings
-            1.5 key tap Escape
-            2.0 dump fields MainObj MainScript
-            2.0 quit
+            0.6 click _1playerStartButton
+            0.7 click matchOptionsStartButton
+            1.0 key tap Escape
+            1.5 dump fields MainObj MainScript
+            1.5 quit
             """);
         Assert.True(code == 0, err);
         var values = Assert.Single(Lines(output)).GetProperty("values");
@@ -128,11 +128,11 @@ public class ScriptRunnerTests
     public void Call_StartsRoutineOperations_AndPassesIntArguments()
     {
         var (code, output, err) = Run("""
-            0.5 set-int currentGold_ 10
             0.5 call MainObj MainScript gainGoldAnim 50
             3 dump prefs
             """);
         Assert.True(code == 0, err);
-        Assert.Equal(60, Assert.Single(Lines(output)).GetProperty("values").GetProperty("currentGold_").GetInt32());
+        // 150 first-run gold plus the 50 of the animation
+        Assert.Equal(200, Assert.Single(Lines(output)).GetProperty("values").GetProperty("currentGold_").GetInt32());
     }
 }
