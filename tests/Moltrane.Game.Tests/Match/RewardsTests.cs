@@ -42,3 +42,23 @@ public class RewardsTests
         Assert.True(h.M.redTeamScore > h.M.blueTeamScore);
     }
 }
+
+public class DeveloperKeyTests
+{
+    [Fact]
+    public void LettersTypedIntoATextField_AreNotShortcuts()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        var field = h.Host.Scene.FindComponent<Moltrane.Platform.Ui.UiTextInput>("nicknameField")
+            ?? h.Host.Scene.CreateObject("testField").AddComponent<Moltrane.Platform.Ui.UiTextInput>();
+        field.GameObject.SetActive(true);
+        field.Focused = true;
+        h.TapKey(Key.T);
+        Assert.False(h.M.macBittimi);
+        Assert.Equal(0, h.M.redTeamScore);
+        field.Focused = false;
+        h.TapKey(Key.T);
+        Assert.True(h.M.macBittimi);
+    }
+}
