@@ -100,7 +100,8 @@ public sealed partial class MainScript : Component
         if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H))) return;
         // letters typed into a text field (the nickname) are not shortcuts
         if (TextFieldFocused()) return;
-        if (_input.GetKeyDown(Key.T))
+        // outside a match the goal sequence would put an end screen over the menu
+        if (_input.GetKeyDown(Key.T) && (blueAttacking || redttacking) && !gameEndFlag)
         {
             blueTeamScore = 4;
             redTeamScore = 4;

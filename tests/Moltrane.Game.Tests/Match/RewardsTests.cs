@@ -62,3 +62,18 @@ public class DeveloperKeyTests
         Assert.True(h.M.macBittimi);
     }
 }
+
+public class DeveloperKeyOutsideMatchTests
+{
+    [Fact]
+    public void T_InTheMenu_DoesNothing()
+    {
+        using var h = new MatchHarness();
+        var played = h.Host.Store.Get(Keys.playedGameCount);
+        h.TapKey(Key.T);
+        h.GameSeconds(4f);
+        Assert.False(h.M.macBittimi);
+        Assert.False(h.M.gameEndFlag);
+        Assert.Equal(played, h.Host.Store.Get(Keys.playedGameCount));
+    }
+}
