@@ -12,6 +12,8 @@ public static class UiPalette
     /// <summary>Panel backgrounds: dark slate at 0.85 alpha.</summary>
     public static readonly Color Dark = Hex(0x1B2333, 0.85f);
     public static readonly Color DarkSolid = Hex(0x1B2333);
+    /// <summary>Dialog cards: the dark panel colour, nearly opaque so the screen under a dialog does not show through.</summary>
+    public static readonly Color Card = Hex(0x1B2333, 0.96f);
     public static readonly Color Text = Hex(0xFFFFFF);
     public static readonly Color Accent = Hex(0xFFD54A);
     /// <summary>Secondary text and key hints.</summary>
@@ -25,4 +27,7 @@ public static class UiPalette
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
     public static Color Darker(Color c, float f = 0.75f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    /// <summary>The colour mixed towards white, for team-coloured text on the dark panels.</summary>
+    public static Color Lighter(Color c, float f = 0.45f) => new(c.R + (1 - c.R) * f, c.G + (1 - c.G) * f, c.B + (1 - c.B) * f, c.A);
 }

@@ -28,6 +28,28 @@ public class PanelsTests
     }
 
     [Fact]
+    public void KickHeldWhenThePauseHidesTheControls_IsReleased_AndHiddenButtonsIgnoreTheirKeys()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var jump = h.Host.Scene.Find("onePlayer_oneButtonMode_oneplayer_onebuttonmode")!.GetComponent<UiButton>()!;
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Frames(1);
+        Assert.True(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.False(jump.IsPressed);
+        Assert.False(jump.CanTouch);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(1);
+        h.TapKey(Moltrane.Platform.Input.Key.Space);
+        Assert.False(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.True(jump.CanTouch);
+    }
+
+    [Fact]
     public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
     {
         using var h = new MatchHarness();
@@ -179,13 +201,15 @@ public class PanelsTests
 public class StartScreenTests
 {
     [Theory]
-    [InlineData("onePlayerButton", true, false, false, "onePlayer_oneButtonMode")]
-    [InlineData("twoPlayersButton", false, true, false, "twoPlayers_oneButtonMode")]
-    [InlineData("cpuVsCpuButton", false, false, true, "cpuvscpuModeButtons")]
-    public void EachButton_StartsItsMode_WithItsControlPanel(string button, bool one, bool two, bool cpu, string panel)
+    [InlineData("onePlayerButton", "_1playerStartButton", true, false, false, "onePlayer_oneButtonMode")]
+    [InlineData("twoPlayersButton", "_2playersStartButton", false, true, false, "twoPlayers_oneButtonMode")]
+    [InlineData("cpuVsCpuButton", "_2playersStartButton", false, false, true, "cpuvscpuModeButtons")]
+    public void EachButton_StartsItsMode_WithItsControlPanel(string button, string ready, bool one, bool two, bool cpu, string panel)
     {
         using var h = new MatchHarness();
         h.Click(button);
+        h.Click(ready);
+        h.Click("matchOptionsStartButton");
         h.Seconds(0.3f);
         var m = h.M;
         Assert.Equal(one, m._1player);
