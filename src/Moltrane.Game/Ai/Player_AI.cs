@@ -1,10 +1,180 @@
+using Moltrane.Platform;
+using System.Collections;
+using System.Numerics;
+using Moltrane.Game.Match;
+using Moltrane.Game.Players;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Storage;
+using Moltrane.Platform.Timing;
 
 namespace Moltrane.Game.Ai;
 
-#pragma warning disable IDE1006
-// stub: owned by players
-public class Player_AI : Component
+/// <summary>
+/// The computer opponent: taps a side's one-button control with random timing, sooner when the other side is near
+/// the ball, and runs a fixed tap sequence at each serve. The first chain plays Red offline (or the opponent's side
+/// online); the second chain, only in computer-against-computer mode, is its Blue twin.
+/// </summary>
+public sealed partial class Player_AI : Component
 {
-    public void resetVariables() { }
+    public bool cpuFlag;
+    public bool canKick = true, canKick2 = true, startWaitFlag = true;
+    public bool canKick_ = true, canKick2_ = true, startWaitFlag_ = true;
+    public bool canJumpNow_ExternalFactor = true;
+    public GameObject? ballPoint;
+    public GameObject? p1, p2, p3, p4;
+    public MainScript? m;
+
+    /// <summary>A player counts as near the ball within this distance, measured across x and y only.</summary>
+    public const float NearDistance = 5.5f;
+
+    private readonly WaitForSeconds _wait = new(0);
+    private readonly WaitForSeconds _wait2 = new(0);
+
+    protected override void Start()
+    {
+        m = FindComponent<MainScript>("MainObj");
+        p1 = Find("BluePlayer2");
+        p2 = Find("BluePlayer1");
+        p3 = Find("RedPlayer2");
+        p4 = Find("RedPlayer1");
+    }
+
+    protected override void Update()
+    {
+        m ??= FindComponent<MainScript>("MainObj");
+        cpuFlag = m?.cpuMode ?? false;
+        ballPoint = Find("SoccerBall");
+        if (!cpuFlag || m == null) return;
+
+        if ((Near(p1) || Near(p2)) && canKick2 && !startWaitFlag)
+        {
+            StartCoroutine(canKick2Changer(), nameof(canKick2Changer));
+            canKick2 = false;
+            StopCoroutine("kickFunc");
+            canKick = true;
+            StartCoroutine(kickFunc(), "kickFunc");
+        }
+        else if (canKick && !startWaitFlag)
+        {
+            StartCoroutine(kickFunc(), "kickFunc");
+        }
+
+        if (!m._cpuvscpumode) return;
+        if ((Near(p3) || Near(p4)) && canKick2_ && !startWaitFlag_)
+        {
+            Log.Debug("yakin");
+            StartCoroutine(canKick2Changer_(), nameof(canKick2Changer_));
+            canKick2_ = false;
+            StopCoroutine("kickFunc_");
+            canKick_ = true;
+            StartCoroutine(kickFunc_(), "kickFunc_");
+        }
+        else if (canKick_ && !startWaitFlag_)
+        {
+            StartCoroutine(kickFunc_(), "kickFunc_");
+        }
+    }
+
+    /// <summary>Distance in the x–y plane (the pitch's length is ignored), below <see cref="NearDistance"/>.</summary>
+    public bool Near(GameObject? player)
+    {
+        if (player == null || ballPoint == null) return false;
+        var a = player.Transform.Position;
+        var b = ballPoint.Transform.Position;
+        return new Vector2(a.X - b.X, a.Y - b.Y).Length() < NearDistance;
+    }
+
+    /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
+    public void resetVariables()
+    {
+        foreach (var name in (ReadOnlySpan<string>)["startDelay", "defence_FirstRedAttackNum", "AI_TurnNormalMode", "firstkickFunc"])
+        {
+            StopCoroutine(name);
+            StopCoroutine(name + "_");
+        }
+        var c = Controls;
+        c?.twoplayersBlue_onebuttonmodeKickRelease();
+        c?.twoplayersBlue_onebuttonmodeKickRelease();
+        c?.twoplayersRed_onebuttonmodeKickRelease();
+        c?.twoplayersRed_onebuttonmodeKickRelease();
+        canKick = canKick2 = startWaitFlag = true;
+        canKick_ = canKick2_ = startWaitFlag_ = true;
+    }
+
+    /// <summary>Red touched the ball first after its serve: the serve phase ends shortly.</summary>
+    public void defence_FirstRedAttack()
+    {
+        Log.Debug("defence_FirstRedAttack");
+        StartCoroutine(defence_FirstRedAttackNum(), nameof(defence_FirstRedAttackNum));
+    }
+
+    /// <summary>Blue touched the ball first after its serve (second chain).</summary>
+    public void defence_FirstRedAttack_()
+    {
+        Log.Debug("defence_FirstRedAttack_");
+        StartCoroutine(defence_FirstRedAttackNum_(), nameof(defence_FirstRedAttackNum_));
+    }
+
+    // ---- pressing ----
+
+    private PlayerButtonControls? Controls => FindComponent<PlayerButtonControls>("ControlButtonsPanel");
+
+    private PrefStore? Store => Scene.GetService<PrefStore>();
+
+    private bool Offline => (Store?.GetInt("isMultiplayer_") ?? 0) == 0;
+
+    /// <summary>Online, the side the computer plays: true Blue, false Red, null none (no verified network).</summary>
+    private bool? OnlinePair()
+    {
+        var store = Store;
+        if (store == null || store.GetInt("isMultiplayer_") != 1 || store.GetString("netStatus_") != "NetVerified") return null;
+        return store.GetInt("currentSide") switch
+        {
+            0 => true,
+            1 => false,
+            _ => null,
+        };
+    }
+
+    private void Press(bool blue)
+    {
+        if (blue) Controls?.twoplayersBlue_onebuttonmodeKickHold();
+        else Controls?.twoplayersRed_onebuttonmodeKickHold();
+    }
+
+    private void Lift(bool blue)
+    {
+        if (blue) Controls?.twoplayersBlue_onebuttonmodeKickRelease();
+        else Controls?.twoplayersRed_onebuttonmodeKickRelease();
+    }
+
+    /// <summary>The press of a chain's tap: offline its own pair, online the computer's side.</summary>
+    private void ChainPress(bool ownBlue, bool regularTap)
+    {
+        if (Offline)
+        {
+            var tournament = Store?.GetInt("isThisTournamentMatch") ?? 0;
+            if (regularTap && (tournament is not (0 or 1) || !canJumpNow_ExternalFactor)) return;
+            Press(ownBlue);
+        }
+        else if (OnlinePair() is { } blue) Press(blue);
+    }
+
+    private void ChainRelease(bool ownBlue)
+    {
+        if (Offline) Lift(ownBlue);
+        else if (OnlinePair() is { } blue) Lift(blue);
+    }
+
+    private WaitForSeconds Seconds(float s)
+    {
+        _wait.Seconds = s;
+        return _wait;
+    }
+
+    private WaitForSeconds RandomSeconds(float min, float max)
+    {
+        _wait2.Seconds = Scene.Random.Range(min, max);
+        return _wait2;
+    }
 }

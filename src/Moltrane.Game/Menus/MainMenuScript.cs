@@ -97,7 +97,8 @@ public sealed partial class MainMenuScript : Component
     private bool OverlayOpen() =>
         m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
             || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
-            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode);
+            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode
+            || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior);
 
     // ---- entering a mode ----
 

@@ -96,10 +96,14 @@ public static class Simulator
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
         var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
-        // the menu's way: computer against computer opens the jersey screen, ready opens the options, start plays
+        // the way a player starts it: the computer-against-computer button, the jersey screen's ready button,
+        // then the match options' start button
         menu.cpuvscpuPlayerStart();
-        menu.twoPlayerStart();
+        host.RunSeconds(0.2f);
+        menu.readyToGoMatchSettingsScreen();
+        host.RunSeconds(0.5f);
         menu.StartAfterMatchSettings();
+        host.RunSeconds(0.1f);
         if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
 
         var start = host.Time.Time;
@@ -113,7 +117,7 @@ public static class Simulator
             stats?.SpawnedCount ?? 0, stats != null ? new Dictionary<string, int>(stats.TakenCounts) : new Dictionary<string, int>(), m.gameEndFlag);
     }
 
-    private static string JsonLine(MatchResult r, bool powerUps) => Json(w =>
+    internal static string JsonLine(MatchResult r, bool powerUps) => Json(w =>
     {
         w.WriteNumber("match", r.Match);
         w.WriteNumber("seed", r.Seed);
@@ -132,7 +136,7 @@ public static class Simulator
         }
     });
 
-    private static string TextLine(MatchResult r, bool powerUps)
+    internal static string TextLine(MatchResult r, bool powerUps)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"match {r.Match} (seed {r.Seed}): blue {r.Blue} - {r.Red} red, winner {r.Winner}, outs {r.Outs}, {r.GameSeconds:0.0} game s, {r.WallSeconds:0.00} s wall");

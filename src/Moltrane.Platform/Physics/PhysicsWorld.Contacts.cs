@@ -73,8 +73,6 @@ public sealed partial class PhysicsWorld
 
     private void BuildContactEvents()
     {
-        _currentPairs.Clear();
-        CollectSolidContacts();
         _currentPairs.AddRange(_triggerOverlaps);
 
         var current = CollectionsMarshal.AsSpan(_currentPairs);

@@ -41,7 +41,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var filter = new Filters(this);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
-        _world.PostSubStep += _ => ClampAngularVelocities();
+        _world.PostSubStep += _ =>
+        {
+            ClampAngularVelocities();
+            // A fast touch (a kick, a ball off a head) can begin and break within one step: it is seen after
+            // the substep that made it, or it would never raise its begin event.
+            CollectSolidContacts();
+        };
     }
 
     /// <summary>Creates a world after checking <paramref name="settings"/> (defaults when null).</summary>
@@ -168,6 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             _triggerOverlaps.Clear();
+            _currentPairs.Clear();
             _world.Step(FixedDeltaTime, multiThread: false);
             DetectNonDynamicTriggerOverlaps();
             BuildContactEvents();
