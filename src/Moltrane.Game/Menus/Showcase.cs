@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
@@ -52,8 +53,8 @@ public sealed class Showcase : Component
                 menu.penaltyMode();
                 break;
             case "rain" or "snow":
-                prefs.SetInt("weatherStatus_", what == "rain" ? 1 : 2);
-                prefs.SetInt("powerUpStatus_", 0);
+                prefs.Set(Keys.weatherStatus_, what == "rain" ? 1 : 2);
+                prefs.Set(Keys.powerUpStatus_, 0);
                 menu.onePlayerStart();
                 menu.StartAfterMatchSettings();
                 yield return new WaitForSeconds(0.5f);
