@@ -255,6 +255,10 @@ public sealed partial class Customization
         var texture = TextureFor(seat, n);
         DressFigure(seat.PreviewBody, texture);
         DressFigure(seat.MatchPlayer, texture);
+        // a jersey still in the shop shows its padlock and a dimmed shirt
+        var locked = (uint)n < (uint)seat.Locks.Length && seat.Locks[n];
+        PanelFx.FindChild(seat.PreviewFigure, seat.Stem + "LockIcon")?.SetActive(locked);
+        if (seat.PreviewBody?.GetComponent<UiSprite>() is { } icon) icon.Color = icon.Color with { A = locked ? 0.55f : 1f };
     }
 
     /// <summary>Dresses a figure: a menu preview shows the shirt icon, a world figure gets the texture on its "Base_mesh".</summary>

@@ -59,6 +59,8 @@ public static class JerseyScreenBuilder
             var figure = UiKit.Node(scene, "dummy" + stem, t, 0, 0);
             UiKit.Sprite(scene, "dummy" + stem + "_", figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
                 0, 0, 300, 300, depth: 2);
+            var lockIcon = UiKit.Sprite(scene, stem + "LockIcon", figure.Transform, "iconLock", 0, 0, 110, 110, depth: 4);
+            lockIcon.GameObject.SetActive(false);
             figure.SetActive(false);
             var arrows = UiKit.Node(scene, stem + "ChangeArrows", t);
             UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
