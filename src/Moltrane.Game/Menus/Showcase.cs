@@ -10,7 +10,7 @@ namespace Moltrane.Game.Menus;
 
 /// <summary>
 /// A developer aid for pictures of the menus: with the environment variable MOLTRANE_SHOWCASE set to "jersey",
-/// "style", "settings", "options", "daily", "controls", "penalty", "rain" or "snow", the game opens that screen (or starts a
+/// "shop", "style", "settings", "options", "daily", "controls", "penalty", "rain" or "snow", the game opens that screen (or starts a
 /// match in that weather with a pickup in view) shortly after start. Without the variable it does nothing.
 /// </summary>
 public sealed class Showcase : Component
@@ -35,6 +35,10 @@ public sealed class Showcase : Component
         {
             case "jersey":
                 menu.onePlayerMenuButton();
+                break;
+            case "shop":
+                menu.onePlayerMenuButton();
+                for (var i = 0; i < 7; i++) GetComponent<Customization>()?.bluepivotRight();
                 break;
             case "style":
                 menu.twoPlayersMenuButton();
