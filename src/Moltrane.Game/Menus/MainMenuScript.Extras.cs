@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -22,8 +23,8 @@ public sealed partial class MainMenuScript
         tournamentPanel?.SetActive(true);
         PanelFx.Fade(Find("chooseTournamentPanel"), 1f, 0.1f);
         if (m != null) m.tournamentOpenFlag = true;
-        var running = Prefs.GetInt("is_in_tournament");
-        var which = Prefs.GetInt("whichTournament");
+        var running = Prefs.Get(Keys.is_in_tournament);
+        var which = Prefs.Get(Keys.whichTournament);
         if (running == 1 && which is < 1 or > 3) return;
         for (var i = 0; i < 3; i++)
         {

@@ -86,7 +86,7 @@ public static class MenuDialogsBuilder
             UiKit.Box(scene, "penaltyMarkRed" + i, bar.Transform, 250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
         }
         UiKit.Label(scene, "penaltyMessage", root.Transform, "", 0, 125, 56, UiPalette.Accent, width: 900);
-        UiKit.Label(scene, "penaltyKeys", root.Transform, "HOLD SPACE / A: shoot with your striker, then dive with your keeper", 0, -330, 20, UiPalette.Muted, width: 1000);
+        UiKit.Label(scene, "penaltyKeys", root.Transform, "TAP SPACE / A: your striker shoots, then your keeper dives", 0, -330, 20, UiPalette.Muted, width: 1000);
         var shootout = () => scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel");
         UiKit.Button(scene, "penaltyShotButton", root.Transform, "KICK", 520, -250, 180, 180, UiPalette.Blue, captionSize: 36,
             onPress: () => shootout()?.penaltyButtonHold(), onRelease: () => shootout()?.penaltyButtonRelease());

@@ -159,7 +159,7 @@ public sealed class MainMenuTests
         var shootout = f.Scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel")!;
         Assert.True(shootout.Running);
         // nothing moves in this scene: every shot runs out of time and counts as missed, sudden death to the cap
-        f.Seconds(PenaltyShootout.MaxRounds * 2 * 7f);
+        f.Seconds(PenaltyShootout.MaxRounds * 2 * (shootout.shotSeconds + 2f));
         Assert.False(shootout.Running);
         Assert.True(shootout.Results.Count >= 2 * PenaltyShootout.ShotsEach);
         Assert.True(f.Obj("penaltyResultPanel").ActiveSelf);
