@@ -100,6 +100,9 @@ public static class WindowShell
         var frame = new FrameInput();
         var focused = true;
         var showControls = false;
+        // the game's pause-on-focus-loss option reads this
+        var focus = host.Scene.GetService<Moltrane.Platform.Services.WindowFocus>() ?? new Moltrane.Platform.Services.WindowFocus();
+        host.Scene.SetService(focus);
         var targetFps = host.TargetFrameRate;
         var frames = 0L;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -110,6 +113,7 @@ public static class WindowShell
             if (dt <= 0) dt = 1f / 60f;
 
             var nowFocused = Raylib.IsWindowFocused();
+            focus.HasFocus = nowFocused;
             if (focused && !nowFocused) host.Input.ReleaseAll();
             focused = nowFocused;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(host.Store);
