@@ -13,7 +13,20 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
 {
     private readonly GameAssets _assets;
 
-    private DesktopAssets(GameAssets assets) => _assets = assets;
+    private readonly Dictionary<string, SoundClip> _clipsByLooseName = new(StringComparer.OrdinalIgnoreCase);
+
+    private DesktopAssets(GameAssets assets)
+    {
+        _assets = assets;
+        // the clips are named after the sound components' fields ("jumpDownSound", "basket_"), while the game asks
+        // for the fields' values ("jumpDown", "basket"): accept either spelling
+        foreach (var (name, clip) in assets.Clips)
+        {
+            _clipsByLooseName.TryAdd(name, clip);
+            foreach (var suffix in (ReadOnlySpan<string>)["Sound", "_"])
+                if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.Ordinal)) _clipsByLooseName.TryAdd(name[..^suffix.Length], clip);
+        }
+    }
 
     public static DesktopAssets Generate() => new(GameAssets.Generate());
 
@@ -36,7 +49,7 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
     public bool TryGetClip(string name, out short[] samples, out int sampleRate)
     {
         sampleRate = SoundClip.SampleRate;
-        if (_assets.Clips.TryGetValue(name, out var clip))
+        if (_assets.Clips.TryGetValue(name, out var clip) || _clipsByLooseName.TryGetValue(name, out clip))
         {
             samples = clip.Samples;
             return true;

@@ -1,6 +1,9 @@
 namespace Moltrane.Desktop.Rendering;
 
-/// <summary>GLSL of the world shader: one directional sun, a sky/ground ambient and a little distance haze.</summary>
+/// <summary>
+/// GLSL of the world shader: one directional sun, a sky/ground ambient and a little distance haze. Every world
+/// mesh is already in drawing coordinates (the batch transforms on the CPU), so the vertex stage only projects.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -10,8 +13,6 @@ internal static class LitShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -20,8 +21,8 @@ internal static class LitShader
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vertexNormal;
+            fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

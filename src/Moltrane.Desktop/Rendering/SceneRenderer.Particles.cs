@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Platform.Rendering;
 using Moltrane.Platform.Scenes;
 using Raylib_cs;
 
@@ -13,15 +14,34 @@ public sealed partial class SceneRenderer
     /// (confetti) flutters down in bright colours. Positions are a function of time and index, so nothing is stored.
     /// The effect's area is centred on its object.
     /// </summary>
-    private void DrawParticles(Scene scene)
+    /// <summary>How grey the sky is: 1 under rain, 0.6 under snow, 0 when clear. Also collects the effects.</summary>
+    private float Overcast(Scene scene)
     {
         _particles.Clear();
         scene.FindComponents(_particles);
+        var o = 0f;
+        foreach (var fx in _particles)
+        {
+            if (!fx.IsActiveAndEnabled || fx.Count <= 0) continue;
+            if (fx.Kind.Contains("rain", StringComparison.OrdinalIgnoreCase)) o = 1f;
+            else if (fx.Kind.Contains("snow", StringComparison.OrdinalIgnoreCase)) o = MathF.Max(o, 0.6f);
+        }
+        return o;
+    }
+
+    private void DrawParticles(Scene scene)
+    {
+        ForgetSmoke();
         var t = scene.Time.Time;
         foreach (var fx in _particles)
         {
             if (!fx.IsActiveAndEnabled || fx.Count <= 0) continue;
             var kind = fx.Kind.ToLowerInvariant();
+            if (kind.Contains("smoke"))
+            {
+                Smoke(fx, t);
+                continue;
+            }
             var centre = fx.Transform.Position;
             var area = fx.Area;
             var count = Math.Min(fx.Count, 4000);
@@ -29,6 +49,40 @@ public sealed partial class SceneRenderer
             if (kind.Contains("rain")) Rain(centre, area, count, t, colour);
             else Flakes(centre, area, count, t, colour, kind.Contains("snow"));
         }
+    }
+
+    private readonly Dictionary<ParticleEffect, float> _smokeStart = new();
+    private readonly List<ParticleEffect> _smokeGone = new();
+
+    /// <summary>A puff: grey balls that spread from the centre, grow and fade over 0.8 s from when the effect appeared.</summary>
+    private void Smoke(ParticleEffect fx, float t)
+    {
+        if (Textures.Get(BuiltinTextures.Dot) is not { } dot) return;
+        if (!_smokeStart.TryGetValue(fx, out var start)) _smokeStart[fx] = start = t;
+        var age = t - start;
+        if (age > 0.8f || age < 0) return;
+        var f = age / 0.8f;
+        var centre = fx.Transform.Position;
+        var reach = MathF.Max(0.3f, fx.Area.Length() * 0.6f);
+        var tint = fx.Color.R + fx.Color.G + fx.Color.B > 2.9f ? new Moltrane.Platform.Color(0.92f, 0.93f, 0.95f) : fx.Color;
+        var count = Math.Min(fx.Count, 200);
+        for (var i = 0u; i < count; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3(Unit(i, 1) - 0.5f, Unit(i, 2) * 0.8f + 0.1f, Unit(i, 3) - 0.5f) + new Vector3(1e-4f));
+            var p = centre + dir * reach * (1 - (1 - f) * (1 - f)) * (0.6f + Unit(i, 4) * 0.6f);
+            var c = ToRl(tint with { A = 0.75f * (1 - f) });
+            Raylib.DrawBillboard(_view, dot, Handedness.Point(p), 0.18f + f * 0.35f, c);
+        }
+    }
+
+    /// <summary>Forgets the puffs of effects that are gone or switched off (so a reused effect puffs again).</summary>
+    private void ForgetSmoke()
+    {
+        if (_smokeStart.Count == 0) return;
+        _smokeGone.Clear();
+        foreach (var fx in _smokeStart.Keys)
+            if (!fx.IsActiveAndEnabled) _smokeGone.Add(fx);
+        foreach (var fx in _smokeGone) _smokeStart.Remove(fx);
     }
 
     private static float Unit(uint i, uint salt) => (Hash(i * 2654435761u + salt) & 0xFFFFFF) / (float)0x1000000;

@@ -29,36 +29,42 @@ public sealed partial class SceneRenderer
     private static readonly UnitMesh UnitPlane = UnitMesh.Plane();
     private static readonly UnitMesh UnitQuad = UnitMesh.Quad();
 
-    // where drawn objects are: interpolated physics poses, or a replay's recorded ones (null: the transforms)
-    private Moltrane.Platform.Rendering.RenderPoses? _poses;
-
-    /// <summary>The world pose to draw an object at.</summary>
-    private void Pose(Transform t, out Vector3 position, out Quaternion rotation)
+    /// <summary>Where a shape is drawn: its world pose (interpolated, or a replay's) and its world scale.</summary>
+    internal readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale)
     {
-        if (_poses != null) _poses.Get(t.GameObject, out position, out rotation);
-        else
-        {
-            position = t.Position;
-            rotation = t.Rotation;
-        }
+        public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+        public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    }
+
+    /// <summary>The pose to draw an object at: the scene's pose source (physics interpolation, a replay) or its transform.</summary>
+    private Pose PoseOf(Transform t)
+    {
+        Vector3 p;
+        Quaternion r;
+        if (_poses != null) _poses.Get(t.GameObject, out p, out r);
+        else (p, r) = (t.Position, t.Rotation);
+        return new Pose(p, r, t.LossyScale);
     }
 
     /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
-    internal Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    internal static Matrix4x4 ModelMatrix(in Pose t, Vector3 size, Vector3 offset, out Vector3 centre)
     {
-        Pose(t, out var position, out var rot);
-        var s = t.LossyScale;
-        centre = position + Vector3.Transform(offset * s, rot);
+        var rot = t.Rotation;
+        var s = t.Scale;
+        centre = t.Position + Vector3.Transform(offset * s, rot);
         var scale = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z));
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
     }
 
-    private void AddShape(MeshShape s, bool transparent)
+    private void AddShape(MeshShape s, in Pose t, bool transparent)
     {
+        var ls = t.Scale;
+        var centre = t.Position + Vector3.Transform(s.Offset * ls, t.Rotation);
+        var extent = new Vector3(s.Size.X * ls.X, s.Size.Y * ls.Y, s.Size.Z * ls.Z);
+        if (!InView(centre, extent.Length() * 0.5f + 0.05f)) return;
         var color = ToRl(s.Color);
         var tex = s.Texture.Length > 0 ? Textures.Get(s.Texture) : null;
         var size = s.Size;
-        var t = s.Transform;
         switch (s.Kind)
         {
             case ShapeKind.Box:
@@ -90,41 +96,39 @@ public sealed partial class SceneRenderer
                 _batch.Add(UnitQuad, Matrix4x4.CreateRotationY(MathF.PI) * mq, color, tex, s.Unlit, transparent);
                 break;
         }
-        if (s.CastShadow && s.Kind is not (ShapeKind.Disc or ShapeKind.Quad)) AddContactShadow(s);
+        if (s.CastShadow && s.Kind is not (ShapeKind.Disc or ShapeKind.Quad)) AddContactShadow(s, t);
     }
 
     /// <summary>The game's own flat shadow objects, as soft blobs of their colour (dark by default).</summary>
-    private void AddShadow(MeshShape s)
+    private void AddShadow(MeshShape s, in Pose t)
     {
         var tex = Textures.Get(BuiltinTextures.Shadow);
         var c = s.Color;
         // a white or untinted shadow object still means "shadow": draw it dark
         if (c.R + c.G + c.B > 2.4f) c = new Moltrane.Platform.Color(0.05f, 0.08f, 0.06f, c.A >= 0.99f ? 0.45f : c.A);
         var lift = Matrix4x4.CreateTranslation(0, 0.003f, 0);
-        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) > 0.5f)
+        if (s.Kind == ShapeKind.Quad && MathF.Abs(t.Forward.Y) > 0.5f)
         {
             // a quad the game turned to lie on the ground
-            _batch.Add(UnitQuad, ModelMatrix(s.Transform, new Vector3(s.Size.X, s.Size.Y, 1), s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
+            _batch.Add(UnitQuad, ModelMatrix(t, new Vector3(s.Size.X, s.Size.Y, 1), s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
             return;
         }
         // an upright quad or a disc means a patch on the ground below it: its X by its Y (a disc: its diameter)
         var size = s.Kind == ShapeKind.Disc ? new Vector3(s.Size.X, 1, s.Size.X) : new Vector3(s.Size.X, 1, s.Size.Y > 0 ? s.Size.Y : s.Size.X);
-        _batch.Add(UnitPlane, ModelMatrix(s.Transform, size, s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
+        _batch.Add(UnitPlane, ModelMatrix(t, size, s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
     }
 
     /// <summary>
     /// A faint contact shadow straight below small raised shapes (limbs, heads, the ball): it grounds them even
     /// where the game draws no shadow of its own, and fades as the shape rises.
     /// </summary>
-    private void AddContactShadow(MeshShape s)
+    private void AddContactShadow(MeshShape s, in Pose t)
     {
-        var t = s.Transform;
-        var ls = t.LossyScale;
+        var ls = t.Scale;
         var footprint = MathF.Max(MathF.Abs(s.Size.X * ls.X), s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) : 0);
         var height = MathF.Abs(s.Size.Y * ls.Y);
         if (footprint > 3f || footprint < 0.02f || height < 0.15f && s.Kind == ShapeKind.Box) return;
-        Pose(t, out var position, out var rotation);
-        var centre = position + Vector3.Transform(s.Offset * ls, rotation);
+        var centre = t.Position + Vector3.Transform(s.Offset * ls, t.Rotation);
         var lift = centre.Y - GroundY;
         if (lift < 0 || lift > 6f) return;
         var fade = 1f - lift / 6f;
@@ -135,10 +139,9 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Cords over every face of the net's box except the one facing the pitch centre (the goal mouth).</summary>
-    private void DrawNet(MeshShape s)
+    private void DrawNet(MeshShape s, in Pose t)
     {
-        var t = s.Transform;
-        var ls = t.LossyScale;
+        var ls = t.Scale;
         var half = new Vector3(MathF.Abs(s.Size.X * ls.X), MathF.Abs(s.Size.Y * ls.Y), MathF.Abs(s.Size.Z * ls.Z)) / 2;
         var rot = t.Rotation;
         var centre = t.Position + Vector3.Transform(s.Offset * ls, rot);

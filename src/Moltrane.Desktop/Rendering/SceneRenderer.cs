@@ -20,11 +20,12 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldLabel> _labels = new();
     private readonly WorldBatch _batch = new();
+    private RenderPoses? _poses;
     private readonly WorldMeshes _meshes;
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
     private Camera3D _view;
-    private Vector3 _eye, _forward;
+    private Vector3 _eye, _eyeGame, _forward;
 
     public SceneRenderer(ITextureSource textures, TextRenderer text)
     {
@@ -48,16 +49,24 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last <see cref="Draw"/> took, split into world and UI (the bench prints them).</summary>
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    /// <summary>Main-thread CPU milliseconds of the last <see cref="Draw"/>.</summary>
+    public double LastDrawCpuMs { get; private set; }
+    /// <summary>Main-thread CPU milliseconds of the UI part of the last <see cref="Draw"/>.</summary>
+    public double LastUiCpuMs { get; private set; }
 
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
-        _poses = scene.GetService<Moltrane.Platform.Rendering.RenderPoses>();
+        _poses = scene.GetService<RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var c0 = Window.ThreadCpuClock.NowMs();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
+        var overcast = Overcast(scene);
+        sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
+        _meshes.SetOvercast(overcast);
         Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
-        DrawSky(sky);
+        DrawSky(sky, overcast);
         if (cam != null)
         {
             SetView(cam);
@@ -73,14 +82,18 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorldLabels(scene);
         }
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cu = Window.ThreadCpuClock.NowMs();
         _ui.Draw(scene, Box);
+        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
         LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
     }
 
     private void SetView(Moltrane.Platform.Rendering.Camera cam)
     {
-        var t = cam.Transform;
+        var t = PoseOf(cam.Transform);
+        _eyeGame = t.Position;
         _eye = Handedness.Point(t.Position);
         _forward = Handedness.Direction(t.Forward);
         var up = Handedness.Direction(t.Up);
@@ -93,13 +106,32 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+        _viewMatrix = Matrix4x4.CreateLookAt(_eye, _eye + _forward, up);
+        _tanY = MathF.Tan(_view.FovY * MathF.PI / 360f);
+        _tanX = _tanY * Raylib.GetScreenWidth() / MathF.Max(1, Raylib.GetScreenHeight());
     }
 
-    private void DrawSky(GameColor horizon)
+    private Matrix4x4 _viewMatrix;
+    private float _tanX, _tanY;
+
+    /// <summary>
+    /// Whether a sphere (game coordinates) can be on screen. Shapes outside the view are not sent at all: the
+    /// software rasteriser shades every vertex it is given on the main thread.
+    /// </summary>
+    internal bool InView(Vector3 gameCentre, float radius)
+    {
+        var v = Vector3.Transform(Handedness.Point(gameCentre), _viewMatrix);
+        var depth = -v.Z;
+        if (depth + radius < 0.05f) return false;
+        var slack = radius * 1.2f;
+        return MathF.Abs(v.X) - slack < depth * _tanX && MathF.Abs(v.Y) - slack < depth * _tanY;
+    }
+
+    private void DrawSky(GameColor horizon, float overcast)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f);
+        var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f * (1 - overcast * 0.8f));
         var low = GameColor.Lerp(horizon, GameColor.White, 0.35f);
         Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(low));
         Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3 + 1, ToRl(low));
@@ -109,6 +141,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     {
         var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
         _meshes.BeginFrame(_eye, haze, 45f, 160f);
+        _batch.Eye = _eyeGame;
+        _batch.Begin();
 
         _shapes.Clear();
         scene.FindComponents(_shapes);
@@ -118,23 +152,26 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var s in _shapes)
         {
             if (!s.IsActiveAndEnabled) continue;
-            if (IsNet(s))
-            {
-                DrawNet(s);
-                continue;
-            }
-            if (IsShadow(s)) AddShadow(s);
-            else AddShape(s, transparent: s.Color.A < 0.995f);
+            var pose = PoseOf(s.Transform);
+            if (IsNet(s)) DrawNet(s, pose);
+            else if (IsShadow(s)) AddShadow(s, pose);
+            else AddShape(s, pose, transparent: s.Color.A < 0.995f);
         }
         _batch.DrawOpaque(_meshes);
 
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _batch.DrawTransparentAndReset(_meshes);
-        DrawParticles(scene);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        try
+        {
+            _batch.DrawTransparent(_meshes);
+            DrawParticles(scene);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+        }
     }
 
     private void DrawWorldLabels(Scene scene)
@@ -145,7 +182,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var l in _labels)
         {
             if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
-            var p = Handedness.Point(l.Transform.Position);
+            var p = Handedness.Point(PoseOf(l.Transform).Position);
             if (Vector3.Dot(p - _eye, _forward) < 0.2f) continue;
             var screen = Raylib.GetWorldToScreen(p, _view);
             Text.DrawMarkup(l.Text, screen, l.Size * scale, l.Color, Moltrane.Platform.Ui.TextAlign.Center, true);

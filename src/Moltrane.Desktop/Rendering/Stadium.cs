@@ -44,13 +44,21 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         Rebuild();
     }
 
+    /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
+    private static bool Moves(Moltrane.Platform.Scenes.Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() != null) return true;
+        return false;
+    }
+
     /// <summary>How far the scene's own things (its terraces, boards, fans) reach from the centre, beside the pitch.</summary>
     private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch)
     {
         float x = 0, z = 0;
         foreach (var s in shapes)
         {
-            if (s == pitch || !s.IsActiveAndEnabled) continue;
+            if (s == pitch || !s.IsActiveAndEnabled || Moves(s.Transform)) continue;
             var p = s.Transform.Position;
             if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60 || p.Y > 30) continue;
             var ls = s.Transform.LossyScale;
@@ -59,7 +67,8 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             x = MathF.Max(x, MathF.Abs(p.X) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.X * ls.X) / 2 : r));
             z = MathF.Max(z, MathF.Abs(p.Z) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) / 2 : r));
         }
-        return (MathF.Round(x, 1), MathF.Round(z, 1));
+        // on a 2-unit grid: bobbing fans and moving things must not shift the stands
+        return (MathF.Ceiling(x / 2) * 2, MathF.Ceiling(z / 2) * 2);
     }
 
     /// <summary>The XZ bounds of the largest flat, wide box whose top is near the ground, or null.</summary>
@@ -181,10 +190,10 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         if (_plain is not { } plain) return;
         Rlgl.DisableBackfaceCulling();
         var white = new Color(255, 255, 255, 255);
-        meshes.Draw(plain, Matrix4x4.Identity, white);
-        if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, Matrix4x4.Identity, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, Matrix4x4.Identity, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, Matrix4x4.Identity, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        meshes.Draw(plain, white);
+        if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
         Rlgl.EnableBackfaceCulling();
     }
 

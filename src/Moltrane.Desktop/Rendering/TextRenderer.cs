@@ -52,6 +52,8 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || colour.A <= 0.004f) return;
         var layout = LayoutOf(text, markup);
+        // a dark outline only helps light text; dark text (on a light button) stays crisp without one
+        if (outline && 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f) outline = false;
         var font = FontFor(pixelSize);
         var lineHeight = pixelSize * 1.12f;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
@@ -73,11 +75,6 @@ public sealed unsafe class TextRenderer : IDisposable
                 Run(line, font, pos + new Vector2(r, -r), pixelSize, shade, null);
                 Run(line, font, pos + new Vector2(-r, r), pixelSize, shade, null);
                 Run(line, font, pos + new Vector2(r, r), pixelSize, shade, null);
-                if (pixelSize >= 28)
-                {
-                    Run(line, font, pos + new Vector2(0, r * 1.4f), pixelSize, shade, null);
-                    Run(line, font, pos + new Vector2(0, -r * 1.4f), pixelSize, shade, null);
-                }
             }
             Run(line, font, pos, pixelSize, default, colour);
             y += lineHeight;
@@ -121,15 +118,28 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private float Width(Segment seg, Font font, float size)
     {
-        var scale = size / font.BaseSize;
-        var w = 0f;
-        foreach (var cp in seg.Codepoints)
+        // the run's width at the font's own size is measured once per font and scaled after
+        var fi = FontIndex(font);
+        var widths = seg.BaseWidths;
+        if (float.IsNaN(widths[fi]))
         {
-            var i = IndexOf(font, cp);
-            var adv = font.Glyphs[i].AdvanceX;
-            w += (adv == 0 ? font.Recs[i].Width : adv) * scale;
+            var w = 0f;
+            foreach (var cp in seg.Codepoints)
+            {
+                var i = IndexOf(font, cp);
+                var adv = font.Glyphs[i].AdvanceX;
+                w += adv == 0 ? font.Recs[i].Width : adv;
+            }
+            widths[fi] = w;
         }
-        return w;
+        return widths[fi] * size / font.BaseSize;
+    }
+
+    private int FontIndex(Font font)
+    {
+        for (var i = 0; i < _fonts.Count; i++)
+            if (_fonts[i].BaseSize == font.BaseSize) return i;
+        return 0;
     }
 
     private int IndexOf(Font font, int cp)
@@ -171,7 +181,7 @@ public sealed unsafe class TextRenderer : IDisposable
                     line = new List<Segment>();
                     layout.Lines.Add(line);
                 }
-                if (parts[p].Length > 0) line.Add(new Segment(ToCodepoints(parts[p].Replace("\r", "")), span.Color));
+                if (parts[p].Length > 0) line.Add(new Segment(ToCodepoints(parts[p].Replace("\r", "")), span.Color, _fonts.Count));
             }
         }
         cache[text] = layout;
@@ -215,5 +225,17 @@ public sealed unsafe class TextRenderer : IDisposable
         public readonly List<List<Segment>> Lines = new(1);
     }
 
-    private readonly record struct Segment(int[] Codepoints, GameColor? Colour);
+    private sealed class Segment(int[] codepoints, GameColor? colour, int fonts)
+    {
+        public readonly int[] Codepoints = codepoints;
+        public readonly GameColor? Colour = colour;
+        public readonly float[] BaseWidths = NaNs(fonts);
+
+        private static float[] NaNs(int n)
+        {
+            var a = new float[Math.Max(1, n)];
+            Array.Fill(a, float.NaN);
+            return a;
+        }
+    }
 }

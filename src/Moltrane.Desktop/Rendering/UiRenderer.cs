@@ -24,9 +24,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         {
             var go = node.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (c is not UiWidget w || !w.IsActiveAndEnabled) continue;
+                if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
                 var rect = PressedRect(w.Transform, w.CanvasRect);
@@ -156,13 +157,19 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         // keep the end of a long entry (and the caret) in view
         var x = dest.X + pad - MathF.Max(0, width - room);
         Raylib.BeginScissorMode((int)(dest.X + pad * 0.5f), (int)dest.Y, (int)(dest.Width - pad), (int)dest.Height);
-        var mid = dest.Y + dest.Height / 2;
-        if (shown.Length > 0) text.DrawMarkup(shown, new Vector2(x, mid), px, ink, TextAlign.Left, false, markup: false);
-        if (t.Focused && scene.Time.RealtimeSinceStartup % 1f < 0.55f)
+        try
         {
-            var cx = x + (empty ? 0 : width) + 2;
-            Raylib.DrawRectangle((int)cx, (int)(mid - px * 0.55f), Math.Max(2, (int)(2 * box.Scale)), (int)(px * 1.1f), SceneRenderer.ToRl(ink with { A = alpha }));
+            var mid = dest.Y + dest.Height / 2;
+            if (shown.Length > 0) text.DrawMarkup(shown, new Vector2(x, mid), px, ink, TextAlign.Left, false, markup: false);
+            if (t.Focused && scene.Time.RealtimeSinceStartup % 1f < 0.55f)
+            {
+                var cx = x + (empty ? 0 : width) + 2;
+                Raylib.DrawRectangle((int)cx, (int)(mid - px * 0.55f), Math.Max(2, (int)(2 * box.Scale)), (int)(px * 1.1f), SceneRenderer.ToRl(ink with { A = alpha }));
+            }
         }
-        Raylib.EndScissorMode();
+        finally
+        {
+            Raylib.EndScissorMode();
+        }
     }
 }

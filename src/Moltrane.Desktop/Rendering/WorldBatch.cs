@@ -17,7 +17,13 @@ public sealed unsafe class WorldBatch : IDisposable
     public int VerticesLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Adds a unit primitive placed by a game-space model matrix (row-vector form).</summary>
+    /// <summary>The eye in game coordinates, for dropping triangles that face away from it. Set once per frame.</summary>
+    public Vector3 Eye { get; set; }
+
+    /// <summary>
+    /// Adds a unit primitive placed by a game-space model matrix (row-vector form). Triangles facing away from
+    /// <see cref="Eye"/> are left out: closed shapes lose their hidden half, flat ones drawn both ways keep one side.
+    /// </summary>
     public void Add(UnitMesh unit, in Matrix4x4 model, Color colour, Texture2D? texture, bool unlit, bool transparent)
     {
         var g = GroupFor(texture, unlit, transparent);
@@ -27,19 +33,25 @@ public sealed unsafe class WorldBatch : IDisposable
         var pos = unit.Positions;
         var nrm = unit.Normals;
         var uv = unit.Uvs;
-        var i0 = g.Count;
+        var eye = Eye;
+        var i = g.Count;
         for (var t = 0; t < n; t += 3)
         {
-            Put(g, i0 + t, pos[t], nrm[t], uv[t], model, packed);
-            Put(g, i0 + t + 1, pos[t + 1], nrm[t + 1], uv[t + 1], model, packed);
-            Put(g, i0 + t + 2, pos[t + 2], nrm[t + 2], uv[t + 2], model, packed);
+            var a = Vector3.Transform(pos[t], model);
+            var b = Vector3.Transform(pos[t + 1], model);
+            var c = Vector3.Transform(pos[t + 2], model);
+            // unit meshes wind clockwise by the right-hand rule, so this cross product points into the shape
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eye) <= 0) continue;
+            Put(g, i, a, nrm[t], uv[t], model, packed);
+            Put(g, i + 1, b, nrm[t + 1], uv[t + 1], model, packed);
+            Put(g, i + 2, c, nrm[t + 2], uv[t + 2], model, packed);
+            i += 3;
         }
-        g.Count += n;
+        g.Count = i;
     }
 
-    private static void Put(Group g, int i, Vector3 p, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour)
+    private static void Put(Group g, int i, Vector3 wp, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour)
     {
-        var wp = Vector3.Transform(p, m);
         var wn = Vector3.TransformNormal(n, m);
         var len = wn.Length();
         if (len > 1e-8f) wn /= len;
@@ -52,8 +64,14 @@ public sealed unsafe class WorldBatch : IDisposable
     /// <summary>Draws the opaque groups.</summary>
     public void DrawOpaque(WorldMeshes meshes) => DrawGroups(_opaque, meshes);
 
-    /// <summary>Draws the see-through groups (the caller turns depth writes off) and starts the next frame.</summary>
-    public void DrawTransparentAndReset(WorldMeshes meshes)
+    /// <summary>Starts a frame: forgets what the last one added (also when that frame was cut short by an error).</summary>
+    public void Begin()
+    {
+        foreach (var g in _groups.Values) g.Count = 0;
+    }
+
+    /// <summary>Draws the see-through groups (the caller turns depth writes off).</summary>
+    public void DrawTransparent(WorldMeshes meshes)
     {
         DrawGroups(_transparent, meshes);
         var v = 0;
@@ -62,7 +80,6 @@ public sealed unsafe class WorldBatch : IDisposable
         {
             v += g.Count;
             if (g.Count > 0) calls++;
-            g.Count = 0;
         }
         VerticesLastFrame = v;
         DrawCallsLastFrame = calls;
@@ -77,7 +94,7 @@ public sealed unsafe class WorldBatch : IDisposable
             var mesh = g.Mesh;
             mesh.VertexCount = g.Count;
             mesh.TriangleCount = g.Count / 3;
-            meshes.Draw(mesh, Matrix4x4.Identity, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
+            meshes.Draw(mesh, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Moltrane.Desktop.Rendering;
 
 /// <summary>
 /// The GPU side of the world: the lit shader and one material. <see cref="Draw"/> takes a mesh already in drawing
-/// coordinates and a model matrix (row-vector System.Numerics form).
+/// coordinates (nothing is placed by a model matrix).
 /// </summary>
 public sealed unsafe class WorldMeshes : IDisposable
 {
@@ -19,8 +19,6 @@ public sealed unsafe class WorldMeshes : IDisposable
     public WorldMeshes()
     {
         Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         _locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
         _locSun = Raylib.GetShaderLocation(Shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -36,9 +34,20 @@ public sealed unsafe class WorldMeshes : IDisposable
         // a sun from high behind the near touchline, slightly warm, and a bright sky fill: a clear afternoon
         var sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
         SetVec3(_locSun, sun);
-        SetVec3(_locSunColor, new Vector3(0.62f, 0.60f, 0.55f));
-        SetVec3(_locSky, new Vector3(0.62f, 0.66f, 0.72f));
-        SetVec3(_locGround, new Vector3(0.42f, 0.42f, 0.40f));
+        SetOvercast(0);
+    }
+
+    private float _overcast = -1;
+
+    /// <summary>0 a clear afternoon, 1 a grey rainy day: the sun dims and the sky's fill goes flat and cool.</summary>
+    public void SetOvercast(float overcast)
+    {
+        overcast = Math.Clamp(overcast, 0, 1);
+        if (overcast == _overcast) return;
+        _overcast = overcast;
+        SetVec3(_locSunColor, Vector3.Lerp(new Vector3(0.62f, 0.60f, 0.55f), new Vector3(0.30f, 0.31f, 0.33f), overcast));
+        SetVec3(_locSky, Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.72f), new Vector3(0.70f, 0.72f, 0.76f), overcast));
+        SetVec3(_locGround, Vector3.Lerp(new Vector3(0.42f, 0.42f, 0.40f), new Vector3(0.46f, 0.47f, 0.48f), overcast));
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
@@ -51,7 +60,7 @@ public sealed unsafe class WorldMeshes : IDisposable
         Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
     }
 
-    public void Draw(Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture = null, bool unlit = false)
+    public void Draw(Mesh mesh, Color color, Texture2D? texture = null, bool unlit = false)
     {
         var u = unlit ? 1f : 0f;
         if (u != _unlit)
@@ -61,8 +70,7 @@ public sealed unsafe class WorldMeshes : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        // raylib multiplies column vectors: hand it the transpose of the System.Numerics matrix
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

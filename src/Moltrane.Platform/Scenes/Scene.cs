@@ -100,17 +100,24 @@ public sealed partial class Scene
     public List<T> FindComponents<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
+        // indexed loops: a foreach over the read-only list view would allocate an enumerator per object
         foreach (var go in _objects)
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) into.Add(t);
+        {
+            var list = go.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T t && !list[i].IsDestroyed) into.Add(t);
+        }
         return into;
     }
 
     public T? FindComponentOfType<T>() where T : class
     {
         foreach (var go in _objects)
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) return t;
+        {
+            var list = go.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T t && !list[i].IsDestroyed) return t;
+        }
         return null;
     }
 
