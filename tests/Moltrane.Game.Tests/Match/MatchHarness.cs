@@ -41,9 +41,11 @@ public sealed class MatchHarness : IDisposable
         while (Host.Time.Time < end - 1e-4f && guard++ < 100_000) Host.RunFrame(GameHost.HeadlessFrameTime);
     }
 
+    /// <summary>A key pressed for one frame and released the next, as a quick press at the keyboard.</summary>
     public void TapKey(Key key)
     {
         Host.Input.SetKey(key, true);
+        Frames(1);
         Host.Input.SetKey(key, false);
         Frames(1);
     }

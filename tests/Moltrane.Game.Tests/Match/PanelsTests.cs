@@ -50,6 +50,21 @@ public class PanelsTests
     }
 
     [Fact]
+    public void KeyTappedWithinOneFrame_PressesAndReleasesTheKick()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var jump = h.Host.Scene.Find("onePlayer_oneButtonMode_oneplayer_onebuttonmode")!.GetComponent<UiButton>()!;
+        var releases = 0;
+        jump.AddRelease(() => releases++);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(1);
+        Assert.False(jump.IsPressed);
+        Assert.Equal(1, releases);
+    }
+
+    [Fact]
     public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
     {
         using var h = new MatchHarness();
