@@ -11,9 +11,10 @@ namespace Moltrane.Game.Tests.Match;
 /// <summary>The real game scene in a headless host with an in-memory store, driven frame by frame.</summary>
 public sealed class MatchHarness : IDisposable
 {
-    public MatchHarness(GameLaunchOptions? options = null, bool start = true)
+    public MatchHarness(GameLaunchOptions? options = null, bool start = true, Moltrane.Platform.Services.PlatformKind platform = Moltrane.Platform.Services.PlatformKind.Android)
     {
-        Host = GameFactory.CreateHost(options ?? new GameLaunchOptions { InMemoryStore = true, Headless = true });
+        Host = GameFactory.CreateHost(options ?? new GameLaunchOptions { InMemoryStore = true, Headless = true },
+            new GameHostOptions { Platform = platform });
         Host.Scene.SetService<Moltrane.Platform.Services.IAdsService>(Ads);
         if (start)
         {

@@ -129,6 +129,23 @@ public class PanelsTests
     }
 
     [Fact]
+    public void OnIos_TheExitButtonShowsOutsideMatches_AndItsYesQuits()
+    {
+        using var h = new MatchHarness(platform: Moltrane.Platform.Services.PlatformKind.IPhonePlayer);
+        Assert.True(h.Active("mainExitButton"));
+        h.StartOnePlayer();
+        Assert.False(h.Active("mainExitButton"));
+        h.Back();
+        h.TapKey(Moltrane.Platform.Input.Key.M);
+        h.Seconds(0.5f);
+        Assert.True(h.Active("mainExitButton"));
+        h.Click("mainExitButton");
+        Assert.True(h.M.quitFlag);
+        h.Click("quitYesButton");
+        Assert.True(h.Host.QuitRequested);
+    }
+
+    [Fact]
     public void NoButton_CancelsTheCountdown()
     {
         using var h = new MatchHarness();
