@@ -35,12 +35,16 @@ public class WindowTests
             foreach (var p in px) colours.Add((p.R >> 3) << 10 | (p.G >> 3) << 5 | p.B >> 3);
             Assert.True(colours.Count > 300, $"only {colours.Count} colours: the picture is nearly blank");
 
-            // the pitch: green is the most common colour of the lower half
-            int green = 0, lower = 0;
+            // the pitch: green is the most common colour of the lower half (the main menu's card covers its left part)
+            int green = 0, lower = 0, dark = 0;
             for (var y = h / 2; y < h; y++)
                 for (var x = 0; x < w; x++, lower++)
-                    if (IsPitch(px[y * w + x])) green++;
-            Assert.True(green > lower * 0.4, $"pitch green covers {100.0 * green / lower:0}% of the lower half");
+                {
+                    var c = px[y * w + x];
+                    if (IsPitch(c)) green++;
+                    else if (c.R < 70 && c.G < 80 && c.B < 100) dark++;
+                }
+            Assert.True(green > lower * 0.3 && green > dark, $"pitch green covers {100.0 * green / lower:0}% of the lower half, dark panels {100.0 * dark / lower:0}%");
 
             // both team colours (figures, crowds, the score and the mode buttons all wear them)
             var blue = px.Count(static c => c.B > 140 && c.B > c.R + 60 && c.B > c.G + 25);
