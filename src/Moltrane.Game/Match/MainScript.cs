@@ -110,14 +110,11 @@ public sealed partial class MainScript : Component
         if (_input.GetKeyDown(Key.H)) video_reklam_izle();
     }
 
-    private readonly List<UiTextInput> _textInputs = new();
-
     private bool TextFieldFocused()
     {
-        _textInputs.Clear();
-        Scene.FindComponents(_textInputs);
-        foreach (var t in _textInputs)
-            if (t.Focused && t.IsActiveAndEnabled) return true;
+        var inputs = Scene.ComponentsOfType<UiTextInput>();
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].Focused && inputs[i].IsActiveAndEnabled) return true;
         return false;
     }
 

@@ -74,6 +74,7 @@ public static class ScriptRunner
         var done = false;
         void OnAfterFrame()
         {
+            exec.EndOfFrame();
             var now = host.Time.UnscaledTime;
             while (next < actions.Count && actions[next].Time <= now + 1e-4f && !done)
             {
@@ -81,7 +82,7 @@ public static class ScriptRunner
                 if (!exec.Execute(a)) continue;
                 if (a.Verb == "quit") done = true;
             }
-            if (next >= actions.Count) done = true;
+            if (next >= actions.Count && !exec.KeysPending) done = true;
         }
 
         host.AfterFrame += OnAfterFrame;

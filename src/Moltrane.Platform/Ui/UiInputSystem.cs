@@ -50,7 +50,12 @@ public sealed class UiInputSystem
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
             foreach (var k in b.Keys)
             {
-                if (input.GetKeyDown(k) && !b.IsPressed && !Covered(scene, b, ref treeFresh)) b.Hold();
+                if (input.GetKeyDown(k) && !b.IsPressed && !Covered(scene, b, ref treeFresh))
+                {
+                    b.Hold();
+                    // a tap that went down and up between two frames is a whole press, not a key left held
+                    if (input.GetKeyUp(k) && !input.GetKey(k)) b.Release();
+                }
                 else if (input.GetKeyUp(k) && b.IsPressed && b != _pointerButton) b.Release();
             }
         }

@@ -180,6 +180,28 @@ public class GoalSequenceTests
     }
 
     [Fact]
+    public void EndlessMode_ReachingTheLimitEndsSilently_WithoutGoldOrCount()
+    {
+        using var h = new MatchHarness();
+        h.M.endlessToggleFunction();
+        h.StartOnePlayer();
+        h.Frames(1);
+        h.M.blueTeamScore = 499;
+        var gold = h.Host.Store.Get(Keys.currentGold_);
+        var played = h.Host.Store.Get(Keys.playedGameCount);
+        h.Audio.Played.Clear();
+        Score(h, blue: true);
+        Assert.Empty(h.Audio.Played);
+        Assert.False(h.M.macBittimi);
+        h.GameSeconds(3.7f + 2.5f);
+        Assert.True(h.M.gameEndFlag);
+        Assert.True(h.Active("endgamePanel"));
+        Assert.Equal(gold, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal(played, h.Host.Store.Get(Keys.playedGameCount));
+        Assert.Equal(1, h.Ads.Shown);
+    }
+
+    [Fact]
     public void RematchInATournamentMatch_OpensTheNoRematchPanel_AndChangesNothingElse()
     {
         using var h = new MatchHarness();
