@@ -213,6 +213,8 @@ public static class PitchBuilder
         body.AngularDrag = 0.4f;
         body.Constraints = RigidbodyConstraints.FreezePositionX;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
+        // a hard shot must not slip through the thin net
+        body.ContinuousCollision = true;
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.5f;
         var material = new PhysicMaterial("ball") { Bounciness = 0.86f, DynamicFriction = 0.5f, StaticFriction = 0.5f };
