@@ -88,4 +88,20 @@ public class GoalVolumeMatchTests
         Assert.Equal(0, h.M.blueTeamScore + h.M.redTeamScore);
         Assert.False(h.M.canAutTrig, "the out guard is closed");
     }
+
+    [Fact]
+    public void BallDroppedOnAShrunkenGoal_IsAnOut()
+    {
+        using var h = new MatchHarness();
+        StartMatch(h);
+        h.Seconds(2.5f);
+        var goal = h.Host.Scene.Find("Kale_Red")!.Transform;
+        goal.LocalScale = new Vector3(4.34f, 2.881067f, -4.705307f);
+        goal.Position = new Vector3(0, 1.83f, 10.39f);
+        h.Frames(2);
+        Throw(h, new Vector3(0.23f, 2.6f, 9.9f), Vector3.Zero);
+        h.Seconds(1.5f);
+        Assert.Equal(0, h.M.blueTeamScore + h.M.redTeamScore);
+        Assert.False(h.M.canAutTrig, "the out guard is closed");
+    }
 }
