@@ -18,7 +18,7 @@ internal static class EndpointRuns
     {
         Console.WriteLine();
         Console.WriteLine($"single endpoints: {clients.Length} clients, {settings.EndpointSeconds} s each after a {WarmUp.TotalSeconds:0} s warm-up");
-        Console.WriteLine(Program.Header + "   vs bare");
+        Console.WriteLine(Program.Header + "   vs bare  gc pauses  gen2");
         double? bare = null;
         var ok = true;
         var failuresBefore = clients.Sum(c => c.Failures);
@@ -27,14 +27,18 @@ internal static class EndpointRuns
             await MeasureAsync(clients, WarmUp, step).ConfigureAwait(false);
             foreach (var c in clients)
                 c.Latencies.Reset();
+            var pausesBefore = GC.GetTotalPauseDuration();
+            var gen2Before = GC.CollectionCount(2);
             var seconds = await MeasureAsync(clients, TimeSpan.FromSeconds(settings.EndpointSeconds), step).ConfigureAwait(false);
+            var pauses = (GC.GetTotalPauseDuration() - pausesBefore).TotalMilliseconds;
+            var gen2 = GC.CollectionCount(2) - gen2Before;
             var merged = new LatencyTable();
             foreach (var c in clients)
                 merged.Merge(c.Latencies);
             var latencies = merged[kind];
             var rate = latencies.Count / seconds;
             bare ??= rate;
-            Console.WriteLine(Program.Row(name, latencies, seconds) + string.Create(CultureInfo.InvariantCulture, $"   {rate / bare.Value,6:0.00}"));
+            Console.WriteLine(Program.Row(name, latencies, seconds) + string.Create(CultureInfo.InvariantCulture, $"   {rate / bare.Value,6:0.00}  {pauses,6:0} ms  {gen2,4}"));
         }
         var failures = clients.Sum(c => c.Failures) - failuresBefore;
         if (failures > 0)

@@ -13,6 +13,7 @@ public static class DesktopApp
 {
     public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
     {
+        if (Assets.AssetsCli.Handles(argv)) return Assets.AssetsCli.Run(argv, stdout);
         var parsed = CommandLine.Parse(argv);
         if (!parsed.Ok)
         {
@@ -61,16 +62,20 @@ public static class DesktopApp
         if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
 
         if (args.Simulate is { } matches)
-            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel), stdout, stderr);
+            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel, args.RecordDir), stdout, stderr);
 
         var launch = new GameLaunchOptions
         {
             DataDir = dataDir,
             ApiUrl = args.ApiUrl,
             WorldCupUrl = args.WorldCupUrl,
+            HashWindowOffset = args.HashWindowOffset,
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };
+        // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
+        var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
+        using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script)
         {

@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
     /// <summary>A flat shadow object of the game (the players', the ball's, <c>DropShadow</c>): drawn as a soft dark blob.</summary>
     internal static bool IsShadow(MeshShape s) =>
         s.Kind is ShapeKind.Disc or ShapeKind.Quad
-        && (s.Texture == BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
+        && (s.Texture is "shadow" or BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
 
     private static readonly UnitMesh UnitBox = UnitMesh.Box();
     private static readonly UnitMesh UnitSphere = UnitMesh.Sphere();
@@ -29,12 +29,26 @@ public sealed partial class SceneRenderer
     private static readonly UnitMesh UnitPlane = UnitMesh.Plane();
     private static readonly UnitMesh UnitQuad = UnitMesh.Quad();
 
-    /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
-    internal static Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    // where drawn objects are: interpolated physics poses, or a replay's recorded ones (null: the transforms)
+    private Moltrane.Platform.Rendering.RenderPoses? _poses;
+
+    /// <summary>The world pose to draw an object at.</summary>
+    private void Pose(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        var rot = t.Rotation;
+        if (_poses != null) _poses.Get(t.GameObject, out position, out rotation);
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
+    /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
+    internal Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    {
+        Pose(t, out var position, out var rot);
         var s = t.LossyScale;
-        centre = t.Position + Vector3.Transform(offset * s, rot);
+        centre = position + Vector3.Transform(offset * s, rot);
         var scale = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z));
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
     }
@@ -86,12 +100,16 @@ public sealed partial class SceneRenderer
         var c = s.Color;
         // a white or untinted shadow object still means "shadow": draw it dark
         if (c.R + c.G + c.B > 2.4f) c = new Moltrane.Platform.Color(0.05f, 0.08f, 0.06f, c.A >= 0.99f ? 0.45f : c.A);
+        var lift = Matrix4x4.CreateTranslation(0, 0.003f, 0);
+        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) > 0.5f)
+        {
+            // a quad the game turned to lie on the ground
+            _batch.Add(UnitQuad, ModelMatrix(s.Transform, new Vector3(s.Size.X, s.Size.Y, 1), s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
+            return;
+        }
+        // an upright quad or a disc means a patch on the ground below it: its X by its Y (a disc: its diameter)
         var size = s.Kind == ShapeKind.Disc ? new Vector3(s.Size.X, 1, s.Size.X) : new Vector3(s.Size.X, 1, s.Size.Y > 0 ? s.Size.Y : s.Size.X);
-        var m = ModelMatrix(s.Transform, size, s.Offset, out _);
-        // a quad stands upright by default: lay a shadow quad that is not already lying down onto the ground
-        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) < 0.5f) m = Matrix4x4.CreateRotationX(-MathF.PI / 2) * m;
-        m *= Matrix4x4.CreateTranslation(0, 0.003f, 0);
-        _batch.Add(UnitPlane, m, ToRl(c), tex, unlit: true, transparent: true);
+        _batch.Add(UnitPlane, ModelMatrix(s.Transform, size, s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
     }
 
     /// <summary>
@@ -105,7 +123,8 @@ public sealed partial class SceneRenderer
         var footprint = MathF.Max(MathF.Abs(s.Size.X * ls.X), s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) : 0);
         var height = MathF.Abs(s.Size.Y * ls.Y);
         if (footprint > 3f || footprint < 0.02f || height < 0.15f && s.Kind == ShapeKind.Box) return;
-        var centre = t.Position + Vector3.Transform(s.Offset * ls, t.Rotation);
+        Pose(t, out var position, out var rotation);
+        var centre = position + Vector3.Transform(s.Offset * ls, rotation);
         var lift = centre.Y - GroundY;
         if (lift < 0 || lift > 6f) return;
         var fade = 1f - lift / 6f;

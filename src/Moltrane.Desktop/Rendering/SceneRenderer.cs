@@ -52,9 +52,11 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
+        _poses = scene.GetService<Moltrane.Platform.Rendering.RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
+        Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
         DrawSky(sky);
         if (cam != null)
         {
@@ -110,7 +112,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _shapes.Clear();
         scene.FindComponents(_shapes);
-        _stadium.Update(_shapes);
+        _stadium.Update(_shapes, _cameras);
         _stadium.Draw(_meshes);
 
         foreach (var s in _shapes)

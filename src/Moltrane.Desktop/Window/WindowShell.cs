@@ -26,13 +26,15 @@ public static class WindowShell
     /// <summary>Runs a window over a host of the caller's making (tools and tests with a scene of their own).</summary>
     public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost)
     {
+        // pictures and sounds are made while the window opens
+        var assetsTask = Task.Run(DesktopAssets.Generate);
         using var host = createHost(launch);
         var store = host.Store;
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
 
         var flags = ConfigFlags.ResizableWindow;
         if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
         Raylib.InitWindow(w, h, "Moltrane");
@@ -44,16 +46,18 @@ public static class WindowShell
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
+        var assets = assetsTask.GetAwaiter().GetResult();
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
-        var renderer = new SceneRenderer(DesktopAssets.Textures(), text);
-        var audio = new RaylibAudioBackend(DesktopAssets.Sounds());
+        var renderer = new SceneRenderer(assets.Textures(), text);
+        var audio = new RaylibAudioBackend(assets);
         host.Scene.SetService<IAudioBackend>(audio);
         host.Renderer = renderer;
         host.OpenLink = url => Raylib.OpenURL(url);
 
         try
         {
+            if (args.ReplayFile is { } replayPath) StartReplay(host, replayPath);
             if (args.Screenshot is { } file) return Screenshot(host, renderer, text, file, args.After, stdout);
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
@@ -69,6 +73,20 @@ public static class WindowShell
             batches.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Plays a pose recording over the game scene; a missing or damaged file is a clear error.</summary>
+    private static void StartReplay(GameHost host, string path)
+    {
+        Moltrane.Platform.Replay.ReplayFile file;
+        try { file = Moltrane.Platform.Replay.ReplayFile.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new UserFacingException($"cannot play {path}: {e.Message}", 2);
+        }
+        host.Start();
+        host.RunFrame(GameHost.HeadlessFrameTime);
+        host.Override = new Moltrane.Game.Replay.ReplayViewer(host, file);
     }
 
     private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder)

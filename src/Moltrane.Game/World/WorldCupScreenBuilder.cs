@@ -97,7 +97,12 @@ public static class WorldCupScreenBuilder
 
     private static void BuildMenuWidget(Scene scene, Transform root, globalWorldCup cup)
     {
-        var widget = UiKit.Group(scene, "currentMatchMenuWidget", root, alpha: 0, x: 470, y: 230);
+        // everything on the menu shows only while the main menu does
+        var onMenu = UiKit.Group(scene, "WorldCupMenuItems", root);
+        onMenu.AddComponent<FollowsMainMenu>();
+        UiKit.Button(scene, "worldCupOpenButton", onMenu.Transform, "WORLD CUP", 470, 62, 250, 64, UiPalette.Gold, cup.openWorldCupPanel, "W",
+            new[] { Key.W }, 26);
+        var widget = UiKit.Group(scene, "currentMatchMenuWidget", onMenu.Transform, alpha: 0, x: 150, y: -250);
         cup.currentMatchMenuWidget = widget.GetComponent<UiPanel>();
         UiKit.Box(scene, "matchWidgetBack", widget.Transform, 0, 0, 300, 170, UiPalette.Dark, 18, depth: 0);
         UiKit.Label(scene, "matchWidgetTitle", widget.Transform, "WORLD CUP", 0, 62, 22, UiPalette.Accent, width: 280);
@@ -119,6 +124,26 @@ public static class WorldCupScreenBuilder
         badge.AddComponent<MatchBadgeFlags>().Bind(cup, mine, theirs);
         badge.SetActive(false);
         cup.matchBadge = badge;
+    }
+
+    /// <summary>Gives its group the alpha of the main menu panel, so menu additions come and go with the menu.</summary>
+    private sealed class FollowsMainMenu : Component
+    {
+        private UiPanel? _menu;
+        private UiPanel? _own;
+
+        protected override void Start()
+        {
+            _menu = Scene.Find("MainMenuButtonsPanel")?.GetComponent<UiPanel>();
+            _own = GameObject.GetComponent<UiPanel>();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (_own == null) return;
+            var visible = _menu != null && _menu.GameObject.ActiveInHierarchy ? _menu.Alpha : 0f;
+            _own.Alpha = visible;
+        }
     }
 
     /// <summary>Keeps the badge's flags on the two countries of the current match.</summary>

@@ -13,6 +13,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        TouchStructure();
         _updates.Add(c);
         _fixedUpdates.Add(c);
         _lateUpdates.Add(c);
@@ -116,6 +117,7 @@ public sealed partial class Scene
         if (c == null || c.IsDestroyed) return;
         Deactivate(c);
         c.IsDestroyed = true;
+        TouchStructure();
         Safe(c, static x => x.OnDestroy());
         c.GameObject.RemoveComponent(c);
         _updates.Remove(c);

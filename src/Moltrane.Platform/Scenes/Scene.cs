@@ -74,6 +74,28 @@ public sealed partial class Scene
         return c;
     }
 
+    private readonly Dictionary<Type, (int Version, object List)> _typeCache = new();
+    private int _structureVersion;
+
+    /// <summary>Bumped whenever a component is added or destroyed; caches of component lists key on it.</summary>
+    public int StructureVersion => _structureVersion;
+
+    internal void TouchStructure() => _structureVersion++;
+
+    /// <summary>
+    /// All components of a type, inactive ones included, in creation order; cached until a component is added or
+    /// destroyed, so per-frame callers pay nothing. Callers may not keep or change the list.
+    /// </summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : class
+    {
+        if (_typeCache.TryGetValue(typeof(T), out var entry) && entry.Version == _structureVersion) return (List<T>)entry.List;
+        var list = entry.List as List<T> ?? new List<T>();
+        list.Clear();
+        FindComponents(list);
+        _typeCache[typeof(T)] = (_structureVersion, list);
+        return list;
+    }
+
     /// <summary>All components of a type on live objects, inactive ones included, in creation order.</summary>
     public List<T> FindComponents<T>(List<T>? into = null) where T : class
     {

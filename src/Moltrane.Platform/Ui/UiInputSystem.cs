@@ -10,8 +10,6 @@ namespace Moltrane.Platform.Ui;
 public sealed class UiInputSystem
 {
     private readonly UiTree _tree = new();
-    private readonly List<UiButton> _buttons = new();
-    private readonly List<UiTextInput> _inputs = new();
     private UiButton? _pointerButton;
 
     public UiTree Tree => _tree;
@@ -24,7 +22,8 @@ public sealed class UiInputSystem
         if (input.Pointer is { } p)
         {
             var hover = HitTest(p);
-            foreach (var b in _buttons) b.Hovered = false;
+            var all = scene.ComponentsOfType<UiButton>();
+            for (var i = 0; i < all.Count; i++) all[i].Hovered = false;
             if (hover != null) hover.Hovered = true;
             if (input.PointerWentDown)
             {
@@ -40,11 +39,11 @@ public sealed class UiInputSystem
             _pointerButton = null;
         }
 
-        _buttons.Clear();
-        scene.FindComponents(_buttons);
+        var buttons = scene.ComponentsOfType<UiButton>();
         var typing = AnyInputFocused(scene);
-        foreach (var b in _buttons)
+        for (var bi = 0; bi < buttons.Count; bi++)
         {
+            var b = buttons[bi];
             if (b.Keys.Count == 0) continue;
             if (b.IsPressed && !b.CanTouch) continue;
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
@@ -65,12 +64,11 @@ public sealed class UiInputSystem
         return true;
     }
 
-    private bool AnyInputFocused(Scene scene)
+    private static bool AnyInputFocused(Scene scene)
     {
-        _inputs.Clear();
-        scene.FindComponents(_inputs);
-        foreach (var t in _inputs)
-            if (t.Focused && t.IsActiveAndEnabled) return true;
+        var inputs = scene.ComponentsOfType<UiTextInput>();
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].Focused && inputs[i].IsActiveAndEnabled) return true;
         return false;
     }
 
@@ -93,19 +91,15 @@ public sealed class UiInputSystem
         return HitTest(point);
     }
 
-    private void FocusInputAt(Scene scene, System.Numerics.Vector2 p)
+    private static void FocusInputAt(Scene scene, System.Numerics.Vector2 p)
     {
-        _inputs.Clear();
-        scene.FindComponents(_inputs);
-        foreach (var t in _inputs) t.Focused = t.IsActiveAndEnabled && t.CanvasRect.Contains(p);
+        foreach (var t in scene.ComponentsOfType<UiTextInput>()) t.Focused = t.IsActiveAndEnabled && t.CanvasRect.Contains(p);
     }
 
-    private void TypeIntoFocused(Scene scene, InputState input)
+    private static void TypeIntoFocused(Scene scene, InputState input)
     {
         if (input.Typed.Length == 0 && !input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.Enter)) return;
-        _inputs.Clear();
-        scene.FindComponents(_inputs);
-        foreach (var t in _inputs)
+        foreach (var t in scene.ComponentsOfType<UiTextInput>())
         {
             if (!t.Focused || !t.IsActiveAndEnabled) continue;
             if (input.Typed.Length > 0) t.Type(input.Typed);

@@ -12,16 +12,16 @@ internal enum SqlDialect
 }
 
 /// <summary>
-/// Connections and transactions of the store. SQLite writes are serialised by an in-process lock
-/// (one writer at a time, readers in parallel through WAL); PostgreSQL writes run concurrently and
-/// are retried on a deadlock or serialisation failure. Every statement takes its values as parameters.
+/// Connections and transactions of the store. SQLite writes go through one writer with group commit
+/// (<see cref="SqliteWriteQueue"/>), readers run in parallel through WAL; PostgreSQL writes run
+/// concurrently and are retried on a deadlock or serialisation failure. Every statement takes its
+/// values as parameters.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
     private readonly string? _sqliteConnectionString;
     private readonly NpgsqlDataSource? _postgres;
-    private readonly SemaphoreSlim? _sqliteWriteLock;
-    private SqliteConnection? _sqliteWriter;
+    private readonly SqliteWriteQueue? _sqliteWrites;
 
     private Database(string? sqliteConnectionString, NpgsqlDataSource? postgres)
     {
@@ -29,7 +29,7 @@ internal sealed class Database : IAsyncDisposable
         _postgres = postgres;
         Dialect = postgres is null ? SqlDialect.Sqlite : SqlDialect.Postgres;
         if (Dialect == SqlDialect.Sqlite)
-            _sqliteWriteLock = new SemaphoreSlim(1, 1);
+            _sqliteWrites = new SqliteWriteQueue(OpenSqliteWriterAsync);
     }
 
     public SqlDialect Dialect { get; }
@@ -66,14 +66,19 @@ internal sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null)
             return await _postgres.OpenConnectionAsync(ct).ConfigureAwait(false);
+        // Readers need no settings: a busy database is retried up to the command timeout by the provider.
         var connection = new SqliteConnection(_sqliteConnectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
-        using (var pragma = connection.CreateCommand())
-        {
-            // Per connection: WAL with NORMAL sync loses nothing when the process dies, only on power loss.
-            pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-            await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
+        return connection;
+    }
+
+    private async Task<SqliteConnection> OpenSqliteWriterAsync(CancellationToken ct)
+    {
+        var connection = (SqliteConnection)await OpenAsync(ct).ConfigureAwait(false);
+        using var pragma = connection.CreateCommand();
+        // WAL with NORMAL sync loses nothing when the process dies, only the last commits on a power loss.
+        pragma.CommandText = "PRAGMA synchronous=NORMAL;";
+        await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return connection;
     }
 
@@ -87,29 +92,8 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>Runs work in one transaction that commits when <paramref name="work"/> returns and rolls back when it throws.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        if (_sqliteWriteLock is not null)
-        {
-            await _sqliteWriteLock.WaitAsync(ct).ConfigureAwait(false);
-            try
-            {
-                // One writer at a time, so one long-lived connection serves every write.
-                _sqliteWriter ??= (SqliteConnection)await OpenAsync(ct).ConfigureAwait(false);
-                try
-                {
-                    return await RunTransactionAsync(_sqliteWriter, work, ct).ConfigureAwait(false);
-                }
-                catch (SqliteException ex) when (!IsUniqueViolation(ex))
-                {
-                    await _sqliteWriter.DisposeAsync().ConfigureAwait(false);
-                    _sqliteWriter = null;
-                    throw;
-                }
-            }
-            finally
-            {
-                _sqliteWriteLock.Release();
-            }
-        }
+        if (_sqliteWrites is not null)
+            return await _sqliteWrites.EnqueueAsync(work, ct).ConfigureAwait(false);
 
         for (var attempt = 1; ; attempt++)
         {
@@ -145,9 +129,8 @@ internal sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null)
             await _postgres.DisposeAsync().ConfigureAwait(false);
-        if (_sqliteWriter is not null)
-            await _sqliteWriter.DisposeAsync().ConfigureAwait(false);
-        _sqliteWriteLock?.Dispose();
+        if (_sqliteWrites is not null)
+            await _sqliteWrites.DisposeAsync().ConfigureAwait(false);
         if (_sqliteConnectionString is not null)
         {
             using var connection = new SqliteConnection(_sqliteConnectionString);

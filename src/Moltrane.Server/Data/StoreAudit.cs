@@ -20,7 +20,10 @@ internal static class StoreAudit
     public static async Task<AuditReport> RunAsync(Database db, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
+        // One snapshot for every query, without blocking the server's writer.
+        await using var tx = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
+            ? sqlite.BeginTransaction(deferred: true)
+            : await c.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct).ConfigureAwait(false);
         var problems = new List<string>();
         void Problem(string text)
         {

@@ -45,7 +45,17 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
             }
             switch (flag)
             {
-                case "--urls": options.Urls = Value(); break;
+                case "--urls":
+                    options.Urls = Value();
+                    try
+                    {
+                        ListenAddress.ParseAll(options.Urls);
+                    }
+                    catch (ArgumentException ex)
+                    {
+                        throw new FormatException(ex.Message, ex);
+                    }
+                    break;
                 case "--db": options.DbPath = Value(); break;
                 case "--postgres": options.PostgresConnectionString = Value(); break;
                 case "--hash-offset": options.HashWindowOffset = Number(0, RequestHash.MaxWindowOffset); break;

@@ -82,6 +82,8 @@ public static class GameServer
     public static async Task<AuditReport> AuditAsync(GameServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.PostgresConnectionString is null && !File.Exists(options.DbPath))
+            throw new FileNotFoundException($"No database at {Path.GetFullPath(options.DbPath)}.");
         await using var database = options.PostgresConnectionString is { } pg ? Database.OpenPostgres(pg) : Database.OpenSqlite(options.DbPath);
         return await StoreAudit.RunAsync(database, ct).ConfigureAwait(false);
     }
@@ -89,6 +91,7 @@ public static class GameServer
     private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
     {
         logging.ClearProviders();
+        logging.SetMinimumLevel(LogLevel.Information); // an embedding application may lower or raise it below
         if (options.ConfigureLogging is { } configure)
             configure(logging);
         else
@@ -97,7 +100,6 @@ public static class GameServer
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss ";
             });
-        logging.SetMinimumLevel(LogLevel.Information);
         // The framework's own request lines would show full URLs, hash included: keep only its warnings.
         logging.AddFilter("Microsoft", LogLevel.Warning);
         logging.AddFilter("System", LogLevel.Warning);

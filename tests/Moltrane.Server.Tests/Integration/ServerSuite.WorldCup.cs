@@ -49,6 +49,23 @@ public abstract partial class ServerSuite
     }
 
     [SkippableFact]
+    public async Task WorldCup_OversizedOrMalformedScoreForms_AreRefusedWithoutAnError()
+    {
+        await using var server = await StartAsync();
+        using var huge = await server.Http.PostAsync("/import.php?send_score", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["team"] = "ESP",
+            ["score"] = "0-3",
+            ["sess_id"] = new string('a', 40 * 1024),
+        }));
+        Assert.InRange((int)huge.StatusCode, 400, 499);
+        using var notAForm = await server.Http.PostAsync("/import.php?send_score", new StringContent("{\"team\":\"ESP\"}", System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, notAForm.StatusCode);
+        using var get = await server.Http.GetAsync("/import.php?send_score&team=ESP&score=0-3&sess_id=x");
+        Assert.Equal(HttpStatusCode.BadRequest, get.StatusCode);
+    }
+
+    [SkippableFact]
     public async Task WorldCup_NowPlaying_SaysTodayUntilAnHourAfterKickOffThenTomorrow()
     {
         await using var server = await StartAsync();

@@ -59,7 +59,7 @@ public sealed class TestServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             Clock = clock,
             RateLimitPerSecond = 0,
-            ConfigureLogging = b => b.AddProvider(logs),
+            ConfigureLogging = b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Trace),
         };
         configure?.Invoke(options);
         var store = await backend.CreateAsync(options);

@@ -74,6 +74,7 @@ public sealed class RulesTests
     [InlineData("--bots", "many")]
     [InlineData("--hash-offset", "40")]
     [InlineData("--season-start", "yesterday")]
+    [InlineData("--urls", "https://127.0.0.1:1")]
     public void CommandLine_BadFlags_AreRejected(params string[] args) =>
         Assert.Throws<FormatException>(() => CommandLine.Parse(args));
 
