@@ -105,3 +105,33 @@ public class GoalVolumeMatchTests
         Assert.False(h.M.canAutTrig, "the out guard is closed");
     }
 }
+
+/// <summary>The desktop keys press the players through the match's control panels.</summary>
+public class ControlKeyMatchTests
+{
+    private static string Swoosh(MatchHarness h) =>
+        h.Host.Scene.FindComponents<Moltrane.Game.Presentation.effectController>()[0].swooshBacak1;
+
+    [Fact]
+    public void OnePlayerMatch_SpaceHoldsAndLiftsTheBluePairOnce()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        h.Seconds(1f);
+        var keeper = h.Host.Scene.FindComponent<PlayerController2>("BluePlayer1")!;
+        var striker = h.Host.Scene.FindComponent<PlayerController2>("BluePlayer2")!;
+        var jumps = h.Audio.Played.Count;
+
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Frames(2);
+        Assert.True(keeper.isShootingNow && striker.isShootingNow);
+        // one swing sound per player: the key pressed each of them once, not twice
+        Assert.Equal(2, h.Audio.Played.Skip(jumps).Count(p => p.Clip == Swoosh(h)));
+
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(2);
+        Assert.False(keeper.isShootingNow || striker.isShootingNow);
+        Assert.True(h.Audio.Played.Count > jumps);
+    }
+}
+
