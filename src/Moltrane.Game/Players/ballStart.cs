@@ -176,7 +176,7 @@ public sealed class ballStart : Component, ICollisionHandler
         balllastHitTagName = tag;
     }
 
-    // The midfield roll pauses for any of the side's right-leg parts (as the ball has always done).
+    // The midfield roll pauses when any right-leg part of the touching side meets the ball (both teams alike).
     private static bool IsMinZLeg(PlayerSeat seat, string name)
     {
         var keeper = seat.IsBlue ? PlayerSeat.BlueKeeper : PlayerSeat.RedKeeper;
