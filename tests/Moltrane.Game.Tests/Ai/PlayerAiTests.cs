@@ -133,4 +133,21 @@ public class PlayerAiTests
         f.Seconds(3.5f);
         Assert.False(f.Ai.startWaitFlag);
     }
+
+    [Fact]
+    public void ComputerAgainstComputer_BlueServe_TheBlueTwinPlaysTheServeTaps()
+    {
+        using var f = new PitchFixture().Settled();
+        f.Main.cpuMode = true;
+        f.Main._cpuvscpumode = true;
+        f.Main.sira_Red = false;
+        f.Ai.resetVariables();
+        f.Ai.StartCoroutine("startDelay_", 10f);
+        Assert.False(EverPressed(f, 2.1f, red: false));
+        f.Seconds(0.8f);
+        Assert.True(Pressed(f, "BluePlayer1", "BluePlayer2"), "the Blue serve hold is down");
+        Assert.False(Pressed(f, "RedPlayer1", "RedPlayer2"), "the twin never presses Red");
+        f.Seconds(2.5f);
+        Assert.False(f.Ai.startWaitFlag_);
+    }
 }
