@@ -31,6 +31,7 @@ public sealed class AdManager_RewardedVideo : Component
 
     protected override void Start()
     {
+        if (Environment.GetEnvironmentVariable("MOLTRANE_SHOWCASE")?.Trim() == "rewarded") StartCoroutine(Showcase(), nameof(Showcase));
         if (isBannerOpen) StartCoroutine(ShowBannerWhenReady(), nameof(ShowBannerWhenReady));
     }
 
@@ -57,6 +58,13 @@ public sealed class AdManager_RewardedVideo : Component
                 if (activeSceneIndex == 0) Find("MainObj").SendMessage("scclaimgold");
                 break;
         }
+    }
+
+    /// <summary>A developer aid for pictures: MOLTRANE_SHOWCASE=rewarded starts a rewarded video once one is loaded.</summary>
+    private IEnumerator Showcase()
+    {
+        while (Ads is not { } ads || !ads.IsReady(null)) yield return null;
+        ShowRewardedAd("");
     }
 
     private IEnumerator ShowBannerWhenReady()

@@ -24,6 +24,18 @@ public sealed class AdManager_Video : Component
         requestNewAd();
     }
 
+    protected override void Start()
+    {
+        if (Environment.GetEnvironmentVariable("MOLTRANE_SHOWCASE")?.Trim() == "interstitial") StartCoroutine(Showcase(), nameof(Showcase));
+    }
+
+    /// <summary>A developer aid for pictures: MOLTRANE_SHOWCASE=interstitial shows one once it is loaded.</summary>
+    private System.Collections.IEnumerator Showcase()
+    {
+        while (Ads is not { } ads || !ads.IsReady(Video_ad)) yield return null;
+        ShowVideoAd();
+    }
+
     public void requestNewAd()
     {
         var ads = Ads;

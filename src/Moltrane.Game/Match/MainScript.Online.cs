@@ -143,6 +143,7 @@ public partial class MainScript
     public void firstRegisterClose()
     {
         CloseOnline(FirstRegister);
+        Scene.Unfocus("nicknameInput");
         escCanClickable = true;
     }
 

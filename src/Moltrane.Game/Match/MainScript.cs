@@ -97,14 +97,28 @@ public sealed partial class MainScript : Component
 
     private void DeveloperKeys()
     {
-        if (_input == null) return;
-        if (_input.GetKeyDown(Key.T))
+        if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H))) return;
+        // letters typed into a text field (the nickname) are not shortcuts
+        if (TextFieldFocused()) return;
+        // outside a match the goal sequence would put an end screen over the menu
+        if (_input.GetKeyDown(Key.T) && (blueAttacking || redttacking) && !gameEndFlag)
         {
             blueTeamScore = 4;
             redTeamScore = 4;
             redGoal_InFunctionStart();
         }
         if (_input.GetKeyDown(Key.H)) video_reklam_izle();
+    }
+
+    private readonly List<UiTextInput> _textInputs = new();
+
+    private bool TextFieldFocused()
+    {
+        _textInputs.Clear();
+        Scene.FindComponents(_textInputs);
+        foreach (var t in _textInputs)
+            if (t.Focused && t.IsActiveAndEnabled) return true;
+        return false;
     }
 
     private static Vector3 V(float x, float y, float z = 0) => new(x, y, z);

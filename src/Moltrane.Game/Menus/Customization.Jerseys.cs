@@ -98,6 +98,7 @@ public sealed partial class Customization
             s.ChangeArrows?.SetActive(on);
             s.Counter?.GameObject.SetActive(on);
             if (s.Tab?.GetComponent<UiSprite>() is { } tabSprite) tabSprite.Color = tabSprite.Color with { A = on ? 1f : 0.55f };
+            PanelFx.FindChild(s.Tab, s.Stem + "TabMark")?.SetActive(on);
         }
         foreach (var l in customizemainlabels)
             if (l != null) l.Text = seat.Keeper ? "GOAL KEEPER" : "STRIKER";

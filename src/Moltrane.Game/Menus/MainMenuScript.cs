@@ -67,7 +67,8 @@ public sealed partial class MainMenuScript : Component
         var input = Scene.GetService<InputState>();
         if (input != null)
         {
-            if (input.GetKeyDown(Key.E)) onePlayerStart();
+            // the quick start is a menu key: during a match it would open the options over the pitch
+            if (input.GetKeyDown(Key.E) && !MatchRunning) onePlayerStart();
             if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
         }
         FollowScreensOver();
@@ -105,14 +106,31 @@ public sealed partial class MainMenuScript : Component
     /// <summary>The one-player ready: straight to the match settings.</summary>
     public void onePlayerStart()
     {
+        if (BackFromOptions(0)) return;
         Prefs.SetInt("sira_customizePanel", 0);
         readyToGoMatchSettingsScreen();
     }
 
     public void twoPlayerStart()
     {
+        if (BackFromOptions(2)) return;
         Prefs.SetInt("sira_customizePanel", 2);
         readyToGoMatchSettingsScreen();
+    }
+
+    private bool MatchRunning => m != null && (m._1player || m._2players || m._penaltymode || m.blueAttacking || m.redttacking);
+
+    /// <summary>
+    /// The back key on the options screen closes it and asks for the line-up again: the options panel is then still
+    /// fading out with no jersey screen under it. Going straight back into the options would look like the key did
+    /// nothing, so the line-up (the jersey screen of the mode) opens instead.
+    /// </summary>
+    private bool BackFromOptions(int tab)
+    {
+        if (m == null || m.matchSettingsEnable || m.redCostimizeEnable || MatchRunning) return false;
+        if (MatchSettingsPanel is not { ActiveSelf: true } || Prefs.GetInt("isMultiplayer_") != 0) return false;
+        OpenJerseyScreen(tab == 0 ? "1" : "2", tab, cpu: tab != 0 && m._cpuvscpumode);
+        return true;
     }
 
     /// <summary>The menu's one-player button: dress Blue on the jersey screen first.</summary>

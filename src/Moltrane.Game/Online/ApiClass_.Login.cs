@@ -231,6 +231,7 @@ public sealed partial class ApiClass_
             var loginId = userId + "_" + PhoneId;
             Prefs.SetString("myRUserID", loginId);
             Prefs.SetString("myUserNickName", Scene.GetText("nicknameField"));
+            Scene.Unfocus("nicknameInput");
             StartCoroutine(successRegisterEnd(), nameof(successRegisterEnd));
             Scene.SetText("validLabel", "SUCCEEDED!");
             Prefs.SetInt("alreadyRegisteredAsUser", 1);

@@ -41,6 +41,12 @@ internal static class SceneUi
 
     public static void SetActive(this Scene scene, string name, bool active) => scene.Obj(name)?.SetActive(active);
 
+    /// <summary>Takes the keyboard from a text input: while one has focus, the buttons' keys (the kick keys too) rest.</summary>
+    public static void Unfocus(this Scene scene, string name)
+    {
+        if (scene.Find(name)?.GetComponent<UiTextInput>() is { } input) input.Focused = false;
+    }
+
     /// <summary>
     /// Fades the panel (or, without one, the widget) of an object. UI fades run on real time, so a screen opened while
     /// the match is frozen (the network-problem screen) still appears.

@@ -37,6 +37,7 @@ public static class GameScene
         {
             var adsObj = scene.Find("AdsService") ?? scene.CreateObject("AdsService");
             var ads = adsObj.GetComponent<LocalAdsService>() ?? adsObj.AddComponent<LocalAdsService>();
+            HouseAdverts.Fill(ads);
             scene.DontDestroyOnLoad(adsObj);
             scene.SetService<IAdsService>(ads);
         }

@@ -47,6 +47,8 @@ public static class JerseyScreenBuilder
             var stem = seat.Stem;
             var tab = UiKit.Button(scene, stem + "Tab", t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
                 () => SceneCalls.Call(scene, "MainObj", "Customization", stem), keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
+            var mark = UiKit.Box(scene, stem + "TabMark", tab.Transform, 0, -36, 170, 6, UiPalette.Gold, 3, depth: 4);
+            mark.GameObject.SetActive(false);
             tab.GameObject.SetActive(false);
             tabX += 300;
         }
@@ -92,7 +94,7 @@ public static class JerseyScreenBuilder
         var bar = UiKit.Box(scene, "jerseyGoldBar", t, 520, 250, 220, 60, UiPalette.Dark, 30, depth: 1);
         UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
-        UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", -470, 250, 18, UiPalette.Muted, width: 300);
+        UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
 
         BuildStylePanel(scene, t, red: false);
         BuildStylePanel(scene, t, red: true);

@@ -15,13 +15,13 @@ internal static class OnlineMenuScreens
     private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
     private static MainScript? Main(Scene s) => s.FindComponent<MainScript>("MainObj");
 
-    public static void Build(Scene scene, Transform parent)
+    public static void Build(Scene scene, Transform parent, Transform canvas)
     {
         BuildMultiplayerMenu(scene, parent);
         BuildRooms(scene, parent);
         BuildSearch(scene, parent);
         BuildFullBoard(scene, parent);
-        BuildEndScreen(scene, parent);
+        BuildEndScreen(scene, canvas);
         BuildRematch(scene, parent);
         BuildNetProblem(scene, parent);
         BuildMessage(scene, parent, "networkErrorPanelObj", "networkErrorPanel", "NO CONNECTION",
@@ -38,7 +38,7 @@ internal static class OnlineMenuScreens
     {
         var p = Node(scene, parent, panel, active: false).Transform;
         var f = FadeRoot(scene, p, fade).Transform;
-        Box(scene, f, fade + "Dim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, fade + "Dim");
         Box(scene, f, fade + "Card", 0, 0, w, h, OnlineLook.Card);
         Box(scene, f, fade + "Accent", 0, h / 2 - 3, w, 6, OnlineLook.Gold, 3, depth: 1);
         if (title.Length > 0) Label(scene, f, fade + "Title", title, 0, h / 2 - 42, 34, OnlineLook.Gold, w - 40);
@@ -105,13 +105,14 @@ internal static class OnlineMenuScreens
             });
         }
         Button(scene, f, "roomsBackButton", "BACK", 0, -220, 160, 56, OnlineLook.CardInner, () => Main(scene)?.openRoomsButtonOut());
+        GoldPill(scene, f, "roomsGold", 430, 228);
     }
 
     private static void BuildSearch(Scene scene, Transform parent)
     {
         var p = Node(scene, parent, "startingMultiplayerMatchObj", active: false).Transform;
         var f = FadeRoot(scene, p, "startingMultiplayerMatch").Transform;
-        Box(scene, f, "searchDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, "searchDim");
         Box(scene, f, "startingMultiplayerMatchBackground_", 0, 0, 1200, 620, OnlineLook.Blue, 28);
         Box(scene, f, "searchShade", 0, 0, 1160, 580, new Color(0.04f, 0.06f, 0.1f, 0.55f), 24, depth: 1);
         Label(scene, f, "searchVs", "VS", 0, 40, 64, OnlineLook.Gold, 200);
@@ -147,16 +148,25 @@ internal static class OnlineMenuScreens
     {
         // filled into the match controller's end-screen object when the scene already has one
         var root = scene.Find("MultiEndGamePanel") ?? Node(scene, parent, "MultiEndGamePanel");
+        root.Transform.SetParent(parent, worldPositionStays: false);
         if (root.GetComponent<UiPanel>() is { } panel) panel.Alpha = 0;
         else root.AddComponent(new UiPanel { Alpha = 0 });
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
-        Box(scene, f, "endDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, f, "multiEndDim");
         Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1200, 640, OnlineLook.Green, 28);
-        Box(scene, f, "endShade", 0, 0, 1160, 600, new Color(0.04f, 0.06f, 0.1f, 0.6f), 24, depth: 1);
+        Box(scene, f, "multiEndShade", 0, 0, 1160, 600, new Color(0.04f, 0.06f, 0.1f, 0.6f), 24, depth: 1);
         ShadowedLabel(scene, f, "MpEndStatusText_", "", 0, 240, 72, Color.White, 700);
         Label(scene, f, "LeftLastStatusEndMatch", "0", -120, 120, 80, OnlineLook.Text, 160);
-        Label(scene, f, "endScoreDash", "-", 0, 120, 80, OnlineLook.Text, 80);
+        Label(scene, f, "multiEndScoreDash", "-", 0, 120, 80, OnlineLook.Text, 80);
+        // the gold counter the win's coins fly into
+        GoldPill(scene, f, "multiEndGold", 0, -10);
+        for (var i = 0; i < 3; i++)
+        {
+            var coin = Node(scene, f, "endGameMultiWinSprite" + (i + 1), -370, -310);
+            coin.AddComponent(new UiSprite { SpriteName = "gold" + (1 + i * 2), Size = new System.Numerics.Vector2(54, 54), Depth = 6 });
+            coin.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        }
         Label(scene, f, "RightLastStatusEndMatch", "0", 120, 120, 80, OnlineLook.Text, 160);
         foreach (var (side, x) in new[] { ("Left", -380f), ("Right", 380f) })
         {
@@ -218,5 +228,19 @@ internal static class OnlineMenuScreens
         Label(scene, f, "areyousureexitText", "Leaving counts as a 0 - 5 defeat.", 0, 20, 24, OnlineLook.Text, 660);
         Button(scene, f, "areyousureexitYes", "LEAVE", -130, -90, 200, 62, OnlineLook.Red, () => Main(scene)?.quitInMultiplayerGame());
         Button(scene, f, "areyousureexitNo", "STAY", 130, -90, 200, 62, OnlineLook.Green, () => Main(scene)?.areyousureexitButtonOut());
+    }
+
+    /// <summary>A rounded gold counter whose label joins the gold labels every gold change rewrites.</summary>
+    private static void GoldPill(Scene scene, Transform parent, string name, float x, float y)
+    {
+        var pill = Box(scene, parent, name + "Pill", x, y, 200, 48, OnlineLook.CardInner, 24, depth: 2);
+        Node(scene, pill.Transform, name + "Icon", -70, 0).AddComponent(new UiSprite { SpriteName = "gold1", Size = new System.Numerics.Vector2(34, 34), Depth = 3 });
+        // named like every gold label, so the customization's refresh finds it too
+        var label = Label(scene, pill.Transform, Moltrane.Game.Menus.Customization.GoldLabelName, "", 15, 0, 28, OnlineLook.Accent, 140, depth: 3);
+        if (scene.FindComponent<Moltrane.Game.Menus.Customization>("MainObj") is { } c)
+        {
+            c.goldBarLabels.Add(label);
+            label.Text = scene.GetService<Moltrane.Platform.Storage.PrefStore>()?.GetInt("currentGold_").ToString(CultureInfo.InvariantCulture) ?? "";
+        }
     }
 }

@@ -17,7 +17,11 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class OnlineScreens
 {
-    public const int CanvasSortOrder = 40;
+    /// <summary>Above the main menu, its widgets and the cross-promotion card: the online area is modal.</summary>
+    public const int CanvasSortOrder = 70;
+
+    /// <summary>Panels of other screens that the online flow opens over its own (not enough gold for a room or the next match).</summary>
+    private static readonly string[] PanelsShownOverOnline = ["insuffPanel", "clickGoldPanel"];
 
     /// <summary>Registers the online settings and the web client (unless a test did) and builds everything.</summary>
     public static void Build(Scene scene, GameLaunchOptions options)
@@ -34,11 +38,14 @@ public static class OnlineScreens
 
         var canvas = scene.CreateObject("OnlineCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
-        // the match controller's scene may already hold the (empty) online panel; the online screens fill it
+        // the match controller's scene may already hold the (empty) online panel; the online screens fill it, in this canvas
         var online = scene.Find("OnlinePanel") ?? Node(scene, canvas.Transform, "OnlinePanel");
+        online.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         online.SetActive(true);
-        OnlineMenuScreens.Build(scene, online.Transform);
+        OnlineMenuScreens.Build(scene, online.Transform, canvas.Transform);
         BuildClientScreens(scene, canvas.Transform);
+        foreach (var name in PanelsShownOverOnline)
+            scene.Find(name)?.Transform.SetParent(canvas.Transform, worldPositionStays: false);
     }
 
     private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
@@ -51,7 +58,7 @@ public static class OnlineScreens
         // connecting
         var connectingPanel = Node(scene, root, "ConnectingToserverPanel", active: false).Transform;
         var connecting = FadeRoot(scene, connectingPanel, "ConnectingToserver").Transform;
-        Box(scene, connecting, "ConnectingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, connecting, "ConnectingDim");
         Box(scene, connecting, "ConnectingCard", 0, 0, 620, 200, OnlineLook.Card);
         Box(scene, connecting, "ConnectingAccent", 0, 92, 620, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, connecting, "connectServerLabel", "CONNECTING TO SERVER   ", 0, 10, 34, OnlineLook.Text, 580);
@@ -61,7 +68,7 @@ public static class OnlineScreens
         var registerPanel = Node(scene, root, "RegisterScreenPanel", active: false).Transform;
         var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0).Transform;
         var r = Node(scene, register, "RegisterContent").Transform;
-        Box(scene, r, "RegisterDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, r, "RegisterDim");
         Box(scene, r, "RegisterCard", 0, 0, 760, 470, OnlineLook.Card);
         Box(scene, r, "RegisterAccent", 0, 232, 760, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, r, "RegisterTitle", "CHOOSE YOUR NICKNAME", 0, 185, 38, OnlineLook.Gold, 700);
@@ -92,7 +99,7 @@ public static class OnlineScreens
         // login
         var loginPanel = Node(scene, root, "LoggingScreenPanel", active: false).Transform;
         var login = FadeRoot(scene, loginPanel, "LoggingScreen").Transform;
-        Box(scene, login, "LoggingDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Backdrop(scene, login, "LoggingDim");
         Box(scene, login, "LoggingCard", 0, 0, 560, 180, OnlineLook.Card);
         Box(scene, login, "LoggingAccent", 0, 82, 560, 6, OnlineLook.Gold, 3, depth: 1);
         Label(scene, login, "ldslds", "LOGGING IN   ", 0, 0, 38, OnlineLook.Text, 520);

@@ -5,19 +5,22 @@ using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
-/// <summary>The look of the online screens: dark translucent rounded cards, light text, gold accents.</summary>
+/// <summary>
+/// The look of the online screens, from the game's palette: dark translucent rounded cards, light text, gold accents,
+/// and a deeper backdrop than the in-match dialogs because the online area covers the whole menu.
+/// </summary>
 internal static class OnlineLook
 {
-    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.93f);
+    public static readonly Color Card = UiPalette.Dark with { A = 0.93f };
     public static readonly Color CardInner = new(0.16f, 0.21f, 0.31f, 0.9f);
-    public static readonly Color Dim = new(0, 0, 0, 0.72f);
-    public static readonly Color Text = Color.White;
-    public static readonly Color Muted = new(0.72f, 0.77f, 0.86f, 1);
-    public static readonly Color Gold = Color.Hex("F5C242");
-    public static readonly Color Accent = Color.Hex("FFD54A");
-    public static readonly Color Green = Color.Hex("3FAE49");
-    public static readonly Color Blue = Color.Hex("2F6FE4");
-    public static readonly Color Red = Color.Hex("E4453A");
+    public static readonly Color Dim = UiPalette.Dim with { A = 0.72f };
+    public static readonly Color Text = UiPalette.Text;
+    public static readonly Color Muted = UiPalette.Muted;
+    public static readonly Color Gold = UiPalette.Gold;
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Green = UiPalette.Pitch;
+    public static readonly Color Blue = UiPalette.Blue;
+    public static readonly Color Red = UiPalette.Red;
     public static readonly Color Shadow = new(0, 0, 0, 0.6f);
 }
 
@@ -85,5 +88,17 @@ internal static class OnlineUiKit
         var body = Node(scene, go.Transform, "Base_mesh", 0, 0);
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
+    }
+
+    /// <summary>
+    /// The dimmed backdrop of a modal screen: it also catches touches, so nothing drawn underneath (the main menu)
+    /// can be pressed through it. Buttons of the screen are drawn above it and are hit first.
+    /// </summary>
+    public static void Backdrop(Scene scene, Transform parent, string name)
+    {
+        Box(scene, parent, name, 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        var blocker = Node(scene, parent, name + "Blocker");
+        blocker.AddComponent(new UiSprite { Size = new Vector2(1280, 720), Color = Color.Clear });
+        blocker.AddComponent(new UiButton { PressedScale = 1f });
     }
 }

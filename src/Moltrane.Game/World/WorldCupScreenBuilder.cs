@@ -16,14 +16,19 @@ public static class WorldCupScreenBuilder
 {
     public static globalWorldCup Build(Scene scene)
     {
+        // the menu's additions sit with the menu; the cup's screens go over the promotion card and the online screens
+        var menuRoot = scene.CreateObject("WorldCupMenuCanvas");
+        menuRoot.AddComponent<UiCanvas>().SortOrder = 30;
         var root = scene.CreateObject("WorldCupCanvas");
-        root.AddComponent<UiCanvas>().SortOrder = 40;
+        root.AddComponent<UiCanvas>().SortOrder = 75;
         var cup = root.AddComponent<globalWorldCup>();
 
         BuildMainPanel(scene, root.Transform, cup);
         BuildChooser(scene, root.Transform, cup);
-        BuildMenuWidget(scene, root.Transform, cup);
-        BuildMatchBadge(scene, root.Transform, cup);
+        BuildMenuWidget(scene, menuRoot.Transform, cup);
+        BuildMatchBadge(scene, menuRoot.Transform, cup);
+        foreach (var b in new[] { cup.yourCountryButton, cup.joinToCupButton, cup.leaveToCupButton, cup.refreshButton })
+            b?.GameObject.AddComponent<UiPanel>(); // dimming fades the whole button, caption and all
         return cup;
     }
 

@@ -51,6 +51,7 @@ public sealed partial class globalWorldCup : Component
 
     protected override void Start()
     {
+        if (Environment.GetEnvironmentVariable("MOLTRANE_SHOWCASE")?.Trim() == "worldcup") StartCoroutine(ShowcaseOpen(), nameof(ShowcaseOpen));
         getAllCountries();
         getScoreBoard();
         StartCoroutine(WidgetSwitcher(), nameof(WidgetSwitcher));
@@ -146,6 +147,19 @@ public sealed partial class globalWorldCup : Component
         Dim(refreshButton, false);
         refreshClick = false;
         StartCoroutine(RefreshCooldown(), nameof(RefreshCooldown));
+    }
+
+    /// <summary>A developer aid for pictures: MOLTRANE_SHOWCASE=worldcup joins with the first country and opens the cup.</summary>
+    private IEnumerator ShowcaseOpen()
+    {
+        yield return new WaitForSeconds(0.8f);
+        Store.SetInt(WorldCupKeys.firstTimeChoose, 1);
+        if (countriesIOC.Count > 0 && Store.GetString(WorldCupKeys.currentCountryIOC).Length == 0) chooseCountry(countriesIOC[0]);
+        joinToCup();
+        openWorldCupPanel();
+        yield return new WaitForSeconds(0.3f);
+        featuresWidget?.FadeTo(0, 0.01f);
+        fullFixtureWidget?.FadeTo(1, 0.01f);
     }
 
     private IEnumerator RefreshCooldown()

@@ -58,6 +58,8 @@ public sealed class HttpWebClient : IWebClient
 
     private sealed class HttpRequest(string url) : WebRequest(url)
     {
+        private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
         private readonly CancellationTokenSource _cancel = new();
 
         public void Fail(string error) => Complete(null, error, 0);
@@ -117,7 +119,10 @@ public sealed class HttpWebClient : IWebClient
                 if (buffer.Length + n > maxBytes) return null;
                 buffer.Write(chunk, 0, n);
             }
-            return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+            // a byte order mark is not part of the text
+            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            return Encoding.UTF8.GetString(bytes);
         }
 
         // The transport's own message, without anything of the address.

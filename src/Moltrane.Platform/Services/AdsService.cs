@@ -60,8 +60,8 @@ public sealed class LocalAdsService : Component, IAdsService
     public float LoadDelay { get; set; } = 1.5f;
     public float InterstitialCloseAfter { get; set; } = 3f;
     public float RewardedLength { get; set; } = 5f;
-    /// <summary>Short texts of the house advert; the game fills it with its own modes and cups.</summary>
-    public List<string> HouseAdverts { get; } = new() { "MOLTRANE", "Play the offline tournament", "Win all three cups" };
+    /// <summary>The house adverts an interstitial shows, one at random; the game fills it with its own modes and cups.</summary>
+    public List<HouseAdvert> HouseAdverts { get; } = new() { new("MOLTRANE", "One button. Four players. Pure chaos.", "ball", Color.White) };
     public BannerPosition Banner { get; private set; } = BannerPosition.TopCenter;
     public bool BannerVisible => _bannerVisible;
     public int InterstitialsShown { get; private set; }
@@ -148,7 +148,7 @@ public sealed class LocalAdsService : Component, IAdsService
         else
         {
             var left = InterstitialCloseAfter - elapsed;
-            _countdown!.Text = left > 0 ? $"{MathF.Ceiling(left):0}" : "";
+            _countdown!.Text = left > 0 ? $"you can close this in {MathF.Ceiling(left):0}" : "";
             _close!.GameObject.SetActive(left <= 0);
         }
     }
@@ -191,10 +191,25 @@ public sealed class LocalAdsService : Component, IAdsService
         card.Size = new Vector2(760, 420);
         card.CornerRadius = 28;
         card.Color = new Color(0.15f, 0.42f, 0.25f);
-        var advert = HouseAdverts.Count == 0 ? "MOLTRANE" : HouseAdverts[Scene.Random.Range(0, HouseAdverts.Count)];
-        Label(root, "Title", rewarded ? "WATCH TO EARN GOLD" : "MOLTRANE", new Vector2(0, 140), 54, Color.White);
-        Label(root, "Advert", advert, new Vector2(0, 30), 36, new Color(1f, 0.84f, 0.29f));
-        _countdown = Label(root, "Countdown", "", new Vector2(0, -80), 40, Color.White);
+        var band = Scene.CreateObject("Band", root.Transform).AddComponent<UiSprite>();
+        band.Transform.LocalPosition = new Vector3(0, 150, 0);
+        band.Size = new Vector2(760, 90);
+        band.CornerRadius = 28;
+        band.Color = new Color(0.11f, 0.33f, 0.19f);
+        band.Depth = 1;
+        var advert = HouseAdverts.Count == 0 ? new HouseAdvert("MOLTRANE", "", "", Color.White) : HouseAdverts[Scene.Random.Range(0, HouseAdverts.Count)];
+        Label(root, "Title", rewarded ? "WATCH TO EARN GOLD" : advert.Headline, new Vector2(0, 150), 50, Color.White).Depth = 2;
+        if (!string.IsNullOrEmpty(advert.Sprite))
+        {
+            var icon = Scene.CreateObject("Icon", root.Transform).AddComponent<UiSprite>();
+            icon.Transform.LocalPosition = new Vector3(0, 40, 0);
+            icon.Size = new Vector2(120, 120);
+            icon.SpriteName = rewarded ? "gold1" : advert.Sprite;
+            icon.Color = rewarded ? Color.White : advert.Tint;
+            icon.Depth = 2;
+        }
+        Label(root, "Advert", rewarded ? "Watch to the end for 120 gold" : advert.Line, new Vector2(0, -55), 25, new Color(1f, 0.84f, 0.29f)).Depth = 2;
+        _countdown = Label(root, "Countdown", "", new Vector2(0, -115), 28, new Color(1, 1, 1, 0.8f));
 
         var buttonObj = Scene.CreateObject(rewarded ? "SkipButton" : "CloseButton", root.Transform);
         buttonObj.Transform.LocalPosition = rewarded ? new Vector3(0, -160, 0) : new Vector3(330, 170, 0);
@@ -241,4 +256,9 @@ public sealed class LocalAdsService : Component, IAdsService
     }
 
     private sealed record HouseAd(string Placement);
+}
+
+/// <summary>One house advert: a headline, a line under it, and a sprite with its tint.</summary>
+public sealed record HouseAdvert(string Headline, string Line, string Sprite, Color Tint)
+{
 }

@@ -29,6 +29,8 @@ public class GoalSequenceTests
         Assert.Equal(0.75f, h.Host.Time.TimeScale, 3);
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
+        h.Frames(1);
+        Assert.Equal("BLUE SCORES!", h.Label("goalCaption"));
 
         h.GameSeconds(3.6f);
         Assert.False(h.M.gameEndFlag);

@@ -28,6 +28,28 @@ public class PanelsTests
     }
 
     [Fact]
+    public void KickHeldWhenThePauseHidesTheControls_IsReleased_AndHiddenButtonsIgnoreTheirKeys()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var jump = h.Host.Scene.Find("onePlayer_oneButtonMode_oneplayer_onebuttonmode")!.GetComponent<UiButton>()!;
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Frames(1);
+        Assert.True(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.False(jump.IsPressed);
+        Assert.False(jump.CanTouch);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(1);
+        h.TapKey(Moltrane.Platform.Input.Key.Space);
+        Assert.False(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.True(jump.CanTouch);
+    }
+
+    [Fact]
     public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
     {
         using var h = new MatchHarness();

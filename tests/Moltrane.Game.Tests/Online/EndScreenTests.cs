@@ -107,3 +107,34 @@ public sealed class OnlineRootTests
         Assert.Single(w.Sent("getBoard"));
     }
 }
+
+[Collection("online")]
+public sealed class OnlineLayeringTests
+{
+    [Fact]
+    public void OpenOnlineScreen_CatchesEveryTouch_MeantForTheMenuUnderneath()
+    {
+        using var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions { InMemoryStore = true, Headless = true });
+        host.RunFrames(30);
+        var scene = host.Scene;
+        var menuButtons = scene.Find("MainMenuButtonsPanel")!.GetComponentsInChildren<Moltrane.Platform.Ui.UiButton>();
+        Assert.NotEmpty(menuButtons);
+        var touchable = menuButtons.Where(b => b.CanTouch && host.Ui.HitTest(scene, b.HitRect.Center) == b).ToList();
+        Assert.NotEmpty(touchable);
+        scene.FindComponent<Moltrane.Game.Match.MainScript>("MainObj")!.MuliplayerMenuIn();
+        host.RunSeconds(0.5f);
+        foreach (var b in touchable)
+        {
+            var hit = host.Ui.HitTest(scene, b.HitRect.Center);
+            Assert.NotNull(hit);
+            Assert.True(UnderOnlineCanvas(hit!.Transform), $"{b.Name} can be pressed through the online menu");
+        }
+    }
+
+    private static bool UnderOnlineCanvas(Moltrane.Platform.Scenes.Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.GameObject.Name == "OnlineCanvas") return true;
+        return false;
+    }
+}

@@ -212,6 +212,7 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        _confirmationListener.Dispose();
         await _server.DisposeAsync();
         foreach (var suffix in new[] { "", "-wal", "-shm" })
             try { File.Delete(_db + suffix); } catch (IOException) { }
@@ -258,6 +259,8 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
         host.RunFrames(1);
         scene.Find("okButtonGreen")!.GetComponent<UiButton>()!.Click();
         Assert.True(Until(() => main.multiplayerOpenFlag && api.myCurrentlyScore == 1000, 15));
+        // the nickname field gives the keyboard back, or the kick keys would rest for the whole match
+        Assert.False(scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!.Focused);
 
         main.openRoomsButtonIn();
         Assert.True(Until(() => api.ONLINECOUNT_1int > 0, 5));
@@ -293,4 +296,84 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
         Assert.Equal(won ? "1025" : "975", info["score"]!.ToString());
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public async Task ThreeMatchesInARow_ThroughNextMatch_EachMovesThePointsOnce()
+    {
+        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
+        using var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions
+        {
+            InMemoryStore = true, Headless = true, ApiUrl = baseAddress, Seed = 9,
+        });
+        var errors = new List<string>();
+        using var listen = Moltrane.Platform.Log.Listen((level, line) =>
+        {
+            if (level == Moltrane.Platform.LogLevel.Error) lock (errors) errors.Add(line);
+        });
+        host.Start();
+        var scene = host.Scene;
+        var prefs = host.Store;
+        bool Until(Func<bool> done, float seconds, bool sleep = true)
+        {
+            var wall = DateTime.UtcNow.AddSeconds(60);
+            for (var i = 0; i < seconds * 60 && DateTime.UtcNow < wall; i++)
+            {
+                if (done()) return true;
+                host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
+                if (sleep) Thread.Sleep(1);
+            }
+            return done();
+        }
+
+        Assert.True(Until(() => prefs.GetString("netStatus_") == "NetVerified", 10));
+        var api = scene.FindComponent<ApiClass_>(ApiClass_.RootObjectName)!;
+        var main = scene.FindComponent<Moltrane.Game.Match.MainScript>("MainObj")!;
+        prefs.SetInt("currentGold_", 5000);
+        api.startFake();
+        Assert.True(Until(() => main.firstRegistertoMultiplayer, 10));
+        scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!.Type("streak_3");
+        host.RunFrames(1);
+        api.tryRegisterUsername();
+        Assert.True(Until(() => main.multiplayerOpenFlag && api.myCurrentlyScore == 1000, 15));
+        main.openRoomsButtonIn();
+        Assert.True(Until(() => api.ONLINECOUNT_2int > 0, 5));
+        api.mpRoom_2();
+
+        var expected = 1000;
+        var gold = 5000;
+        for (var match = 0; match < 3; match++)
+        {
+            Assert.True(Until(() => main._1player && prefs.GetInt("isMultiplayer_") == 1, 20), $"match {match + 1} did not start");
+            gold -= 300;
+            Assert.Equal(gold, prefs.GetInt("currentGold_"));
+            Assert.True(Until(() => main.gameEndFlag, 900, sleep: false), $"match {match + 1} did not end");
+            var side = prefs.GetInt("currentSide");
+            var won = side == 1 ? main.blueTeamScore > main.redTeamScore : main.redTeamScore > main.blueTeamScore;
+            expected += won ? 25 : -25;
+            if (won) gold += 600;
+            var confirmations = match + 1;
+            Assert.True(Until(() => prefs.GetInt("currentGold_") == gold, 5));
+            Assert.True(Until(() => CountConfirmations() == confirmations, 10), $"match {match + 1} was not confirmed");
+            scene.Find("multiNextMatchButton")!.GetComponent<UiButton>()!.Click();
+        }
+
+        using var http = new HttpClient();
+        var info = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(ApiRoutes.GameApiUrl(baseAddress, "getMyInfo",
+            ("user_id", prefs.GetString("myUserID")), ("phone_id", prefs.GetString("phone_id")), ("hash", prefs.GetString("currentHash")))))!;
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), info["score"]!.ToString());
+        Assert.Equal("3", (int.Parse(info["win"]!.ToString()) + int.Parse(info["loss"]!.ToString())).ToString());
+        Assert.Empty(errors);
+
+        int CountConfirmations() => _confirmations;
+    }
+
+    private int _confirmations;
+
+    public FullGameEndToEndTests() =>
+        _confirmationListener = Moltrane.Platform.Log.Listen((_, line) =>
+        {
+            if (line == "oyun basarili sekilde bitti") Interlocked.Increment(ref _confirmations);
+        });
+
+    private readonly IDisposable _confirmationListener;
 }

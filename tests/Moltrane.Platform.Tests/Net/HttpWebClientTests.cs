@@ -21,6 +21,16 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
+    public async Task ByteOrderMark_IsNotPartOfTheText()
+    {
+        await using var server = LoopbackServer.Start(_ => "HTTP/1.1 200 OK\r\n\r\n\uFEFF{\"status\":1,\"n\":\"Öz\"}");
+        var request = new HttpWebClient().Get(server.Url("/x"));
+        Assert.True(await Poll(request));
+        Assert.Equal("{\"status\":1,\"n\":\"Öz\"}", request.Text);
+        Assert.True(Json.TryParse(request.Text, out _));
+    }
+
+    [Fact]
     public async Task ErrorStatus_IsAnErrorWithoutBody()
     {
         await using var server = LoopbackServer.Start(_ => "HTTP/1.1 503 Service Unavailable\r\n\r\nbusy");
