@@ -1,10 +1,10 @@
-using Moltrane.Platform;
 using System.Collections;
 using System.Numerics;
 using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.PowerUps;
 using Moltrane.Game.Presentation;
+using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Rendering;
