@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Tests.Players;
 
 namespace Moltrane.Game.Tests.Ai;
@@ -59,9 +60,9 @@ public class PlayerAiTests
     public void PressedPair_FollowsTheOnlineTable(int multiplayer, string net, int side, bool red, bool blue)
     {
         using var f = InPlay();
-        f.Store.SetInt("isMultiplayer_", multiplayer);
-        f.Store.SetString("netStatus_", net);
-        f.Store.SetInt("currentSide", side);
+        f.Store.Set(Keys.isMultiplayer_, multiplayer);
+        f.Store.Set(Keys.netStatus_, net);
+        f.Store.Set(Keys.currentSide, side);
         var sawRed = false;
         var sawBlue = false;
         for (var i = 0; i < 5 * 60; i++)
