@@ -77,7 +77,7 @@ public static class DesktopApp
         var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
         using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
-        if (args.Script is { } script)
+        if (args.Script is { } script && args.Screenshot == null)
         {
             if (!File.Exists(script)) throw new UserFacingException($"script file not found: {script}", 2);
             using var host = GameFactory.CreateHost(launch);

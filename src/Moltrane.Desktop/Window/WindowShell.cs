@@ -58,7 +58,12 @@ public static class WindowShell
         try
         {
             if (args.ReplayFile is { } replayPath) StartReplay(host, replayPath);
-            if (args.Screenshot is { } file) return Screenshot(host, renderer, text, file, args.After, stdout);
+            if (args.Screenshot is { } file)
+            {
+                if (args.Script != null && !File.Exists(args.Script)) throw new UserFacingException($"script file not found: {args.Script}", 2);
+                using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
+                return Screenshot(host, renderer, text, file, args.After, stdout);
+            }
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
             return Play(args, host, renderer, text, audio, recorder);

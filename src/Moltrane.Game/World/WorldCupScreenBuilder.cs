@@ -131,26 +131,6 @@ public static class WorldCupScreenBuilder
         cup.matchBadge = badge;
     }
 
-    /// <summary>Gives its group the alpha of the main menu panel, so menu additions come and go with the menu.</summary>
-    private sealed class FollowsMainMenu : Component
-    {
-        private UiPanel? _menu;
-        private UiPanel? _own;
-
-        protected override void Start()
-        {
-            _menu = Scene.Find("MainMenuButtonsPanel")?.GetComponent<UiPanel>();
-            _own = GameObject.GetComponent<UiPanel>();
-        }
-
-        protected override void LateUpdate()
-        {
-            if (_own == null) return;
-            var visible = _menu != null && _menu.GameObject.ActiveInHierarchy ? _menu.Alpha : 0f;
-            _own.Alpha = visible;
-        }
-    }
-
     /// <summary>Keeps the badge's flags on the two countries of the current match.</summary>
     private sealed class MatchBadgeFlags : Component
     {
