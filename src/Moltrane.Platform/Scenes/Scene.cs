@@ -100,17 +100,24 @@ public sealed partial class Scene
     public List<T> FindComponents<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
-        foreach (var go in _objects)
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) into.Add(t);
+        // indexed loops: a foreach over the read-only list would box its enumerator once per object
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var components = _objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is T t && !components[j].IsDestroyed) into.Add(t);
+        }
         return into;
     }
 
     public T? FindComponentOfType<T>() where T : class
     {
-        foreach (var go in _objects)
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) return t;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var components = _objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is T t && !components[j].IsDestroyed) return t;
+        }
         return null;
     }
 
