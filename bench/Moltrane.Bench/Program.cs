@@ -2,8 +2,8 @@ using Moltrane.Bench;
 using Moltrane.Bench.Modes;
 using Moltrane.Platform.Physics;
 
-// CLI figures (a mode name first) and BenchmarkDotNet classes (anything else goes to its switcher,
-// e.g. --filter *PhysicsStep*). See bench/README.md.
+// CLI figures (a mode name first) and BenchmarkDotNet classes ("bdn" then its switcher's options,
+// e.g. bdn --filter *PhysicsStep*). See bench/README.md.
 var mode = args.Length > 0 ? args[0] : "";
 var rest = new BenchArgs(args.Skip(1).ToArray());
 switch (mode)
@@ -27,7 +27,10 @@ switch (mode)
         return SimulateMode.Run(rest, Console.Out);
     case "session":
         return SessionMode.Run(rest, Console.Out);
-    default:
-        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(PhysicsStepBenchmark).Assembly).Run(args);
+    case "bdn":
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(PhysicsStepBenchmark).Assembly).Run(args.Skip(1).ToArray());
         return 0;
+    default:
+        Console.Error.WriteLine("usage: Moltrane.Bench simulate|alloc|session|replay|physics-quick [options] | bdn [BenchmarkDotNet options]; see bench/README.md");
+        return 2;
 }

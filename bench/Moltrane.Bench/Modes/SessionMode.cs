@@ -26,11 +26,14 @@ internal static class SessionMode
     {
         public double RssGrowth => RssStart > 0 ? (double)(RssEnd - RssStart) / RssStart : 0;
 
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"session: {GameMinutes:0.0} game minutes ({Matches} matches finished) in {WallSeconds:0.0} s wall: " +
-            $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1024.0 / 1024.0:0.0} MB allocated; " +
-            $"{Errors} errors logged; resident memory {RssStart / 1048576.0:0.0} MB after the first match, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)" +
-            (FirstError != null ? $"; first error: {FirstError}" : ""));
+        public override string ToString()
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var line = string.Create(inv, $"session: {GameMinutes:0.0} game minutes ({Matches} matches finished) in {WallSeconds:0.0} s wall: ")
+                + string.Create(inv, $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1048576.0:0.0} MB allocated; {Errors} errors logged; ")
+                + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the first match, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)");
+            return FirstError != null ? line + "; first error: " + FirstError : line;
+        }
     }
 
     /// <summary>
