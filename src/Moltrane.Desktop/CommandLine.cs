@@ -11,6 +11,7 @@ public sealed record LaunchArgs
     public string? DataDir { get; init; }
     public string? ApiUrl { get; init; }
     public string? WorldCupUrl { get; init; }
+    public int? HashWindowOffset { get; init; }
     public ulong Seed { get; init; } = 1;
     public bool SeedGiven { get; init; }
     public int? Simulate { get; init; }
@@ -36,7 +37,7 @@ public sealed record LaunchArgs
 public static class CommandLine
 {
     public const string Usage =
-        "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--seed N] " +
+        "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
         "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE]";
 
@@ -91,6 +92,7 @@ public static class CommandLine
                     break;
                 case "--api-url": a = a with { ApiUrl = Url(flag, Value(), ref error) }; break;
                 case "--worldcup-url": a = a with { WorldCupUrl = Url(flag, Value(), ref error) }; break;
+                case "--hash-offset": a = a with { HashWindowOffset = Int(0, 32) }; break;
                 case "--seed":
                     var s = Value();
                     if (error != null) break;
@@ -133,7 +135,7 @@ public static class CommandLine
     /// <summary>The one line printed for bad input: what is wrong, then how to call.</summary>
     public static string ErrorLine(string error) => $"moltrane: {error}; {Usage}";
 
-    private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url"
+    private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
         or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
         or "--record" or "--replay";
 

@@ -13,6 +13,7 @@ public static class DesktopApp
 {
     public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
     {
+        if (Assets.AssetsCli.Handles(argv)) return Assets.AssetsCli.Run(argv, stdout);
         var parsed = CommandLine.Parse(argv);
         if (!parsed.Ok)
         {
@@ -68,9 +69,13 @@ public static class DesktopApp
             DataDir = dataDir,
             ApiUrl = args.ApiUrl,
             WorldCupUrl = args.WorldCupUrl,
+            HashWindowOffset = args.HashWindowOffset,
             Seed = args.Seed,
             Headless = !args.WantsWindow,
         };
+        // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
+        var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
+        using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script)
         {
@@ -82,18 +87,7 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null)
-            {
-                // the online modes talk to a server in this process unless --api-url names another one
-                EmbeddedServer? server = null;
-                if (launch.ApiUrl == null && args.Screenshot == null && args.BenchFrames == null)
-                {
-                    server = EmbeddedServer.Start(dataDir);
-                    launch = launch with { ApiUrl = server.BaseAddress.ToString().TrimEnd('/') };
-                }
-                try { return WindowShell.Run(args, launch, stdout); }
-                finally { server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); }
-            }
+            if (why == null) return WindowShell.Run(args, launch, stdout);
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");

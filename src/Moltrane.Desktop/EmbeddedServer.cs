@@ -1,92 +1,92 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
-using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+using Moltrane.Game.Online;
+using Moltrane.Game.World;
+using Moltrane.Platform;
 using Moltrane.Server.Hosting;
 
 namespace Moltrane.Desktop;
 
 /// <summary>
-/// The game server hosted in the game's own process for the online modes, on a free loopback port, with its database
-/// in the data folder. The address is known at once (the port is reserved first) and the server starts in the
-/// background while the loading screen shows; until it answers, the connectivity monitor reports the network lost.
+/// Where the online modes talk to: the address given on the command line or in the data folder's "online.json", or
+/// else a game server started in this process on a free loopback port, over a store file in the data folder, with
+/// the same hash window offset as the client. Its log lines go to the game's log (hash values already hidden).
 /// </summary>
-public sealed class EmbeddedServer : IAsyncDisposable
+public static class EmbeddedServer
 {
-    private readonly Task<RunningGameServer?> _start;
+    public const string StoreFileName = "server.db";
 
-    private EmbeddedServer(Uri address, Task<RunningGameServer?> start)
+    /// <summary>Fills the launch options' API addresses; returns the embedded server to stop at exit, or null.</summary>
+    public static IDisposable? Resolve(ref GameLaunchOptions launch)
     {
-        BaseAddress = address;
-        _start = start;
-    }
-
-    public Uri BaseAddress { get; }
-
-    public static EmbeddedServer Start(string dataDir)
-    {
-        var port = FreeLoopbackPort();
-        var address = new Uri($"http://127.0.0.1:{port}");
+        var settings = OnlineSettings.Load(launch);
+        if (settings.ApiBaseAddress.Length > 0)
+        {
+            launch = launch with { ApiUrl = settings.ApiBaseAddress, WorldCupUrl = settings.WorldCupBaseAddress };
+            return null;
+        }
+        // the port is reserved first so the address is known at once; the server starts in the background while the
+        // loading screen shows, and until it answers the connectivity monitor reports the network lost
+        var url = $"http://127.0.0.1:{FreeLoopbackPort()}";
         var options = new GameServerOptions
         {
-            DbPath = Path.Combine(dataDir, "server.db"),
-            Urls = address.ToString().TrimEnd('/'),
+            DbPath = Path.Combine(launch.DataDir, StoreFileName),
+            Urls = url,
+            HashWindowOffset = settings.HashWindowOffset,
             LogRequests = false,
-            ConfigureLogging = logging =>
-            {
-                logging.ClearProviders();
-                logging.SetMinimumLevel(LogLevel.Warning);
-                logging.AddProvider(new GameLogProvider());
-            },
+            ConfigureLogging = b => b.AddProvider(new ToGameLog()),
         };
         var start = Task.Run(async () =>
         {
             try
             {
                 var server = await GameServer.StartAsync(options).ConfigureAwait(false);
-                Moltrane.Platform.Log.Info($"embedded server: listening on {server.BaseAddress}");
+                Log.Info($"embedded game server listening on {server.BaseAddress}");
                 return server;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Moltrane.Platform.Log.Error($"embedded server: could not start ({e.Message}); online modes are off");
+                Log.Warn($"the embedded game server could not start ({e.Message}); the online modes will report no connection");
                 return null;
             }
         });
-        return new EmbeddedServer(address, start);
+        launch = launch with { ApiUrl = url, WorldCupUrl = string.IsNullOrEmpty(launch.WorldCupUrl) ? url : launch.WorldCupUrl };
+        return new Handle(start);
     }
 
     private static int FreeLoopbackPort()
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    public async ValueTask DisposeAsync()
+    private sealed class Handle(Task<RunningGameServer?> start) : IDisposable
     {
-        var server = await _start.ConfigureAwait(false);
-        if (server != null) await server.DisposeAsync().ConfigureAwait(false);
-    }
-
-    /// <summary>Sends the server's warnings and errors to the game's log.</summary>
-    private sealed class GameLogProvider : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => new GameLogger(categoryName);
-        public void Dispose() { }
-
-        private sealed class GameLogger(string category) : ILogger
+        public void Dispose()
         {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            try
             {
-                if (!IsEnabled(logLevel)) return;
-                var line = $"server {category}: {formatter(state, exception)}";
-                if (logLevel >= LogLevel.Error) Moltrane.Platform.Log.Error(line);
-                else Moltrane.Platform.Log.Warn(line);
+                if (!start.Wait(TimeSpan.FromSeconds(5)) || start.Result is not { } server) return;
+                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warn($"embedded game server: {e.Message}"); }
         }
+    }
+
+    private sealed class ToGameLog : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Information;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var level = logLevel >= Microsoft.Extensions.Logging.LogLevel.Error ? Moltrane.Platform.LogLevel.Warn : Moltrane.Platform.LogLevel.Debug;
+            Moltrane.Platform.Log.Write(level, "server: " + formatter(state, exception));
+        }
+
+        public void Dispose() { }
     }
 }

@@ -32,10 +32,21 @@ public static class AssetUploader
             foreach (var (name, clip) in assets.Clips)
             {
                 var sound = UploadSound(clip);
-                if (Raylib.IsSoundValid(sound))
+                if (!Raylib.IsSoundValid(sound))
                 {
-                    uploaded.AddSound(name, sound);
+                    continue;
                 }
+
+                // Aliases share the samples, so the copies the game starts together really overlap
+                // (playing one raylib sound again restarts it).
+                var voices = new Sound[ClipNames.CopiesAtOnce(name)];
+                voices[0] = sound;
+                for (var i = 1; i < voices.Length; i++)
+                {
+                    voices[i] = Raylib.LoadSoundAlias(sound);
+                }
+
+                uploaded.AddSound(name, voices);
             }
         }
 
@@ -122,7 +133,7 @@ public static class AssetUploader
 public sealed class UploadedAssets : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sound[]> _sounds = new(StringComparer.Ordinal);
     private readonly GameAssets _source;
     private nint _musicMemory;
     private bool _musicTried;
@@ -138,7 +149,24 @@ public sealed class UploadedAssets : IDisposable
 
     public bool TryGetTexture(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
 
-    public bool TryGetSound(string name, out Sound sound) => _sounds.TryGetValue(name, out sound);
+    /// <summary>The clip's sound (its first voice).</summary>
+    public bool TryGetSound(string name, out Sound sound)
+    {
+        var found = _sounds.TryGetValue(name, out var voices);
+        sound = found ? voices![0] : default;
+        return found;
+    }
+
+    /// <summary>
+    /// The clip's voices: as many as the game starts at once (<see cref="ClipNames.CopiesAtOnce"/>); play
+    /// several of them in the same frame to hear the copies together.
+    /// </summary>
+    public bool TryGetVoices(string name, out IReadOnlyList<Sound> voices)
+    {
+        var found = _sounds.TryGetValue(name, out var v);
+        voices = found ? v! : [];
+        return found;
+    }
 
     /// <summary>
     /// Call once per frame on the main thread: uploads the music when its background generation is done
@@ -181,7 +209,7 @@ public sealed class UploadedAssets : IDisposable
 
     internal void AddTexture(string name, Texture2D texture) => _textures[name] = texture;
 
-    internal void AddSound(string name, Sound sound) => _sounds[name] = sound;
+    internal void AddSound(string name, Sound[] voices) => _sounds[name] = voices;
 
     public void Dispose()
     {
@@ -190,9 +218,14 @@ public sealed class UploadedAssets : IDisposable
             Raylib.UnloadTexture(t);
         }
 
-        foreach (var s in _sounds.Values)
+        foreach (var voices in _sounds.Values)
         {
-            Raylib.UnloadSound(s);
+            for (var i = voices.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(voices[i]);
+            }
+
+            Raylib.UnloadSound(voices[0]);
         }
 
         _textures.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Desktop.Assets.Raster;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Assets;
 

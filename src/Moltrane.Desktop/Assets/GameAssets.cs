@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Moltrane.Desktop.Assets.Audio;
 using Moltrane.Desktop.Assets.Raster;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Assets;
 
@@ -41,20 +42,25 @@ public sealed class GameAssets
     /// <summary>The makers of every sprite, in a fixed order: jerseys, jersey icons, appearance items, flags, UI, scene.</summary>
     public static IEnumerable<(string Name, Func<Rgba32Image> Make)> SpriteFactories()
     {
+        // Each jersey is rendered once; its icon is drawn from the same picture.
+        var jerseys = JerseyTextures.Designs.Append(JerseyTextures.RedDefault)
+            .Select(d => new Lazy<Rgba32Image>(() => JerseyTextures.Render(d), LazyThreadSafetyMode.ExecutionAndPublication))
+            .ToArray();
         for (var i = 0; i < JerseyTextures.Count; i++)
         {
-            var d = JerseyTextures.Designs[i];
-            yield return (JerseyTextures.SpriteName(i), () => JerseyTextures.Render(d));
+            var j = jerseys[i];
+            yield return (JerseyTextures.SpriteName(i), () => j.Value);
         }
 
-        yield return (JerseyTextures.RedDefaultSpriteName, () => JerseyTextures.Render(JerseyTextures.RedDefault));
+        var red = jerseys[JerseyTextures.Count];
+        yield return (JerseyTextures.RedDefaultSpriteName, () => red.Value);
         for (var i = 0; i < JerseyTextures.Count; i++)
         {
-            var d = JerseyTextures.Designs[i];
-            yield return (JerseyTextures.IconName(i), () => JerseyTextures.RenderIcon(JerseyTextures.Render(d)));
+            var j = jerseys[i];
+            yield return (JerseyTextures.IconName(i), () => JerseyTextures.RenderIcon(j.Value));
         }
 
-        yield return (JerseyTextures.RedDefaultIconName, () => JerseyTextures.RenderIcon(JerseyTextures.Render(JerseyTextures.RedDefault)));
+        yield return (JerseyTextures.RedDefaultIconName, () => JerseyTextures.RenderIcon(red.Value));
         foreach (var item in AppearanceSprites.All())
         {
             yield return item;

@@ -1,3 +1,5 @@
+using Moltrane.Game.World;
+
 namespace Moltrane.Desktop.Assets;
 
 /// <summary>

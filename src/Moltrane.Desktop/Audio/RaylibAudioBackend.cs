@@ -12,11 +12,12 @@ namespace Moltrane.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    private const int VoicesPerClip = 9;
 
     private readonly ISoundSource _source;
     private readonly Dictionary<string, Voices?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Loop> _loops = new();
+    private readonly Dictionary<AudioSource, (string Clip, float Volume)> _waiting = new();
     private readonly List<AudioSource> _scratch = new();
 
     public RaylibAudioBackend(ISoundSource source)
@@ -58,7 +59,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!Ready) return;
         if (!_source.TryGetClip(clip, out var samples, out var rate) || samples.Length == 0)
         {
-            Log.Debug($"audio: no clip '{clip}' to loop");
+            if (_source.IsPending(clip)) _waiting[source] = (clip, volume);
+            else Log.Debug($"audio: no clip '{clip}' to loop");
             return;
         }
         var wav = WavBytes(samples, rate);
@@ -80,6 +82,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void StopLoop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_loops.Remove(source, out var loop)) return;
         Raylib.StopMusicStream(loop.Music);
         Raylib.UnloadMusicStream(loop.Music);
@@ -89,11 +92,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetLoopVolume(AudioSource source, float volume)
     {
         if (_loops.TryGetValue(source, out var loop)) Raylib.SetMusicVolume(loop.Music, Math.Clamp(volume, 0, 1));
+        else if (_waiting.TryGetValue(source, out var w)) _waiting[source] = (w.Clip, volume);
     }
 
     /// <summary>Feeds the looping streams; call once per frame. Loops of destroyed sources are stopped.</summary>
     public void Update()
     {
+        if (_waiting.Count > 0) StartWaitingLoops();
         if (_loops.Count == 0) return;
         _scratch.Clear();
         foreach (var (src, loop) in _loops)
@@ -102,6 +107,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             else Raylib.UpdateMusicStream(loop.Music);
         }
         foreach (var s in _scratch) StopLoop(s);
+    }
+
+    private void StartWaitingLoops()
+    {
+        _scratch.Clear();
+        foreach (var (src, w) in _waiting)
+            if (src.IsDestroyed || !_source.IsPending(w.Clip)) _scratch.Add(src);
+        foreach (var src in _scratch)
+        {
+            var (clip, volume) = _waiting[src];
+            _waiting.Remove(src);
+            if (!src.IsDestroyed && src.IsPlaying) PlayLoop(src, clip, volume);
+        }
     }
 
     private Voices? Get(string clip)

@@ -6,7 +6,7 @@ namespace Moltrane.Desktop.Rendering;
 /// </summary>
 public sealed class BuiltinTextures : ITextureSource
 {
-    public const string Shadow = "shadow";
+    public const string Shadow = "@shadow";
     public const string Dot = "@dot";
     public const string Crowd = "@crowd";
     public const string Grass = "@grass";

@@ -31,10 +31,11 @@ public sealed unsafe class MeshBuilder
         _col.Add(packed); _col.Add(packed); _col.Add(packed);
     }
 
-    /// <summary>Copies the triangles into raylib-owned memory and uploads them; unload with <c>UnloadMesh</c>.</summary>
+    /// <summary>Copies the triangles into raylib-owned memory and uploads them (an empty mesh when there are none).</summary>
     public Mesh Upload()
     {
         var n = _pos.Count;
+        if (n == 0) return default;
         var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));

@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
     /// <summary>A flat shadow object of the game (the players', the ball's, <c>DropShadow</c>): drawn as a soft dark blob.</summary>
     internal static bool IsShadow(MeshShape s) =>
         s.Kind is ShapeKind.Disc or ShapeKind.Quad
-        && (s.Texture == BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
+        && (s.Texture is "shadow" or BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
 
     private static readonly UnitMesh UnitBox = UnitMesh.Box();
     private static readonly UnitMesh UnitSphere = UnitMesh.Sphere();
@@ -86,12 +86,16 @@ public sealed partial class SceneRenderer
         var c = s.Color;
         // a white or untinted shadow object still means "shadow": draw it dark
         if (c.R + c.G + c.B > 2.4f) c = new Moltrane.Platform.Color(0.05f, 0.08f, 0.06f, c.A >= 0.99f ? 0.45f : c.A);
+        var lift = Matrix4x4.CreateTranslation(0, 0.003f, 0);
+        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) > 0.5f)
+        {
+            // a quad the game turned to lie on the ground
+            _batch.Add(UnitQuad, ModelMatrix(s.Transform, new Vector3(s.Size.X, s.Size.Y, 1), s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
+            return;
+        }
+        // an upright quad or a disc means a patch on the ground below it: its X by its Y (a disc: its diameter)
         var size = s.Kind == ShapeKind.Disc ? new Vector3(s.Size.X, 1, s.Size.X) : new Vector3(s.Size.X, 1, s.Size.Y > 0 ? s.Size.Y : s.Size.X);
-        var m = ModelMatrix(s.Transform, size, s.Offset, out _);
-        // a quad stands upright by default: lay a shadow quad that is not already lying down onto the ground
-        if (s.Kind == ShapeKind.Quad && MathF.Abs(s.Transform.Forward.Y) < 0.5f) m = Matrix4x4.CreateRotationX(-MathF.PI / 2) * m;
-        m *= Matrix4x4.CreateTranslation(0, 0.003f, 0);
-        _batch.Add(UnitPlane, m, ToRl(c), tex, unlit: true, transparent: true);
+        _batch.Add(UnitPlane, ModelMatrix(s.Transform, size, s.Offset, out _) * lift, ToRl(c), tex, unlit: true, transparent: true);
     }
 
     /// <summary>

@@ -55,6 +55,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
+        Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
         DrawSky(sky);
         if (cam != null)
         {
@@ -110,7 +111,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _shapes.Clear();
         scene.FindComponents(_shapes);
-        _stadium.Update(_shapes);
+        _stadium.Update(_shapes, _cameras);
         _stadium.Draw(_meshes);
 
         foreach (var s in _shapes)

@@ -16,27 +16,56 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private const float StandDepth = 11f;
     private const float StandRise = 6.5f;
 
-    private Mesh? _crowd;
-    private Mesh? _plain;
+    private Mesh? _crowdBlue, _crowdRed, _boards, _plain;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
+    private (float X, float Z) _extent;
     private int _lastShapeCount = -1;
     private int _framesSinceCheck;
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
-    public void Update(List<MeshShape> shapes)
+    public void Update(List<MeshShape> shapes, List<Moltrane.Platform.Rendering.Camera> cameras)
     {
-        if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _crowd != null) return;
+        if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null) return;
         _lastShapeCount = shapes.Count;
         _framesSinceCheck = 0;
-        var b = FindPitch(shapes) ?? (-9f, 9f, -15f, 15f);
-        if (b == _bounds) return;
+        var b = FindPitch(shapes, out var pitch) ?? (-9f, 9f, -15f, 15f);
+        var e = Extent(shapes, pitch);
+        // never build a stand around a camera: the stands stay outside every camera of the scene
+        foreach (var c in cameras)
+        {
+            var p = c.Transform.Position;
+            if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60) continue;
+            // on a 4-unit grid, so a moving camera rarely makes the stands rebuild
+            e = (MathF.Max(e.X, MathF.Ceiling((MathF.Abs(p.X) + 2f) / 4) * 4), MathF.Max(e.Z, MathF.Ceiling((MathF.Abs(p.Z) + 2f) / 4) * 4));
+        }
+        if (b == _bounds && e == _extent) return;
         _bounds = b;
+        _extent = e;
         Rebuild();
     }
 
-    /// <summary>The XZ bounds of the largest flat, wide box whose top is near the ground, or null.</summary>
-    internal static (float, float, float, float)? FindPitch(List<MeshShape> shapes)
+    /// <summary>How far the scene's own things (its terraces, boards, fans) reach from the centre, beside the pitch.</summary>
+    private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch)
     {
+        float x = 0, z = 0;
+        foreach (var s in shapes)
+        {
+            if (s == pitch || !s.IsActiveAndEnabled) continue;
+            var p = s.Transform.Position;
+            if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60 || p.Y > 30) continue;
+            var ls = s.Transform.LossyScale;
+            var r = MathF.Max(MathF.Abs(s.Size.X * ls.X), MathF.Abs(s.Size.Z * ls.Z)) / 2;
+            if (r > 30) continue;
+            x = MathF.Max(x, MathF.Abs(p.X) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.X * ls.X) / 2 : r));
+            z = MathF.Max(z, MathF.Abs(p.Z) + (s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) / 2 : r));
+        }
+        return (MathF.Round(x, 1), MathF.Round(z, 1));
+    }
+
+    /// <summary>The XZ bounds of the largest flat, wide box whose top is near the ground, or null.</summary>
+    internal static (float, float, float, float)? FindPitch(List<MeshShape> shapes, out MeshShape? pitch)
+    {
+        pitch = null;
         MeshShape? best = null;
         var bestArea = 40f;
         foreach (var s in shapes)
@@ -52,6 +81,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             bestArea = area;
         }
         if (best == null) return null;
+        pitch = best;
         var t = best.Transform;
         var l = t.LossyScale;
         var h = new Vector3(MathF.Abs(best.Size.X * l.X), 0, MathF.Abs(best.Size.Z * l.Z)) / 2;
@@ -67,83 +97,102 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     {
         Unload();
         var (x0, x1, z0, z1) = _bounds;
-        var crowd = new MeshBuilder();
+        var blue = new MeshBuilder();
+        var red = new MeshBuilder();
+        var boards = new MeshBuilder();
         var plain = new MeshBuilder();
         var white = new Color(255, 255, 255, 255);
 
         // surround: darker grass, a little below the pitch so it never fights with it
-        var apron = new Color(52, 128, 60, 255);
-        plain.Quad(new(x0 - 80, -0.03f, z0 - 80), new(x1 + 80, -0.03f, z0 - 80), new(x1 + 80, -0.03f, z1 + 80), new(x0 - 80, -0.03f, z1 + 80),
+        var apron = new Color(58, 132, 64, 255);
+        plain.Quad(new(x0 - 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z1 + 90), new(x0 - 90, -0.03f, z1 + 90),
             Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
 
-        // four sides, each described by an origin on the inner line, the direction along it and the outward normal
-        Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX);
-        Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX);
-        Side(new(x1, 0, z1), new(x0, 0, z1), Vector3.UnitZ);
-        Side(new(x0, 0, z0), new(x1, 0, z0), -Vector3.UnitZ);
+        // the stands start beyond the pitch and beyond whatever the scene already put beside it
+        var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);
+        var endGap = MathF.Max(StandMargin, _extent.Z - z1 + 1.2f);
+        var endBoards = endGap <= StandMargin + 0.01f;
+        // each side: the inner line (from a to b), its outward normal, the gap to its stand, and the crowd by end
+        Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX, sideGap, true);
+        Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX, sideGap, true);
+        Side(new(x1, 0, z1), new(x0, 0, z1), Vector3.UnitZ, endGap, endBoards);
+        Side(new(x0, 0, z0), new(x1, 0, z0), -Vector3.UnitZ, endGap, endBoards);
 
-        _crowd = crowd.Upload();
+        _crowdBlue = blue.Upload();
+        _crowdRed = red.Upload();
+        _boards = boards.Upload();
         _plain = plain.Upload();
         return;
 
-        void Side(Vector3 a, Vector3 b, Vector3 outward)
+        void Side(Vector3 a, Vector3 b, Vector3 outward, float gap, bool withBoards)
         {
             var along = Vector3.Normalize(b - a);
-            var ext = StandMargin + StandDepth;
+            var ext = gap + StandDepth;
             var a0 = a - along * ext;
             var b0 = b + along * ext;
-            var len = Vector3.Distance(a0, b0);
 
-            // advertising boards: panels of alternating colours facing the pitch
-            var boardA = a + outward * BoardMargin - along * BoardMargin;
-            var boardLen = Vector3.Distance(a, b) + BoardMargin * 2;
-            var panels = Math.Max(1, (int)(boardLen / 3.2f));
-            ReadOnlySpan<uint> boardColours = [0x1B2333, 0xF5C242, 0x2F6FE4, 0xFFFFFF, 0xE4453A, 0x1B2333, 0x3FAE49];
-            for (var i = 0; i < panels; i++)
+            if (withBoards)
             {
-                var p0 = boardA + along * (boardLen * i / panels);
-                var p1 = boardA + along * (boardLen * (i + 1) / panels);
-                var rgb = boardColours[(i + (int)(MathF.Abs(outward.X) * 3)) % boardColours.Length];
-                var col = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)255);
-                plain.Quad(p0, p1, p1 + Vector3.UnitY * 0.75f, p0 + Vector3.UnitY * 0.75f, -outward, Vector2.Zero, Vector2.One, col);
-                // a darker top edge so the boards read as boards
-                var top = new Color((byte)(col.R * 0.6f), (byte)(col.G * 0.6f), (byte)(col.B * 0.6f), (byte)255);
-                plain.Quad(p0 + Vector3.UnitY * 0.75f, p1 + Vector3.UnitY * 0.75f, p1 + new Vector3(0, 0.8f, 0) + outward * 0.1f,
-                    p0 + new Vector3(0, 0.8f, 0) + outward * 0.1f, Vector3.UnitY, Vector2.Zero, Vector2.One, top);
+                // advertising boards facing the pitch, a little lean back and a dark top edge
+                var boardA = a + outward * BoardMargin - along * BoardMargin;
+                var boardB = b + outward * BoardMargin + along * BoardMargin;
+                var boardLen = Vector3.Distance(boardA, boardB);
+                var up = Vector3.UnitY * 0.8f + outward * 0.08f;
+                boards.Quad(boardA, boardB, boardB + up, boardA + up, -outward, new Vector2(0, 1), new Vector2(boardLen / 14f, 0), white);
+                var top = new Color(30, 36, 50, 255);
+                plain.Quad(boardA + up, boardB + up, boardB + up + outward * 0.15f, boardA + up + outward * 0.15f, Vector3.UnitY, Vector2.Zero, Vector2.One, top);
             }
 
-            // the sloped stand with the crowd: u repeats every 4 units, v shows 4 rows per repeat
-            var inner = outward * StandMargin + Vector3.UnitY * 0.9f;
-            var outer = outward * (StandMargin + StandDepth) + Vector3.UnitY * (0.9f + StandRise);
+            // the sloped stand: u repeats every 18 units, v shows three rows per repeat; the half of each side
+            // nearer Blue's goal (negative z) holds Blue's fans
+            var inner = outward * gap + Vector3.UnitY * 0.9f;
+            var outer = outward * (gap + StandDepth) + Vector3.UnitY * (0.9f + StandRise);
             var normal = Vector3.Normalize(-outward * StandRise + Vector3.UnitY * StandDepth);
-            var rows = 14f;
-            crowd.Quad(a0 + inner, b0 + inner, b0 + outer, a0 + outer, normal, new Vector2(0, rows / 4), new Vector2(len / 4, 0), white);
+            const float rows = 10f;
+            if (MathF.Abs(outward.X) > 0.5f)
+            {
+                var mid = a0 + (b0 - a0) / 2;
+                var (negStart, negEnd) = a0.Z < b0.Z ? (a0, mid) : (mid, b0);
+                var (posStart, posEnd) = a0.Z < b0.Z ? (mid, b0) : (a0, mid);
+                Strip(blue, negStart, negEnd);
+                Strip(red, posStart, posEnd);
+            }
+            else Strip(outward.Z < 0 ? blue : red, a0, b0);
 
-            // the front wall below the first row, and the back wall with a roof band above the last row
-            var wall = new Color(70, 78, 96, 255);
-            plain.Quad(a0 + outward * StandMargin, b0 + outward * StandMargin, b0 + inner, a0 + inner, -outward, Vector2.Zero, Vector2.One, wall);
-            var backTop = outer + Vector3.UnitY * 2.2f;
-            plain.Quad(a0 + outer, b0 + outer, b0 + backTop, a0 + backTop, -outward, Vector2.Zero, Vector2.One, new Color(46, 54, 72, 255));
-            var roofOut = backTop - outward * 4.5f + Vector3.UnitY * 0.8f;
-            plain.Quad(a0 + backTop, b0 + backTop, b0 + roofOut, a0 + roofOut, -Vector3.UnitY, Vector2.Zero, Vector2.One, new Color(214, 220, 230, 255));
+            // the front wall below the first row, the back wall, and a roof band above the last row
+            var wall = new Color(64, 72, 92, 255);
+            plain.Quad(a0 + outward * gap, b0 + outward * gap, b0 + inner, a0 + inner, -outward, Vector2.Zero, Vector2.One, wall);
+            var backTop = outer + Vector3.UnitY * 2.4f;
+            plain.Quad(a0 + outer, b0 + outer, b0 + backTop, a0 + backTop, -outward, Vector2.Zero, Vector2.One, new Color(44, 52, 70, 255));
+            var roofOut = backTop - outward * 5f + Vector3.UnitY * 0.9f;
+            plain.Quad(a0 + backTop, b0 + backTop, b0 + roofOut, a0 + roofOut, -Vector3.UnitY, Vector2.Zero, Vector2.One, new Color(222, 228, 236, 255));
+            return;
+
+            void Strip(MeshBuilder m, Vector3 s0, Vector3 s1)
+            {
+                var len = Vector3.Distance(s0, s1);
+                m.Quad(s0 + inner, s1 + inner, s1 + outer, s0 + outer, normal, new Vector2(0, rows / 3), new Vector2(len / 18f, 0), white);
+            }
         }
     }
 
     public void Draw(WorldMeshes meshes)
     {
-        if (_crowd is not { } crowd || _plain is not { } plain) return;
+        if (_plain is not { } plain) return;
         Rlgl.DisableBackfaceCulling();
         var white = new Color(255, 255, 255, 255);
         meshes.Draw(plain, Matrix4x4.Identity, white);
-        meshes.Draw(crowd, Matrix4x4.Identity, white, textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, Matrix4x4.Identity, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, Matrix4x4.Identity, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, Matrix4x4.Identity, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
         Rlgl.EnableBackfaceCulling();
     }
 
     private void Unload()
     {
-        if (_crowd is { } c) Raylib.UnloadMesh(c);
-        if (_plain is { } p) Raylib.UnloadMesh(p);
-        _crowd = _plain = null;
+        foreach (var m in (ReadOnlySpan<Mesh?>)[_crowdBlue, _crowdRed, _boards, _plain])
+            if (m is { } mesh && mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
+        _crowdBlue = _crowdRed = _boards = _plain = null;
     }
 
     public void Dispose() => Unload();

@@ -72,6 +72,11 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         var dest = ToWindow(rect, box);
         var tex = s.SpriteName.Length > 0 ? textures.Get(s.SpriteName) : null;
         var fill = Math.Clamp(s.FillAmount, 0, 1);
+        if (tex is { } frame && DesktopAssets.IsNineSlice(s.SpriteName) && fill >= 0.999f)
+        {
+            NineSlice(frame, dest, DesktopAssets.SliceBorder, box.Scale, tint);
+            return;
+        }
         if (tex is { } t)
         {
             var src = new Rectangle(0, 0, t.Width * fill, t.Height);
@@ -95,6 +100,27 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         }
         var roundness = Math.Clamp(2 * radius / MathF.Min(dest.Width, dest.Height), 0, 1);
         Raylib.DrawRectangleRounded(dest, roundness, 8, tint);
+    }
+
+    /// <summary>A frame sprite stretched with its corners kept square and its edges stretched one way only.</summary>
+    private static void NineSlice(Texture2D t, Rectangle dest, int border, float scale, Color tint)
+    {
+        float b = Math.Min(border, Math.Min(t.Width, t.Height) / 2);
+        // corners shrink with the UI, and never past half the widget
+        var d = MathF.Min(b * scale, MathF.Min(dest.Width, dest.Height) / 2);
+        Span<float> sx = [0, b, t.Width - b, t.Width];
+        Span<float> sy = [0, b, t.Height - b, t.Height];
+        Span<float> dx = [dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width];
+        Span<float> dy = [dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var dw = dx[i + 1] - dx[i];
+                var dh = dy[j + 1] - dy[j];
+                if (dw <= 0 || dh <= 0) continue;
+                Raylib.DrawTexturePro(t, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, tint);
+            }
     }
 
     private void DrawLabel(UiLabel l, UiRect rect, float alpha, Letterbox box)

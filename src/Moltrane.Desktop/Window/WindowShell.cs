@@ -26,13 +26,15 @@ public static class WindowShell
     /// <summary>Runs a window over a host of the caller's making (tools and tests with a scene of their own).</summary>
     public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost)
     {
+        // pictures and sounds are made while the window opens
+        var assetsTask = Task.Run(DesktopAssets.Generate);
         using var host = createHost(launch);
         var store = host.Store;
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
 
         var flags = ConfigFlags.ResizableWindow;
         if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
         Raylib.InitWindow(w, h, "Moltrane");
@@ -44,10 +46,11 @@ public static class WindowShell
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
+        var assets = assetsTask.GetAwaiter().GetResult();
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
-        var renderer = new SceneRenderer(DesktopAssets.Textures(), text);
-        var audio = new RaylibAudioBackend(DesktopAssets.Sounds());
+        var renderer = new SceneRenderer(assets.Textures(), text);
+        var audio = new RaylibAudioBackend(assets);
         host.Scene.SetService<IAudioBackend>(audio);
         host.Renderer = renderer;
         host.OpenLink = url => Raylib.OpenURL(url);

@@ -12,6 +12,7 @@ public sealed partial class MainScript
     private void OpenEndScreen(Side s)
     {
         Activate(endgamePanel);
+        RefreshGoldLabels();
         FadeNamed("EndGamePanel", 1, 0.7f);
         // only the winner's title comes in
         MoveNamed(s.WinsTitle, V(0, 178), 1f, easeCurveIn);

@@ -11,13 +11,15 @@ public sealed partial class MainScript
 {
     public const float PanelCloseDelay = 0.3f;
 
-    // Each activation through Activate bumps the object's generation, so a deactivation that was scheduled before the
-    // panel was opened again does not close the freshly opened panel.
+    // Opening a panel (a dialog, a control panel) bumps its generation, so a deactivation scheduled before it was
+    // opened again does not close the freshly opened panel. Plain activations keep the pending deactivation.
     private readonly Dictionary<GameObject, int> _activationGeneration = new();
     private static readonly WaitForSeconds PanelCloseWait = new(PanelCloseDelay);
 
-    /// <summary>Activates a panel and cancels a pending <see cref="panelDeaktif"/> of it.</summary>
-    private void Activate(GameObject? go)
+    private static void Activate(GameObject? go) => go?.SetActive(true);
+
+    /// <summary>Activates a panel that is being opened and cancels a pending <see cref="panelDeaktif"/> of it.</summary>
+    private void Open(GameObject? go)
     {
         if (go == null) return;
         _activationGeneration[go] = Generation(go) + 1;

@@ -30,40 +30,40 @@ public partial class MainScript
     // ---- online panels ----
 
     /// <summary>One online panel: the object activated, the object whose alpha fades, the fade time and its open flag.</summary>
-    private sealed record OnlinePanel(string Panel, string FadeObject, float Fade, Func<MainScript, bool> Get, Action<MainScript, bool> Set);
+    private sealed record OnlinePanelSpec(string Panel, string FadeObject, float Fade, Func<MainScript, bool> Get, Action<MainScript, bool> Set);
 
-    private static readonly OnlinePanel MultiplayerMenu = new("MuliplayerMenuPanel", "MultiplayerPanel", 0.3f, m => m.multiplayerOpenFlag, (m, v) => m.multiplayerOpenFlag = v);
-    private static readonly OnlinePanel RoomList = new("joinRoomPanelObj", "joinRoomPanel", 0.3f, m => m.joinRoomFlag, (m, v) => m.joinRoomFlag = v);
-    private static readonly OnlinePanel OpponentSearch = new("startingMultiplayerMatchObj", "startingMultiplayerMatch", 0.3f, m => m.inMultiOppSearching, (m, v) => m.inMultiOppSearching = v);
-    private static readonly OnlinePanel BigLeaderBoard = new("startingMultiplayerMatchObj", "startingMultiplayerMatch", 0.3f, m => m.inBigLeaderBoardFlag, (m, v) => m.inBigLeaderBoardFlag = v);
-    private static readonly OnlinePanel FullLeaderBoard = new("leaderBoardFullPanel", "LeaderBoardFull", 0.2f, m => m.leaderBoardFullFlag, (m, v) => m.leaderBoardFullFlag = v);
-    private static readonly OnlinePanel RematchRequest = new("MultiRematchRequestPanel", "RematchRequestPanel", 0.2f, m => m.multiRematchRequestFlag, (m, v) => m.multiRematchRequestFlag = v);
-    private static readonly OnlinePanel NetProblem = new("netProblemDetectedPanel", "netProblemDetected", 0.2f, m => m.netProblemDetectFlag, (m, v) => m.netProblemDetectFlag = v);
-    private static readonly OnlinePanel ConnectionError = new("networkErrorPanelObj", "networkErrorPanel", 0.3f, m => m.connectionErrorOpenFlag, (m, v) => m.connectionErrorOpenFlag = v);
-    private static readonly OnlinePanel FirstConnectionError = new("firstnetworkErrorPanelObj", "firstnetworkErrorPanel", 0.3f, m => m.firstconnectionErrorOpenFlag, (m, v) => m.firstconnectionErrorOpenFlag = v);
-    private static readonly OnlinePanel ServerError = new("ServerErrorOccurredObj", "ServerErrorOccurred", 0.3f, m => m.serverErrorOccurred, (m, v) => m.serverErrorOccurred = v);
-    private static readonly OnlinePanel LeaveOnlineMatch = new("areyousureexitPanelObj", "areyousureexit", 0.3f, m => m.areyousureexitPanel, (m, v) => m.areyousureexitPanel = v);
-    private static readonly OnlinePanel FirstRegister = new("RegisterScreen", "RegisterScreen", 0.3f, m => m.firstRegistertoMultiplayer, (m, v) => m.firstRegistertoMultiplayer = v);
+    private static readonly OnlinePanelSpec MultiplayerMenu = new("MuliplayerMenuPanel", "MultiplayerPanel", 0.3f, m => m.multiplayerOpenFlag, (m, v) => m.multiplayerOpenFlag = v);
+    private static readonly OnlinePanelSpec RoomList = new("joinRoomPanelObj", "joinRoomPanel", 0.3f, m => m.joinRoomFlag, (m, v) => m.joinRoomFlag = v);
+    private static readonly OnlinePanelSpec OpponentSearch = new("startingMultiplayerMatchObj", "startingMultiplayerMatch", 0.3f, m => m.inMultiOppSearching, (m, v) => m.inMultiOppSearching = v);
+    private static readonly OnlinePanelSpec BigLeaderBoard = new("startingMultiplayerMatchObj", "startingMultiplayerMatch", 0.3f, m => m.inBigLeaderBoardFlag, (m, v) => m.inBigLeaderBoardFlag = v);
+    private static readonly OnlinePanelSpec FullLeaderBoard = new("leaderBoardFullPanel", "LeaderBoardFull", 0.2f, m => m.leaderBoardFullFlag, (m, v) => m.leaderBoardFullFlag = v);
+    private static readonly OnlinePanelSpec RematchRequest = new("MultiRematchRequestPanel", "RematchRequestPanel", 0.2f, m => m.multiRematchRequestFlag, (m, v) => m.multiRematchRequestFlag = v);
+    private static readonly OnlinePanelSpec NetProblem = new("netProblemDetectedPanel", "netProblemDetected", 0.2f, m => m.netProblemDetectFlag, (m, v) => m.netProblemDetectFlag = v);
+    private static readonly OnlinePanelSpec ConnectionError = new("networkErrorPanelObj", "networkErrorPanel", 0.3f, m => m.connectionErrorOpenFlag, (m, v) => m.connectionErrorOpenFlag = v);
+    private static readonly OnlinePanelSpec FirstConnectionError = new("firstnetworkErrorPanelObj", "firstnetworkErrorPanel", 0.3f, m => m.firstconnectionErrorOpenFlag, (m, v) => m.firstconnectionErrorOpenFlag = v);
+    private static readonly OnlinePanelSpec ServerError = new("ServerErrorOccurredObj", "ServerErrorOccurred", 0.3f, m => m.serverErrorOccurred, (m, v) => m.serverErrorOccurred = v);
+    private static readonly OnlinePanelSpec LeaveOnlineMatch = new("areyousureexitPanelObj", "areyousureexit", 0.3f, m => m.areyousureexitPanel, (m, v) => m.areyousureexitPanel = v);
+    private static readonly OnlinePanelSpec FirstRegister = new("RegisterScreen", "RegisterScreen", 0.3f, m => m.firstRegistertoMultiplayer, (m, v) => m.firstRegistertoMultiplayer = v);
 
     /// <summary>The nickname registration screen (its own fade object).</summary>
     public GameObject? firstRegisterScreenPanel => Scene.Find(FirstRegister.Panel);
 
-    private void OpenOnline(OnlinePanel p)
+    private void OpenOnline(OnlinePanelSpec p)
     {
-        Scene.Find(p.Panel)?.SetActive(true);
+        Activate(Scene.Find(p.Panel));
         p.Set(this, true);
         Scene.Fade(p.FadeObject, 1, p.Fade);
     }
 
-    private void CloseOnline(OnlinePanel p)
+    private void CloseOnline(OnlinePanelSpec p)
     {
         p.Set(this, false);
         Scene.Fade(p.FadeObject, 0, p.Fade);
-        if (Scene.Find(p.Panel) is { } panel) panelDeaktif(panel);
+        panelDeaktif(Scene.Find(p.Panel));
     }
 
     // Opens a panel that needs a verified connection; without one the connection error panel opens instead.
-    private bool OpenOnlineVerified(OnlinePanel p)
+    private bool OpenOnlineVerified(OnlinePanelSpec p)
     {
         if (!NetVerified)
         {
@@ -160,7 +160,7 @@ public partial class MainScript
         OnlineClient?.endGameFunction(0);
         if (winnerTeam is not (0 or 1)) return;
 
-        Scene.Find("MultiEndGamePanel")?.SetActive(true);
+        Activate(Scene.Find("MultiEndGamePanel"));
         SetEndDummies(true);
         Scene.Fade("MultiEndGamePanel", 1, 0.7f);
         backButtonOutFunction();
@@ -199,7 +199,7 @@ public partial class MainScript
     /// <summary>The end screen's next-match button: matchmaking again in the same room.</summary>
     public void MultiGoNextMatch()
     {
-        Scene.Find("OnlinePanel")?.SetActive(true);
+        Activate(Scene.Find("OnlinePanel"));
         var roomId = OnlinePrefs.GetString("lastJoinedRoomId");
         if (!OnlineRooms.TryGetValue(roomId, out var room)) return;
         if (OnlinePrefs.GetInt("currentGold_") < room.NextMatchGold)
@@ -230,7 +230,7 @@ public partial class MainScript
         backButtonInFunction();
         Scene.Fade("MultiEndGamePanel", 0, 0.3f);
         OnlineClient?.startFake();
-        if (Scene.Find("MultiEndGamePanel") is { } panel) panelDeaktif(panel);
+        panelDeaktif(Scene.Find("MultiEndGamePanel"));
     }
 
     /// <summary>The leave panel's yes button: the match counts as a 0-5 defeat. Ignored during a goal sequence.</summary>

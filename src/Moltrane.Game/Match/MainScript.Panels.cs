@@ -51,7 +51,8 @@ public sealed partial class MainScript
     private void ControlPanel(int index, bool show)
     {
         var panel = controlButtons[index];
-        Activate(panel);
+        if (show) Open(panel);
+        else Activate(panel);
         FadeNamed(ControlPanelNames[index], show ? 1 : 0, 0.1f);
     }
 
@@ -203,7 +204,7 @@ public sealed partial class MainScript
     /// <summary>Open: activate, set the flag, fade the panel in over 0.3 s.</summary>
     private void OpenFlagged(Moltrane.Platform.Scenes.GameObject? panel, ref bool flag, float fade = 0.3f)
     {
-        Activate(panel);
+        Open(panel);
         flag = true;
         Fade(AlphaOf(panel), 1, fade);
     }
@@ -214,82 +215,5 @@ public sealed partial class MainScript
         panelDeaktif(panel);
         flag = false;
         Fade(AlphaOf(panel), 0, fade);
-    }
-
-    // ---------------------------------------------------------------- quit countdown and the iOS exit dialog
-
-    private void OpenQuitPanel()
-    {
-        Activate(quitPanelObj);
-        SetLabel("quittimercounter", "3");
-        StartCoroutine(quitFunction(), nameof(quitFunction));
-    }
-
-    /// <summary>The quit countdown: 3, 2, 1, 0 over 6.4 s, then the panel closes by itself.</summary>
-    public IEnumerator quitFunction()
-    {
-        FadeNamed("quitPanel", 1, 0.3f);
-        quitFlag = true;
-        yield return new WaitForSeconds(1.4f);
-        SetLabel("quittimercounter", "2");
-        yield return new WaitForSeconds(2f);
-        SetLabel("quittimercounter", "1");
-        yield return new WaitForSeconds(2f);
-        SetLabel("quittimercounter", "0");
-        yield return new WaitForSeconds(1f);
-        quitFlag = false;
-        FadeNamed("quitPanel", 0, 0.35f);
-        panelDeaktif(quitPanelObj);
-    }
-
-    public void quitBackFunction()
-    {
-        StopCoroutine(nameof(quitFunction));
-        FadeNamed("quitPanel", 0, 0.3f);
-        quitFlag = false;
-        Log.Info("quit iptal edildi");
-    }
-
-    public void iOS_ExitButton()
-    {
-        if (quitFlag) return;
-        OpenQuitPanel();
-    }
-
-    public void iOS_ExitButton_Yes()
-    {
-        if (quitFlag) QuitApplication();
-    }
-
-    public void iOS_ExitButton_No() => quitBackFunction();
-
-    /// <summary>Leaves the match options screen and the customization screen.</summary>
-    public void backButtonforMatchStartPanel()
-    {
-        Custom?.MatchSettingsPanelPanelOut();
-        Custom?.successcloseCustomize();
-    }
-
-    // ---------------------------------------------------------------- kick-hit rate limits
-
-    public void kickFlagFuncChanger()
-    {
-        if (kickFlagEnable) StartCoroutine(KickFlagLockout(friend: false), nameof(kickFlagFuncChanger));
-    }
-
-    public void kickFriendFlagFuncChanger()
-    {
-        if (kickFriendFlagEnable) StartCoroutine(KickFlagLockout(friend: true), nameof(kickFriendFlagFuncChanger));
-    }
-
-    private static readonly WaitForSeconds KickLockout = new(0.75f);
-
-    private IEnumerator KickFlagLockout(bool friend)
-    {
-        if (friend) kickFriendFlagEnable = false;
-        else kickFlagEnable = false;
-        yield return KickLockout;
-        if (friend) kickFriendFlagEnable = true;
-        else kickFlagEnable = true;
     }
 }

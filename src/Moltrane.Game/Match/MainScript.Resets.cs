@@ -37,7 +37,6 @@ public sealed partial class MainScript
     /// <summary>Clears the match state for a new match (called by <see cref="newRound"/>).</summary>
     public void resetAllVariablesForStart()
     {
-        checkCrown();
         canGoal = true;
         if (Ball is { } ball) ball.goalEnable = true;
         canAutTrig = true;
@@ -48,6 +47,8 @@ public sealed partial class MainScript
         if (u != null) u.lastHit = "";
         blueTeamScore = redTeamScore = 0;
         WriteScoreLabels();
+        // the crowns follow the new 0:0 (refreshed before the scores were cleared, they would keep the last match's leader)
+        checkCrown();
         Fade(AlphaOf(NamePlateBlue), 1, 0.05f);
         Fade(AlphaOf(NamePlateRed), 1, 0.05f);
         blueAttacking = true;

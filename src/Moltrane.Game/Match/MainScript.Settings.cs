@@ -81,7 +81,7 @@ public sealed partial class MainScript
 
     public void settingsMenuIn()
     {
-        Activate(settingsPanel);
+        Open(settingsPanel);
         settingsOpenFlag = true;
         FadeNamed("SettingsPanel", 1, 0.1f);
     }

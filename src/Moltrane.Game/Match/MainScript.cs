@@ -84,6 +84,7 @@ public sealed partial class MainScript : Component
         if (!blueAttacking && !redttacking && everyplayOpenButtonMainMenu != null)
             everyplayOpenButtonMainMenu.SetActive(replayMode);
         goalThreshold = endlessMode ? EndlessGoalLimit : GoalLimit;
+        BallLostGuard();
         if (Platform == Moltrane.Platform.Services.PlatformKind.IPhonePlayer && mainExitButton != null)
             mainExitButton.SetActive(!_1player && !_2players);
     }

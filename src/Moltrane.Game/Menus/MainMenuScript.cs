@@ -70,6 +70,7 @@ public sealed partial class MainMenuScript : Component
             if (input.GetKeyDown(Key.E)) onePlayerStart();
             if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
         }
+        FollowScreensOver();
         // A faded-out menu must not take clicks or shortcut keys meant for the match.
         var alpha = PanelFx.AlphaOf(GameObject)?.Alpha ?? 1f;
         var interactive = alpha > 0.5f && !OverlayOpen();
@@ -78,11 +79,26 @@ public sealed partial class MainMenuScript : Component
         foreach (var b in _menuButtons) b.ColliderEnabled = interactive;
     }
 
+    private bool _screenOver;
+
+    /// <summary>The jersey and options screens cover the menu: it fades away under them and back when they close to it.</summary>
+    private void FollowScreensOver()
+    {
+        if (m == null) return;
+        var over = m.redCostimizeEnable || m.blueCostimizeEnable || m.matchSettingsEnable;
+        if (over == _screenOver) return;
+        _screenOver = over;
+        var playing = m._1player || m._2players || m._cpuvscpumode || m._penaltymode || m.blueAttacking || m.redttacking;
+        if (over) PanelFx.Fade(GameObject, 0f, 0.15f)?.SetUpdate(true);
+        else if (!playing) PanelFx.Fade(GameObject, 1f, 0.2f)?.SetUpdate(true);
+    }
+
     /// <summary>A screen over the menu takes the clicks and keys: the menu's own buttons rest meanwhile.</summary>
     private bool OverlayOpen() =>
         m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
             || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
-            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode);
+            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode
+            || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior);
 
     // ---- entering a mode ----
 
@@ -111,6 +127,8 @@ public sealed partial class MainMenuScript : Component
     {
         var c = C;
         if (m == null || c == null) return;
+        // only from the menu: a running match keeps its mode
+        if (m._1player || m._2players || m._penaltymode || m.blueAttacking || m.redttacking) return;
         c.bluepivotStart();
         c.blueguardStart();
         c.redpivotStart();

@@ -224,11 +224,11 @@ public sealed partial class ApiClass_
 
     public IEnumerator matchStartingText() => StatusLoop("MATCH STARTING.  ", "MATCH STARTING.. ", "MATCH STARTING...", "MATCH STARTING   ");
 
-    private IEnumerator StatusLoop(string a, string b, string c, string d)
+    private IEnumerator StatusLoop(params string[] texts)
     {
         while (true)
         {
-            foreach (var text in new[] { a, b, c, d })
+            foreach (var text in texts)
             {
                 SetPair("searchingPlayer_mp", text);
                 yield return Step065;

@@ -24,7 +24,7 @@ public sealed record OnlineSettings
 
     /// <summary>
     /// The settings from the file "online.json" of the data folder (members "apiUrl", "worldCupUrl",
-    /// "hashWindowOffset"), overridden by the command line's addresses. A missing or broken file keeps the defaults
+    /// "hashWindowOffset"), overridden by the command line's addresses and offset. A missing or broken file keeps the defaults
     /// and says why in the log.
     /// </summary>
     public static OnlineSettings Load(GameLaunchOptions options)
@@ -32,6 +32,7 @@ public sealed record OnlineSettings
         var settings = FromFile(string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, FileName));
         if (!string.IsNullOrWhiteSpace(options.ApiUrl)) settings = settings with { ApiBaseAddress = options.ApiUrl.Trim() };
         if (!string.IsNullOrWhiteSpace(options.WorldCupUrl)) settings = settings with { WorldCupBaseAddress = options.WorldCupUrl.Trim() };
+        if (options.HashWindowOffset is { } offset and >= 0 and <= OnlineHash.MaxWindowOffset) settings = settings with { HashWindowOffset = offset };
         if (string.IsNullOrEmpty(settings.WorldCupBaseAddress)) settings = settings with { WorldCupBaseAddress = settings.ApiBaseAddress };
         return settings;
     }

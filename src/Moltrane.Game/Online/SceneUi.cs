@@ -41,10 +41,13 @@ internal static class SceneUi
 
     public static void SetActive(this Scene scene, string name, bool active) => scene.Obj(name)?.SetActive(active);
 
-    /// <summary>Fades the panel (or, without one, the widget) of an object.</summary>
+    /// <summary>
+    /// Fades the panel (or, without one, the widget) of an object. UI fades run on real time, so a screen opened while
+    /// the match is frozen (the network-problem screen) still appears.
+    /// </summary>
     public static void Fade(this Scene scene, string name, float alpha, float duration)
     {
-        if (AlphaOf(scene.Obj(name)) is { } target) target.FadeTo(alpha, duration);
+        if (AlphaOf(scene.Obj(name)) is { } target) target.FadeTo(alpha, duration).SetUpdate(true);
         else Miss(name + " (alpha)");
     }
 
@@ -59,7 +62,7 @@ internal static class SceneUi
 
     public static void ColorTo(this Scene scene, string name, Color color, float duration)
     {
-        if (scene.Obj(name)?.GetComponent<UiWidget>() is { } w) w.ColorTo(color, duration);
+        if (scene.Obj(name)?.GetComponent<UiWidget>() is { } w) w.ColorTo(color, duration).SetUpdate(true);
     }
 
     public static void SetColor(this Scene scene, string name, Color color)

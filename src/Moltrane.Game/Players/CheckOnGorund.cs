@@ -70,7 +70,7 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
                 }
             }
         }
-        OpponentKick(other, collision);
+        OpponentKick(other, collision.GetContact(0).Point);
         FriendlyKick(other);
     }
 
@@ -103,7 +103,7 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
     }
 
     // The opponents' kicking legs are checked striker first, then keeper.
-    private void OpponentKick(GameObject other, Collision collision)
+    internal void OpponentKick(GameObject other, System.Numerics.Vector3 point)
     {
         if (m == null) return;
         var striker = _seat!.IsBlue ? PlayerSeat.RedStriker : PlayerSeat.BlueStriker;
@@ -116,7 +116,7 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
             Effects?.playPunch();
             if (m.hitSmokeObj is { } smoke)
             {
-                var copy = Scene.Instantiate(smoke, collision.GetContact(0).Point, System.Numerics.Quaternion.Identity);
+                var copy = Scene.Instantiate(smoke, point, System.Numerics.Quaternion.Identity);
                 copy.SetActive(true);
             }
             pc.shootSoundFuncChanger();
@@ -125,7 +125,7 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
         }
     }
 
-    private void FriendlyKick(GameObject other)
+    internal void FriendlyKick(GameObject other)
     {
         if (m == null || !pc!.FriendlyFireTekme) return;
         var mate = _seat!.TeamMate;

@@ -38,7 +38,6 @@ public sealed partial class PlayerButtonControls
     ];
 
     private readonly List<UiButton> _buttonScratch = new();
-    private readonly HashSet<Key> _boundByButtons = new();
     // Which bindings are held down right now, so a release always follows its own hold (even if the panel changes).
     private readonly bool[] _held = new bool[ControlKeys.Length];
 
@@ -59,7 +58,6 @@ public sealed partial class PlayerButtonControls
             var went = false;
             foreach (var key in b.Keys)
             {
-                if (_boundByButtons.Contains(key)) continue;
                 down |= input.GetKey(key);
                 went |= input.GetKeyDown(key);
             }
@@ -79,16 +77,16 @@ public sealed partial class PlayerButtonControls
         }
     }
 
-    // A panel counts as shown when it is active; keys its own buttons already answer to are left to the buttons.
+    // A panel counts as shown when it is active. A panel whose buttons carry their own keys (the match's control
+    // screen binds keys and pads to its buttons) is left to them, so a key never presses twice.
     private bool PanelShown(string panelName)
     {
-        _boundByButtons.Clear();
         var panel = Find(panelName);
         if (panel == null || !panel.ActiveInHierarchy) return false;
         _buttonScratch.Clear();
         panel.GetComponentsInChildren(false, _buttonScratch);
         foreach (var button in _buttonScratch)
-            foreach (var key in button.Keys) _boundByButtons.Add(key);
+            if (button.Keys.Count > 0) return false;
         return true;
     }
 }

@@ -101,7 +101,7 @@ public sealed partial class PlayerController2
     }
 
     /// <summary>The hop of this press, or null when it is held back (or the object is not one of the four players).</summary>
-    private Vector3? JumpForce()
+    internal Vector3? JumpForce()
     {
         if (Seat is not { } seat) return null;
         var u = Transform.Up;
@@ -133,7 +133,7 @@ public sealed partial class PlayerController2
 
     // Pitched far forward the full swing would only hit the ground: a short, quick swing instead.
     // The rule is mirrored for Red (pitch towards −z), so both sides play alike.
-    private bool IsPitchedFarForward()
+    internal bool IsPitchedFarForward()
     {
         var p = PitchAngle;
         return Seat!.IsBlue ? p > 65f && p < 90f : p > 270f && p < 295f;

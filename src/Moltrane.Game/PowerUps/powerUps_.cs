@@ -56,7 +56,10 @@ public sealed class powerUps_ : Component
 
     internal void CountTaken(string kind) => TakenCounts[kind] = TakenCounts.GetValueOrDefault(kind) + 1;
 
-    protected override void Awake()
+    protected override void Awake() => ResolveTemplates();
+
+    /// <summary>Takes the templates by name; the pickups may be built after this component is added.</summary>
+    private void ResolveTemplates()
     {
         YELLOWpowerupballBiggerObj ??= Template(PowerUpKinds.BallBigger);
         YELLOWpowerupballSmallerObj ??= Template(PowerUpKinds.BallSmaller);
@@ -70,7 +73,11 @@ public sealed class powerUps_ : Component
         REDpowerupBasketOwnIncrease ??= Template(PowerUpKinds.OwnGoalIncrease);
     }
 
-    protected override void Start() => lastHit = "";
+    protected override void Start()
+    {
+        ResolveTemplates();
+        lastHit = "";
+    }
 
     private GameObject? Template(string kind) => Find(PowerUpKinds.TemplateName(kind));
 
@@ -144,7 +151,7 @@ public sealed class powerUps_ : Component
             1 => PowerUpKinds.Red[randRed],
             _ => PowerUpKinds.Green[randGreen],
         };
-        var template = TemplateOf(kind);
+        var template = TemplateOf(kind) ?? Template(kind);
         if (template == null)
         {
             Log.Warn($"power-up template for {kind} is missing");

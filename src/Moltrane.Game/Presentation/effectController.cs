@@ -8,7 +8,7 @@ namespace Moltrane.Game.Presentation;
 #pragma warning disable IDE1006
 
 /// <summary>
-/// Player, menu, gold and whistle sounds, each a one-shot on this object's audio source; some start several copies
+/// Player, menu, gold and whistle sounds (clip names are the clip fields' names), each a one-shot on this object's audio source; some start several copies
 /// at once, and the jump sound has a short lock-out so a burst of jumps in one frame gives one sound.
 /// </summary>
 public sealed class effectController : Component
@@ -16,8 +16,8 @@ public sealed class effectController : Component
     public bool isAvailableJump = true;
     public bool isAvailableJump2 = true;
 
-    public string Click = "click";
-    public string Jump = "jump";
+    public string Click = "Click";
+    public string Jump = "Jump";
     public string potayaCarpma = "potayaCarpma";
     public string bigwin = "bigwin";
     public string cspend = "cspend";
@@ -28,7 +28,7 @@ public sealed class effectController : Component
     public string popInst = "popInst";
     public string popTake = "popTake";
     public List<string> punchs = ["punch1", "punch2", "punch3"];
-    public string jumpDownSound = "jumpDown";
+    public string jumpDownSound = "jumpDownSound";
     public string swooshBacak1 = "swooshBacak1";
 
     private static readonly WaitForSeconds JumpLockout = new(0.01f);

@@ -21,10 +21,10 @@ public sealed class effectControllerBall : Component
     public string ballSek1 = "ballSek1";
     public string ballSek2 = "ballSek2";
     public string ballSek3 = "ballSek3";
-    public string ballShootSound = "ballShoot";
+    public string ballShootSound = "ballShootSound";
     public string macBitti = "macBitti";
     public string potayaCarpma = "potayaCarpma";
-    public string basket_ = "basket";
+    public string basket_ = "basket_";
     public string topDirek1 = "topDirek1";
     public string topDirek2 = "topDirek2";
     public string topYereCarma = "topYereCarma";

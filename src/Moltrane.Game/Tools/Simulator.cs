@@ -117,7 +117,7 @@ public static class Simulator
             stats?.SpawnedCount ?? 0, stats != null ? new Dictionary<string, int>(stats.TakenCounts) : new Dictionary<string, int>(), m.gameEndFlag);
     }
 
-    private static string JsonLine(MatchResult r, bool powerUps) => Json(w =>
+    internal static string JsonLine(MatchResult r, bool powerUps) => Json(w =>
     {
         w.WriteNumber("match", r.Match);
         w.WriteNumber("seed", r.Seed);
@@ -136,7 +136,7 @@ public static class Simulator
         }
     });
 
-    private static string TextLine(MatchResult r, bool powerUps)
+    internal static string TextLine(MatchResult r, bool powerUps)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"match {r.Match} (seed {r.Seed}): blue {r.Blue} - {r.Red} red, winner {r.Winner}, outs {r.Outs}, {r.GameSeconds:0.0} game s, {r.WallSeconds:0.00} s wall");

@@ -7,8 +7,13 @@ namespace Moltrane.Game.World;
 /// <summary>The quit countdown, the two tournament refusal dialogs, the settings menu and the placeholders of later screens.</summary>
 public static class DialogsBuilder
 {
-    public static void Build(Scene scene, Transform canvas, MainScript m)
+    public static void Build(Scene scene, Transform mainCanvas, MainScript m)
     {
+        // dialogs open over any screen, the menus' included: they live on a canvas drawn after the main one
+        var dialogsRoot = scene.CreateObject("Dialogs Root");
+        dialogsRoot.AddComponent<Moltrane.Platform.Ui.UiCanvas>().SortOrder = 5;
+        var canvas = dialogsRoot.Transform;
+
         // quit countdown (also the iOS exit dialog)
         var quitObj = UiKit.Node(scene, "quitPanelObj", canvas);
         var quit = UiKit.Group(scene, "quitPanel", quitObj.Transform, alpha: 0);
@@ -21,6 +26,11 @@ public static class DialogsBuilder
         quitObj.SetActive(false);
         m.quitPanelObj = quitObj;
 
+        // the on-screen exit of phones without a back key (iOS); the controller shows it only there, outside a match
+        var exit = UiKit.Button(scene, "mainExitButton", canvas, "EXIT", -560, 310, 130, 60, UiPalette.Grey, m.iOS_ExitButton, captionSize: 26);
+        exit.GameObject.SetActive(false);
+        m.mainExitButton = exit.GameObject;
+
         m.tournamentSurePanel = Dialog(scene, canvas, "tournamentSurePanel", "LEAVE THE CUP?", "Your tournament stays where it is.",
             ("LEAVE", UiPalette.Red, m.tournamentSureQuitCloseLEAVEGAME), ("STAY", UiPalette.Green, m.tournamentSureQuitClose));
         m.youcantrestartPanel = Dialog(scene, canvas, "youcantrestartPanel", "NO REMATCH", "A tournament match cannot be replayed.",
@@ -28,14 +38,13 @@ public static class DialogsBuilder
 
         BuildSettings(scene, canvas, m);
 
-        // screens that later features fill in
-        foreach (var name in new[] { "MultiEndGamePanel", "fixturPanel", "OnlinePanel" })
+        // the tournament fixture comes with the tournament; the controller's reference stays on an empty screen until then
+        if (scene.Find("fixturPanel") == null)
         {
-            var go = UiKit.Node(scene, name, canvas);
-            go.SetActive(false);
+            var fixture = UiKit.Node(scene, "fixturPanel", mainCanvas);
+            fixture.SetActive(false);
+            m.fixturPanel = fixture;
         }
-        m.MultiEndGamePanel = scene.Find("MultiEndGamePanel");
-        m.fixturPanel = scene.Find("fixturPanel");
     }
 
     private static GameObject Dialog(Scene scene, Transform canvas, string name, string title, string body,

@@ -22,7 +22,7 @@ public static class EndScreenBuilder
         m.redScoreStatusLabel.Add(UiKit.Label(scene, "endRedScore", card.Transform, "0", 70, 90, 72, UiPalette.Red, width: 120));
 
         // gold counter of the end screen, refreshed when the win's coins arrive
-        var goldPill = UiKit.Box(scene, "endGoldPill", card.Transform, 0, 20, 220, 50, UiPalette.DarkSolid, 25, depth: 1);
+        var goldPill = UiKit.Box(scene, "endGoldPill", card.Transform, 0, -104, 220, 50, UiPalette.DarkSolid, 25, depth: 1);
         UiKit.Sprite(scene, "endGoldIcon", goldPill.Transform, "gold1", -80, 0, 36, 36, depth: 2);
         var goldLabel = UiKit.Label(scene, "endGoldLabel", goldPill.Transform, "", 15, 0, 30, UiPalette.Accent, width: 150, depth: 3);
         m.GetComponent<Customization>()?.goldBarLabels.Add(goldLabel);

@@ -66,7 +66,7 @@ public static class FigureBuilder
         root.Tag = seat.Tag;
         root.Transform.Position = Mark(seat);
         var torso = Body(root, TorsoMass, group);
-        torso.AngularDrag = 0.6f;
+        torso.AngularDrag = 2.5f;
         var box = root.AddComponent<BoxCollider>();
         box.Size = TorsoSize;
         box.Center = new Vector3(0, TorsoCentreY, 0);

@@ -65,14 +65,18 @@ public static class GameScene
         GoalOutPanelsBuilder.Build(scene, canvas, m);
         EndScreenBuilder.Build(scene, canvas, m);
         PausePanelBuilder.Build(scene, canvas, m);
-        StartScreenBuilder.Build(scene, canvas, m);
         DialogsBuilder.Build(scene, canvas, m);
         MenuScreens.Build(scene, canvas, m);
+        TournamentScreens.Build(scene, canvas, m);
         OnlineScreens.Build(scene, options);
         WorldCupScreenBuilder.Build(scene);
         PromoPanelBuilder.Build(scene);
         ReplayScreenBuilder.Build(scene, canvas);
         if (!options.Headless) LoadingScreenBuilder.Build(scene);
+
+        // the spawner takes its pickup templates when it is created, so it comes after the screens that build them
+        var soccerBall = scene.Find("SoccerBall")!;
+        if (soccerBall.GetComponent<powerUps_>() == null) soccerBall.AddComponent<powerUps_>();
     }
 
     /// <summary>The ball and the four players carry the components the match drives, whoever built them.</summary>
@@ -80,7 +84,6 @@ public static class GameScene
     {
         var ball = scene.Find("SoccerBall") ?? scene.CreateObject("SoccerBall");
         if (ball.GetComponent<ballStart>() == null) ball.AddComponent<ballStart>();
-        if (ball.GetComponent<powerUps_>() == null) ball.AddComponent<powerUps_>();
         var marks = new[] { -7.36f, -3f, 7.36f, 3f };
         for (var i = 0; i < PlayerNames.Length; i++)
         {

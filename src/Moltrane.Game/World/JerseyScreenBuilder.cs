@@ -36,9 +36,10 @@ public static class JerseyScreenBuilder
         _ = blueBg;
 
         UiKit.Label(scene, "customizemainlabel", t, "GOAL KEEPER", 0, 258, 46, UiPalette.Accent, width: 600);
-        UiKit.Label(scene, "customizemainlabel2", t, "GOAL KEEPER", -520, -300, 18, UiPalette.Muted, width: 200);
-        UiKit.Label(scene, "customizemainlabel3", t, "GOAL KEEPER", 520, -300, 18, UiPalette.Muted, width: 200);
-        UiKit.Label(scene, "customizemainlabel4", t, "GOAL KEEPER", 0, -330, 1, UiPalette.Muted.WithAlpha(0), width: 10);
+        // the three other title labels of the screen: the seat's name small over the preview
+        UiKit.Label(scene, "customizemainlabel2", t, "GOAL KEEPER", 0, 190, 20, UiPalette.Muted, width: 300);
+        UiKit.Label(scene, "customizemainlabel3", t, "GOAL KEEPER", 0, 190, 20, UiPalette.Muted.WithAlpha(0), width: 300);
+        UiKit.Label(scene, "customizemainlabel4", t, "GOAL KEEPER", 0, 190, 20, UiPalette.Muted.WithAlpha(0), width: 300);
 
         var tabX = -450f;
         foreach (var seat in Seats)

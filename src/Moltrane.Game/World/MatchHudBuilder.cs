@@ -11,7 +11,8 @@ public static class MatchHudBuilder
 {
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
-        var hud = UiKit.Node(scene, "MatchHud", canvas);
+        var hud = UiKit.Group(scene, "MatchHud", canvas, alpha: 0);
+        hud.AddComponent<MatchHudVisibility>().Main = m;
 
         // scoreboard: a dark pill with a coloured block per side
         var board = UiKit.Box(scene, "scoreBoard", hud.Transform, 0, 300, 300, 72, UiPalette.Dark, 36);
@@ -59,5 +60,22 @@ public static class MatchHudBuilder
         var c = UiKit.Sprite(scene, name, parent, "crown", x, y, 46, 34, UiPalette.Gold, depth: 4).GameObject;
         c.SetActive(false);
         return c;
+    }
+}
+
+/// <summary>The HUD shows while a match is on (a round in progress or its end screen) and fades away in the menu.</summary>
+public sealed class MatchHudVisibility : Component
+{
+    public MainScript? Main;
+    private UiPanel? _panel;
+
+    protected override void Start() => _panel = GetComponent<UiPanel>();
+
+    protected override void LateUpdate()
+    {
+        if (_panel == null || Main == null) return;
+        var target = Main.blueAttacking || Main.redttacking || Main.gameEndFlag ? 1f : 0f;
+        var step = Time.UnscaledDeltaTime / 0.25f;
+        _panel.Alpha = _panel.Alpha < target ? MathF.Min(target, _panel.Alpha + step) : MathF.Max(target, _panel.Alpha - step);
     }
 }

@@ -44,12 +44,17 @@ public static class MatchOptionsPowerUpBuilder
         taken.thisPowerUp = colour;
         root.AddComponent<PickupMotion>();
         var visual = scene.CreateObject("Visual", root.Transform);
-        // the disc faces along z; the visual turns about the vertical, so every camera sees it
-        var face = scene.CreateObject("ringFace", visual.Transform);
-        face.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        Shape(face, "ring", ShapeKind.Cylinder, new Vector3(1.25f, 0.1f, 1.25f), Vector3.Zero, ring);
-        Shape(face, "ringInner", ShapeKind.Cylinder, new Vector3(0.95f, 0.14f, 0.95f), Vector3.Zero, Inner);
-        Shape(visual, "glow", ShapeKind.Sphere, new Vector3(1.45f), Vector3.Zero, ring with { A = 0.18f }, unlit: true);
+        visual.Transform.LocalScale = new Vector3(1.5f);
+        // two crossed rings: whichever way the pickup has turned, a camera sees its colour and the icon inside
+        foreach (var yaw in new[] { 0f, 90f })
+        {
+            var face = scene.CreateObject("ringFace", visual.Transform);
+            face.Transform.LocalEulerAngles = new Vector3(90, yaw, 0);
+            // flat discs, seen from both sides: the coloured ring with a dark face a hair in front of it on each side
+            Shape(face, "ring", ShapeKind.Disc, new Vector3(1.2f, 1f, 1.2f), Vector3.Zero, ring, unlit: true);
+            Shape(face, "ringInner", ShapeKind.Disc, new Vector3(0.92f, 1f, 0.92f), new Vector3(0, 0.012f, 0), Inner, unlit: true);
+            Shape(face, "ringInner", ShapeKind.Disc, new Vector3(0.92f, 1f, 0.92f), new Vector3(0, -0.012f, 0), Inner, unlit: true);
+        }
         switch (icon)
         {
             case Icon.BigBall:

@@ -17,12 +17,22 @@ public static class MenuBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         // A simpler start screen may already hang on the name: move it aside so the name finds this menu.
-        foreach (var old in scene.FindAll("MainMenuButtonsPanel").ToArray())
+        var replaced = scene.FindAll("MainMenuButtonsPanel").ToArray();
+        foreach (var old in replaced)
         {
-            old.Name = "MainMenuButtonsPanel_replaced";
             old.SetActive(false);
+            RenameTree(old.Transform);
         }
         var root = UiKit.Group(scene, "MainMenuButtonsPanel", canvas);
+        // drawn under every other screen of the canvas, whichever was built first
+        var order = root.AddComponent<UiSprite>();
+        order.Size = Vector2.Zero;
+        order.Color = Color.Clear;
+        order.Depth = -100;
+        // its replay and exit buttons belong to the menu whichever screen built them
+        foreach (var keep in new[] { "everyplayOpenButtonMainMenu", "mainExitButton" })
+            if (scene.Find(keep) is { } button && replaced.Any(r => IsUnder(button.Transform, r.Transform)))
+                button.Transform.SetParent(root.Transform, worldPositionStays: false);
         var menu = root.AddComponent<MainMenuScript>();
         root.AddComponent<PenaltyShootout>();
         menu.m = m;
@@ -47,16 +57,16 @@ public static class MenuBuilder
             ("tournamentButton", "TOURNAMENT", "5", Key.D5, UiPalette.Darker(UiPalette.Gold, 0.8f), menu.playerTournamentMode),
             ("onlineButton", "ONLINE", "6", Key.D6, UiPalette.Darker(UiPalette.Blue, 0.7f), menu.onlineButton),
         ];
-        var y = 118f;
+        var y = 120f;
         foreach (var mode in modes)
         {
-            UiKit.Button(scene, mode.Name, c, mode.Caption, 0, y, 400, 66, mode.Face, onClick: mode.Click, keyHint: mode.Key, keys: [mode.K], captionSize: 30);
-            y -= 80;
+            UiKit.Button(scene, mode.Name, c, mode.Caption, 0, y, 400, 62, mode.Face, onClick: mode.Click, keyHint: mode.Key, keys: [mode.K], captionSize: 28);
+            y -= 74;
         }
-        UiKit.Label(scene, "menuHint", c, "E quick match  \u2022  R start  \u2022  ESC quit", 0, -300, 20, UiPalette.Muted, width: 480);
+        UiKit.Label(scene, "menuHint", c, "E quick match  \u2022  R start  \u2022  ESC quit", 0, -305, 20, UiPalette.Muted, width: 480);
 
         // right side: gold, daily reward, settings
-        var bar = UiKit.Box(scene, "menuGoldBar", t, 470, 312, 250, 64, UiPalette.Dark, 32, depth: 1);
+        var bar = UiKit.Box(scene, "menuGoldBar", t, 400, 312, 230, 64, UiPalette.Dark, 32, depth: 1);
         UiKit.Sprite(scene, "goldSpriteObj", bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160);
 
@@ -88,6 +98,20 @@ public static class MenuBuilder
         }
 
         BuildTournamentChooser(scene, canvas, menu, m);
+    }
+
+    /// <summary>Moves a replaced screen's names aside (its buttons share names with this menu's).</summary>
+    private static void RenameTree(Transform t)
+    {
+        if (t.Name is not ("everyplayOpenButtonMainMenu" or "mainExitButton")) t.GameObject.Name = t.Name + "_replaced";
+        foreach (var c in t.Children.ToArray()) RenameTree(c);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private static void BuildTournamentChooser(Scene scene, Transform canvas, MainMenuScript menu, MainScript m)

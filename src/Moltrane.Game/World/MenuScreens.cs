@@ -19,5 +19,6 @@ public static class MenuScreens
         SettingsControlsBuilder.Build(scene, canvas, m);
         MatchOptionsPowerUpBuilder.Build(scene);
         JerseyFigureDecor.Build(scene);
+        if (m.GetComponent<Moltrane.Game.Menus.Showcase>() == null) m.GameObject.AddComponent<Moltrane.Game.Menus.Showcase>();
     }
 }

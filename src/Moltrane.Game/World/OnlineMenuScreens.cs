@@ -111,8 +111,9 @@ internal static class OnlineMenuScreens
     {
         var p = Node(scene, parent, "startingMultiplayerMatchObj", active: false).Transform;
         var f = FadeRoot(scene, p, "startingMultiplayerMatch").Transform;
-        Box(scene, f, "startingMultiplayerMatchBackground_", 0, 0, 1280, 720, OnlineLook.Blue, 0);
-        Box(scene, f, "searchShade", 0, 0, 1180, 560, new Color(0, 0, 0, 0.35f), 24, depth: 1);
+        Box(scene, f, "searchDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Box(scene, f, "startingMultiplayerMatchBackground_", 0, 0, 1200, 620, OnlineLook.Blue, 28);
+        Box(scene, f, "searchShade", 0, 0, 1160, 580, new Color(0.04f, 0.06f, 0.1f, 0.55f), 24, depth: 1);
         Label(scene, f, "searchVs", "VS", 0, 40, 64, OnlineLook.Gold, 200);
         foreach (var (side, x) in new[] { ("Blue", -330f), ("Red", 330f) })
         {
@@ -144,11 +145,15 @@ internal static class OnlineMenuScreens
 
     private static void BuildEndScreen(Scene scene, Transform parent)
     {
-        var root = FadeRoot(scene, parent, "MultiEndGamePanel", 0, hideWhenTransparent: true);
+        // filled into the match controller's end-screen object when the scene already has one
+        var root = scene.Find("MultiEndGamePanel") ?? Node(scene, parent, "MultiEndGamePanel");
+        if (root.GetComponent<UiPanel>() is { } panel) panel.Alpha = 0;
+        else root.AddComponent(new UiPanel { Alpha = 0 });
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
-        Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1280, 720, OnlineLook.Green, 0);
-        Box(scene, f, "endShade", 0, 0, 1180, 600, new Color(0, 0, 0, 0.4f), 24, depth: 1);
+        Box(scene, f, "endDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
+        Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1200, 640, OnlineLook.Green, 28);
+        Box(scene, f, "endShade", 0, 0, 1160, 600, new Color(0.04f, 0.06f, 0.1f, 0.6f), 24, depth: 1);
         ShadowedLabel(scene, f, "MpEndStatusText_", "", 0, 240, 72, Color.White, 700);
         Label(scene, f, "LeftLastStatusEndMatch", "0", -120, 120, 80, OnlineLook.Text, 160);
         Label(scene, f, "endScoreDash", "-", 0, 120, 80, OnlineLook.Text, 80);
@@ -158,10 +163,17 @@ internal static class OnlineMenuScreens
             ShadowedLabel(scene, f, "EndMulti" + side + "NickSearchingPlayer_mp", "", x, 150, 32, OnlineLook.Text, 380);
             ShadowedLabel(scene, f, "EndMulti" + side + "Rank_mp", "", x, 105, 26, OnlineLook.Gold, 380);
         }
-        Figure(scene, f, "endDummyBlue1", -450, -40, false);
-        Figure(scene, f, "endDummyBlue2", -310, -40, false);
-        Figure(scene, f, "endDummyRed1", 310, -40, true);
-        Figure(scene, f, "endDummyRed2", 450, -40, true);
+        GameObject[] dummies =
+        [
+            Figure(scene, f, "endDummyBlue1", -450, -40, false), Figure(scene, f, "endDummyBlue2", -310, -40, false),
+            Figure(scene, f, "endDummyRed1", 310, -40, true), Figure(scene, f, "endDummyRed2", 450, -40, true),
+        ];
+        if (Main(scene) is { } main)
+        {
+            main.MultiEndGamePanel = root;
+            main.dummiesForMPEnd.Clear();
+            main.dummiesForMPEnd.AddRange(dummies);
+        }
         Button(scene, f, "multiNextMatchButton", "NEXT MATCH", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.Enter);
         Button(scene, f, "multiMenuButton", "MENU", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction());
         Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, OnlineLook.Blue, () => Main(scene)?.RematchRequestMenuIn());

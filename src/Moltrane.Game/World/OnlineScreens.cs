@@ -34,8 +34,10 @@ public static class OnlineScreens
 
         var canvas = scene.CreateObject("OnlineCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
-        var online = Node(scene, canvas.Transform, "OnlinePanel").Transform;
-        OnlineMenuScreens.Build(scene, online);
+        // the match controller's scene may already hold the (empty) online panel; the online screens fill it
+        var online = scene.Find("OnlinePanel") ?? Node(scene, canvas.Transform, "OnlinePanel");
+        online.SetActive(true);
+        OnlineMenuScreens.Build(scene, online.Transform);
         BuildClientScreens(scene, canvas.Transform);
     }
 
@@ -57,7 +59,7 @@ public static class OnlineScreens
 
         // register
         var registerPanel = Node(scene, root, "RegisterScreenPanel", active: false).Transform;
-        var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0, hideWhenTransparent: true).Transform;
+        var register = FadeRoot(scene, registerPanel, "RegisterScreen", 0).Transform;
         var r = Node(scene, register, "RegisterContent").Transform;
         Box(scene, r, "RegisterDim", 0, 0, 1280, 720, OnlineLook.Dim, 0);
         Box(scene, r, "RegisterCard", 0, 0, 760, 470, OnlineLook.Card);
@@ -72,14 +74,20 @@ public static class OnlineScreens
         });
         var nickname = Label(scene, r, "nicknameField", ApiClass_.NicknamePlaceholder, 0, 50, 30, OnlineLook.Text, 500, depth: 3);
         field.Changed += text => nickname.Text = text;
+        // Enter in the field registers, as the button would (button keys rest while a text input has focus)
+        field.Submitted += _ =>
+        {
+            if (scene.Find("okButtonGreen") is { ActiveSelf: true }) Api(scene)?.tryRegisterUsername();
+        };
         Label(scene, r, "nicknameHint", "Up to 16 letters, digits, spaces, _ or -", 0, -8, 20, OnlineLook.Muted, 600);
-        var bar = Box(scene, r, "validBar", 0, -62, 420, 44, OnlineLook.CardInner, 12, depth: 1);
-        bar.Alpha = 0;
+        var bar = FadeRoot(scene, r, "validBar");
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, -62, 0);
+        Box(scene, bar.Transform, "validBarBack", 0, 0, 420, 44, OnlineLook.CardInner, 12, depth: 1);
         Label(scene, bar.Transform, "validLabel", "CHECKING.", 0, 0, 22, OnlineLook.Accent, 400);
-        Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername(), Key.Enter, Key.KeypadEnter);
+        Button(scene, r, "okButtonGreen", "REGISTER", 0, -145, 300, 70, OnlineLook.Green, () => Api(scene)?.tryRegisterUsername());
         var red = Button(scene, r, "okButtonRed", "REGISTER", 0, -145, 300, 70, new Color(0.45f, 0.47f, 0.52f, 0.9f), () => { });
         red.GameObject.SetActive(false);
-        Button(scene, r, "registerBackButton", "BACK", -300, -190, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
+        Button(scene, r, "registerBackButton", "BACK", -290, -180, 140, 50, OnlineLook.CardInner, () => Main(scene)?.firstRegisterClose());
 
         // login
         var loginPanel = Node(scene, root, "LoggingScreenPanel", active: false).Transform;

@@ -8,9 +8,9 @@ namespace Moltrane.Game.World;
 /// <summary>The look of the online screens: dark translucent rounded cards, light text, gold accents.</summary>
 internal static class OnlineLook
 {
-    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.85f);
+    public static readonly Color Card = new(0x1B / 255f, 0x23 / 255f, 0x33 / 255f, 0.93f);
     public static readonly Color CardInner = new(0.16f, 0.21f, 0.31f, 0.9f);
-    public static readonly Color Dim = new(0, 0, 0, 0.55f);
+    public static readonly Color Dim = new(0, 0, 0, 0.72f);
     public static readonly Color Text = Color.White;
     public static readonly Color Muted = new(0.72f, 0.77f, 0.86f, 1);
     public static readonly Color Gold = Color.Hex("F5C242");
@@ -33,11 +33,11 @@ internal static class OnlineUiKit
     }
 
     /// <summary>An object with a panel alpha (the thing that fades).</summary>
-    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0, bool hideWhenTransparent = false)
+    /// <remarks>A group faded to zero is neither drawn nor touchable, so a screen left active after its fade-out catches nothing.</remarks>
+    public static GameObject FadeRoot(Scene scene, Transform parent, string name, float alpha = 0)
     {
         var go = Node(scene, parent, name);
         go.AddComponent(new UiPanel { Alpha = alpha });
-        if (hideWhenTransparent) go.AddComponent<HideContentWhenTransparent>();
         return go;
     }
 
@@ -85,26 +85,5 @@ internal static class OnlineUiKit
         var body = Node(scene, go.Transform, "Base_mesh", 0, 0);
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
-    }
-}
-
-/// <summary>
-/// Keeps the content (every child) of a faded panel inactive while the panel is fully transparent, so a screen that is
-/// faded out but left active cannot catch touches meant for what is drawn underneath.
-/// </summary>
-public sealed class HideContentWhenTransparent : Component
-{
-    private UiPanel? _panel;
-
-    protected override void LateUpdate()
-    {
-        _panel ??= GetComponent<UiPanel>();
-        if (_panel == null) return;
-        var visible = _panel.Alpha > 0.01f;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i).GameObject;
-            if (child.ActiveSelf != visible) child.SetActive(visible);
-        }
     }
 }

@@ -124,7 +124,9 @@ public static class PitchBuilder
         Part(goal, "backBar", "Untagged", Local(new Vector3(0, barY, back)), LocalSize(new Vector3(GoalWidth, 0.08f, 0.08f)), LineWhite);
 
         // the net holds the ball: a solid back and roof, drawn as cords
-        Collider(goal, "netBack", Local(new Vector3(0, CrossbarHeight / 2, back - 0.05f)), LocalSize(new Vector3(GoalWidth, CrossbarHeight + 0.2f, 0.1f)));
+        // the back of the net reaches far above the frame (unseen), so nobody hops over the goal and off the pitch
+        const float backstop = 24f;
+        Collider(goal, "netBack", Local(new Vector3(0, backstop / 2 - 0.1f, back - 0.05f)), LocalSize(new Vector3(GoalWidth, backstop, 0.1f)));
         Collider(goal, "netRoof", Local(new Vector3(0, CrossbarHeight + 0.05f, (mouth + back) / 2)), LocalSize(new Vector3(GoalWidth, 0.1f, NetDepth)));
         var net = scene.CreateObject(name + "_Net", goal.Transform);
         net.Transform.LocalPosition = Local(new Vector3(0, CrossbarHeight / 2, (mouth + back) / 2));

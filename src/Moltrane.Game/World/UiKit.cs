@@ -84,7 +84,7 @@ public static class UiKit
     /// <summary>A dark translucent card with a gold title bar line, for dialogs and screens.</summary>
     public static UiSprite Card(Scene scene, string name, Transform parent, float x, float y, float w, float h, string? title = null)
     {
-        var card = Box(scene, name, parent, x, y, w, h, UiPalette.Dark, 24, depth: 0);
+        var card = Box(scene, name, parent, x, y, w, h, UiPalette.Card, 24, depth: 0);
         if (title != null)
         {
             Label(scene, name + "_title", card.Transform, title, 0, h / 2 - 46, 40, UiPalette.Accent, width: w - 40);

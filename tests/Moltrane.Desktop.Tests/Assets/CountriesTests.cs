@@ -1,4 +1,5 @@
 using Moltrane.Desktop.Assets;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Tests.Assets;
 

@@ -1,5 +1,6 @@
 using Moltrane.Desktop.Assets;
 using Moltrane.Desktop.Assets.Raster;
+using Moltrane.Game.World;
 
 namespace Moltrane.Desktop.Tests.Assets;
 
@@ -143,13 +144,13 @@ public sealed class SpriteTests(GeneratedAssetsFixture fixture) : IClassFixture<
     public void TransparentEdges_CarryTheSpriteColour()
     {
         // Fully transparent pixels beside a visible one take its colour, so bilinear filtering shows no dark fringe.
-        var crown = _sprites["rainDrop"];
+        var drop = _sprites["rainDrop"];
         var fringe = 0;
-        for (var y = 0; y < crown.Height; y++)
+        for (var y = 0; y < drop.Height; y++)
         {
-            for (var x = 1; x < crown.Width; x++)
+            for (var x = 1; x < drop.Width; x++)
             {
-                if (crown[x, y].A == 0 && crown[x - 1, y].A > 0 && crown[x, y].R == 0 && crown[x, y].G == 0 && crown[x, y].B == 0)
+                if (drop[x, y].A == 0 && drop[x - 1, y].A > 0 && drop[x, y].R == 0 && drop[x, y].G == 0 && drop[x, y].B == 0)
                 {
                     fringe++;
                 }

@@ -60,3 +60,23 @@ public class LaunchTests
         }
     }
 }
+
+public class ReloadTests
+{
+    [Fact]
+    public void SceneReload_KeepsTheOnlineRoot_AndRebuildsTheMenuState()
+    {
+        using var h = new MatchHarness();
+        var online = h.Host.Scene.Find("Online Root");
+        h.StartOnePlayer();
+        h.Host.Store.Set(Keys.isMultiplayer_, 1);
+        h.Host.ReloadScene();
+        h.Seconds(0.5f);
+        Assert.Same(online, h.Host.Scene.Find("Online Root"));
+        Assert.Single(h.Host.Scene.FindAll("Online Root"));
+        Assert.Single(h.Host.Scene.FindAll("MainObj"));
+        Assert.False(h.M._1player);
+        Assert.Equal(0, h.Host.Store.Get(Keys.isMultiplayer_));
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+    }
+}

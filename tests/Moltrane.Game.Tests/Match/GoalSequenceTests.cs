@@ -25,7 +25,7 @@ public class GoalSequenceTests
         Assert.Equal(3, h.Host.Store.Get(Keys.blueScorePref));
         Assert.Equal("3", h.Label("blueScoreLabel"));
         var clips = h.Audio.Played.Select(p => p.Clip).ToList();
-        Assert.Equal(["basket", "basket", "basket", "basket", "basket", "hakemDudukMacSonu", "hakemDudukMacSonu"], clips);
+        Assert.Equal(["basket_", "basket_", "basket_", "basket_", "basket_", "hakemDudukMacSonu", "hakemDudukMacSonu"], clips);
         Assert.Equal(0.75f, h.Host.Time.TimeScale, 3);
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
@@ -48,11 +48,13 @@ public class GoalSequenceTests
         using var h = new MatchHarness();
         if (onePlayer) h.StartOnePlayer();
         else h.StartTwoPlayers();
+        // a fresh install starts with the first-run gold; the win adds to it
+        var before = h.Host.Store.Get(Keys.currentGold_);
         h.M.blueTeamScore = h.M.redTeamScore = 2;
         Score(h, blueWins);
         h.GameSeconds(3.7f + 0.65f + 1.5f);
         Assert.True(h.M.gameEndFlag);
-        Assert.Equal(gold, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal(before + gold, h.Host.Store.Get(Keys.currentGold_));
     }
 
     [Fact]
@@ -205,5 +207,38 @@ public class GoalSequenceTests
         Assert.Equal("0", h.Label("redScoreLabel"));
         Assert.False(h.Active("endgamePanel"));
         Assert.True(h.M._1player);
+        // the last match's leader loses its crowns at 0:0
+        Assert.All(h.M.redCrowns, c => Assert.False(c.ActiveSelf));
+    }
+}
+
+public class BallLostTests
+{
+    [Theory]
+    [InlineData(0.23f, -50f, 2f, true)]
+    [InlineData(0.23f, 0.22f, -40f, true)]
+    [InlineData(float.NaN, 1f, 1f, true)]
+    [InlineData(0.23f, 0.22f, 10.8f, false)]
+    [InlineData(0.23f, 12f, 0f, false)]
+    public void LostBall_IsOneOutsideEveryVolume(float x, float y, float z, bool lost) =>
+        Assert.Equal(lost, MainScript.IsLost(new System.Numerics.Vector3(x, y, z)));
+
+    [Fact]
+    public void BallThatLeavesTheWorld_RestartsTheRound_InsteadOfStallingTheMatch()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        h.GameSeconds(1f);
+        var ball = h.Host.Scene.Find("SoccerBall")!;
+        var rb = ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
+        if (rb != null) rb.Position = new System.Numerics.Vector3(0.23f, -40f, 0);
+        else ball.Transform.Position = new System.Numerics.Vector3(0.23f, -40f, 0);
+        h.Frames(2);
+        Assert.False(h.M.canAutTrig);
+        Assert.True(h.Active("AutPanelObj"));
+        h.GameSeconds(3.2f);
+        Assert.True(h.M.blueAttacking);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 6f);
+        Assert.Equal(0, h.M.blueTeamScore + h.M.redTeamScore);
     }
 }

@@ -60,16 +60,20 @@ public sealed class MatchHarness : IDisposable
 
     public bool Active(string name) => Host.Scene.Find(name)?.ActiveInHierarchy ?? false;
 
-    /// <summary>Starts a one-player match from the start screen and lets the kick-off settle.</summary>
+    /// <summary>Starts a one-player match the menu's way (jersey screen, ready, match options, start) and lets the kick-off settle.</summary>
     public void StartOnePlayer()
     {
         Click("onePlayerButton");
+        Click("_1playerStartButton");
+        Click("matchOptionsStartButton");
         Seconds(0.3f);
     }
 
     public void StartTwoPlayers()
     {
         Click("twoPlayersButton");
+        Click("_2playersStartButton");
+        Click("matchOptionsStartButton");
         Seconds(0.3f);
     }
 

@@ -179,13 +179,15 @@ public class PanelsTests
 public class StartScreenTests
 {
     [Theory]
-    [InlineData("onePlayerButton", true, false, false, "onePlayer_oneButtonMode")]
-    [InlineData("twoPlayersButton", false, true, false, "twoPlayers_oneButtonMode")]
-    [InlineData("cpuVsCpuButton", false, false, true, "cpuvscpuModeButtons")]
-    public void EachButton_StartsItsMode_WithItsControlPanel(string button, bool one, bool two, bool cpu, string panel)
+    [InlineData("onePlayerButton", "_1playerStartButton", true, false, false, "onePlayer_oneButtonMode")]
+    [InlineData("twoPlayersButton", "_2playersStartButton", false, true, false, "twoPlayers_oneButtonMode")]
+    [InlineData("cpuVsCpuButton", "_2playersStartButton", false, false, true, "cpuvscpuModeButtons")]
+    public void EachButton_StartsItsMode_WithItsControlPanel(string button, string ready, bool one, bool two, bool cpu, string panel)
     {
         using var h = new MatchHarness();
         h.Click(button);
+        h.Click(ready);
+        h.Click("matchOptionsStartButton");
         h.Seconds(0.3f);
         var m = h.M;
         Assert.Equal(one, m._1player);

@@ -86,13 +86,33 @@ public sealed class EndToEndTests : IAsyncLifetime
         Assert.Equal("tester_1", w.Text($"EndMulti{own}NickSearchingPlayer_mp"));
         Assert.Equal("1000[00ff00] + 25[-]", w.Text($"EndMulti{own}Rank_mp"));
         Assert.EndsWith("[ff0000] - 25[-]", w.Text($"EndMulti{(side == 1 ? "Right" : "Left")}Rank_mp"));
-        Assert.Equal(250, w.Prefs.GetInt("currentGold_"));
+        RunUntil(w, () => w.Prefs.GetInt("currentGold_") == 250, maxGameSeconds: 2);
 
         // the server's board has the new points
         var info = await Get(baseAddress, "getMyInfo", ("user_id", userId), ("phone_id", phoneId), ("hash", w.Prefs.GetString("currentHash")));
         Assert.Equal(1, (int)info["status"]!);
         Assert.Equal("1025", info["score"]!.ToString());
         Assert.Equal("1", info["win"]!.ToString());
+
+        // the end screen's menu button: back into the online area through the login screens, with the new points
+        w.Host.Scene.Find("multiMenuButton")!.GetComponent<UiButton>()!.Click();
+        RunUntil(w, () => w.Host.Scene.Find("ldslds") is { } l && w.Text("ldslds") == " SUCCEDD!   ");
+        RunUntil(w, () => w.Main.multiplayerOpenFlag && w.Text("myinfoPoint") == "POINT: [ffcc00]1025[-]");
+        var board = await Get(baseAddress, "getBoard", ("user_id", userId), ("page", "1"), ("hash", w.Prefs.GetString("currentHash")));
+        var pages = int.Parse(board["page_count"]!.ToString());
+        var found = false;
+        for (var page = 1; page <= pages && !found; page++)
+        {
+            board = await Get(baseAddress, "getBoard", ("user_id", userId), ("page", page.ToString()), ("hash", w.Prefs.GetString("currentHash")));
+            foreach (var row in board["users"]!.AsArray())
+                if (row!["username"]!.ToString() == "tester_1")
+                {
+                    Assert.Equal("1025", row["score"]!.ToString());
+                    Assert.Equal("1", row["is_me"]!.ToString());
+                    found = true;
+                }
+        }
+        Assert.True(found);
 
         // no log line of the client or the server shows a hash value
         var hashes = new[] { RequestHash.Derive(phoneId), w.Prefs.GetString("currentHash") };
@@ -174,5 +194,103 @@ public sealed class EndToEndTests : IAsyncLifetime
                 lock (owner._lines) owner._lines.Add(formatter(state, exception));
             }
         }
+    }
+}
+
+/// <summary>The same road through the whole game scene: the match itself is played by the computer opponent.</summary>
+[Collection("online")]
+public sealed class FullGameEndToEndTests : IAsyncLifetime
+{
+    private readonly string _db = Path.Combine(Path.GetTempPath(), $"moltrane-online-full-{Guid.NewGuid():N}.db");
+    private RunningGameServer _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await GameServer.StartAsync(new GameServerOptions
+        {
+            DbPath = _db, Urls = "http://127.0.0.1:0", RateLimitPerSecond = 0, ConfigureLogging = _ => { },
+        });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            try { File.Delete(_db + suffix); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task OnlineMatch_PlayedToTheEnd_IsReportedAndMovesThePoints()
+    {
+        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
+        using var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions
+        {
+            InMemoryStore = true, Headless = true, ApiUrl = baseAddress, Seed = 4,
+        });
+        var errors = new List<string>();
+        using var listen = Moltrane.Platform.Log.Listen((level, line) =>
+        {
+            if (level == Moltrane.Platform.LogLevel.Error) lock (errors) errors.Add(line);
+        });
+        host.Start();
+        var scene = host.Scene;
+        var prefs = host.Store;
+        bool Until(Func<bool> done, float seconds)
+        {
+            var wall = DateTime.UtcNow.AddSeconds(60);
+            for (var i = 0; i < seconds * 60 && DateTime.UtcNow < wall; i++)
+            {
+                if (done()) return true;
+                host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
+                Thread.Sleep(1);
+            }
+            return done();
+        }
+        string Text(string name) => scene.Find(name)?.GetComponent<UiLabel>()?.Text ?? "";
+
+        Assert.True(Until(() => prefs.GetString("netStatus_") == "NetVerified", 10), "the connectivity monitor never reached the server");
+        var api = scene.FindComponent<ApiClass_>(ApiClass_.RootObjectName)!;
+        var main = scene.FindComponent<Moltrane.Game.Match.MainScript>("MainObj")!;
+        prefs.SetInt("currentGold_", Math.Max(prefs.GetInt("currentGold_"), 150));
+        var gold = prefs.GetInt("currentGold_");
+
+        api.startFake();
+        Assert.True(Until(() => main.firstRegistertoMultiplayer, 10));
+        scene.Find("nicknameInput")!.GetComponent<UiTextInput>()!.Type("tester_1");
+        host.RunFrames(1);
+        scene.Find("okButtonGreen")!.GetComponent<UiButton>()!.Click();
+        Assert.True(Until(() => main.multiplayerOpenFlag && api.myCurrentlyScore == 1000, 15));
+
+        main.openRoomsButtonIn();
+        Assert.True(Until(() => api.ONLINECOUNT_1int > 0, 5));
+        api.mpRoom_1();
+        Assert.True(Until(() => main._1player && prefs.GetInt("isMultiplayer_") == 1, 20), "the online match did not start");
+        Assert.Equal(gold - 100, prefs.GetInt("currentGold_"));
+        var side = prefs.GetInt("currentSide");
+        var opponent = api.opponentName[api.selectedOpponentHomeArrayId];
+        Assert.NotEqual("", opponent);
+        Assert.Equal(opponent, Text(side == 1 ? "playerinfo_Red" : "playerinfo_Blue"));
+        Assert.Equal("tester_1", Text(side == 1 ? "playerinfo_Blue" : "playerinfo_Red"));
+
+        // the match: the computer plays the opponent; the player's side stands still
+        var frames = 0;
+        while (!main.gameEndFlag && frames < 60 * 900)
+        {
+            host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
+            frames++;
+        }
+        Assert.True(main.gameEndFlag, "the match did not end");
+        Assert.Equal(3, Math.Max(main.blueTeamScore, main.redTeamScore));
+        Assert.True(Until(() => errors.Count > 0 || scene.FindComponent<ApiClass_>(ApiClass_.RootObjectName) is { } a && !scene.Routines.IsRunning(a, "networkControl"), 10));
+        host.RunSeconds(1.5f);
+
+        var won = side == 1 ? main.blueTeamScore > main.redTeamScore : main.redTeamScore > main.blueTeamScore;
+        Assert.Equal(won ? "VICTORY" : "DEFEAT", Text("MpEndStatusText_"));
+        Assert.EndsWith(won ? "[00ff00] + 25[-]" : "[ff0000] - 25[-]", Text($"EndMulti{(side == 1 ? "Left" : "Right")}Rank_mp"));
+        Assert.Equal(gold - 100 + (won ? 200 : 0), prefs.GetInt("currentGold_"));
+
+        using var http = new HttpClient();
+        var info = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(ApiRoutes.GameApiUrl(baseAddress, "getMyInfo",
+            ("user_id", prefs.GetString("myUserID")), ("phone_id", prefs.GetString("phone_id")), ("hash", prefs.GetString("currentHash")))))!;
+        Assert.Equal(won ? "1025" : "975", info["score"]!.ToString());
+        Assert.Empty(errors);
     }
 }

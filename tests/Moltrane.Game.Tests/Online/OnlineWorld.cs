@@ -20,6 +20,7 @@ internal sealed class OnlineWorld : IDisposable
 
     private readonly IDisposable _listen;
     private readonly List<string> _log = new();
+    private readonly List<string> _errors = new();
 
     public OnlineWorld(ulong seed = 7, IWebClient? web = null, string baseAddress = Base)
     {
@@ -38,9 +39,13 @@ internal sealed class OnlineWorld : IDisposable
             fx.AddComponent<effectController>();
             OnlineScreens.Build(scene);
         }, new GameHostOptions { Seed = seed });
-        _listen = Log.Listen((_, line) =>
+        _listen = Log.Listen((level, line) =>
         {
-            lock (_log) _log.Add(line);
+            lock (_log)
+            {
+                _log.Add(line);
+                if (level == LogLevel.Error) _errors.Add(line);
+            }
         });
         Host.Start();
         Host.RunFrame(GameHost.HeadlessFrameTime);
@@ -58,6 +63,15 @@ internal sealed class OnlineWorld : IDisposable
         get
         {
             lock (_log) return _log.ToList();
+        }
+    }
+
+    /// <summary>Error lines: an exception that a frame, a routine or a button caught.</summary>
+    public List<string> Errors
+    {
+        get
+        {
+            lock (_log) return _errors.ToList();
         }
     }
 

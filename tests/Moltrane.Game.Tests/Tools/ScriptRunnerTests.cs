@@ -111,6 +111,8 @@ public class ScriptRunnerTests
     {
         var (code, output, err) = Run("""
             0.5 click onePlayerButton
+            0.6 click _1playerStartButton
+            0.7 click matchOptionsStartButton
             1.0 key tap Escape
             1.5 dump fields MainObj MainScript
             1.5 quit
@@ -130,6 +132,7 @@ public class ScriptRunnerTests
             3 dump prefs
             """);
         Assert.True(code == 0, err);
-        Assert.Equal(50, Assert.Single(Lines(output)).GetProperty("values").GetProperty("currentGold_").GetInt32());
+        // 150 first-run gold plus the 50 of the animation
+        Assert.Equal(200, Assert.Single(Lines(output)).GetProperty("values").GetProperty("currentGold_").GetInt32());
     }
 }

@@ -82,8 +82,8 @@ public static class MusicTrack
         for (var i = 0; i < 16; i++)
         {
             var k = order[i % 4];
-            var n = k == 3 ? chord[0] + 12 : chord[k];
-            s.Tone(t0 + i * Beat / 4, Beat * 0.22f, Hz(n), Hz(n), Waveform.Pulse25, 0.06f, 0.002f, 0.06f, lowpass: 2600);
+            var n = (k == 3 ? chord[0] + 12 : chord[k]) + 12;
+            s.Tone(t0 + i * Beat / 4, Beat * 0.22f, Hz(n), Hz(n), Waveform.Pulse25, 0.05f, 0.002f, 0.05f, lowpass: 3000);
         }
     }
 

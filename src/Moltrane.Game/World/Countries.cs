@@ -1,4 +1,4 @@
-namespace Moltrane.Desktop.Assets;
+namespace Moltrane.Game.World;
 
 /// <summary>A country as the game shows it: its three-letter IOC code (also its flag's sprite name) and name.</summary>
 public sealed record Country(string Code, string Name);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Moltrane.Game.Tests.Players;
+
+namespace Moltrane.Game.Tests.Ai;
+
+public class PlayerAiTests
+{
+    private static PitchFixture InPlay(bool cpuVsCpu = false)
+    {
+        var f = new PitchFixture().Settled();
+        f.Main.cpuMode = true;
+        f.Main._cpuvscpumode = cpuVsCpu;
+        f.Ai.startWaitFlag = false;
+        f.BallStart.goalEnable = true; // a round is under way
+        if (cpuVsCpu) f.Ai.startWaitFlag_ = false;
+        return f;
+    }
+
+    private static bool Pressed(PitchFixture f, string a, string b) => f.Player(a).isShootingNow || f.Player(b).isShootingNow;
+
+    /// <summary>Runs up to <paramref name="seconds"/> and tells whether the pair was ever held during it.</summary>
+    private static bool EverPressed(PitchFixture f, float seconds, bool red)
+    {
+        var frames = (int)MathF.Ceiling(seconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            f.Frames(1);
+            if (red ? Pressed(f, "RedPlayer1", "RedPlayer2") : Pressed(f, "BluePlayer1", "BluePlayer2")) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void AfterAGoal_TheRegularTapPressesNothingOfflineFor155Seconds()
+    {
+        using var f = InPlay();
+        f.DropBall(new Vector3(0.23f, 1f, 9.8f));
+        f.Frames(2);
+        Assert.False(f.Ai.canJumpNow_ExternalFactor);
+        Assert.False(EverPressed(f, 1.45f, red: true));
+        Assert.True(EverPressed(f, 3.5f, red: true), "taps resume after the pause");
+    }
+
+    [Fact]
+    public void GoalVolume_WhileGoalsAreClosed_CountsNothing()
+    {
+        using var f = InPlay();
+        f.Main.canGoal = false;
+        f.DropBall(new Vector3(0.23f, 1f, 9.8f));
+        f.Frames(2);
+        Assert.True(f.Ai.canJumpNow_ExternalFactor);
+    }
+
+    [Theory]
+    [InlineData(1, "", 0, false, false)]            // online without a verified network: never
+    [InlineData(1, "NetVerified", 0, false, true)]  // the human plays Red: the computer presses Blue
+    [InlineData(1, "NetVerified", 1, true, false)]  // the human plays Blue: the computer presses Red
+    [InlineData(0, "", 1, true, false)]             // offline: always Red
+    public void PressedPair_FollowsTheOnlineTable(int multiplayer, string net, int side, bool red, bool blue)
+    {
+        using var f = InPlay();
+        f.Store.SetInt("isMultiplayer_", multiplayer);
+        f.Store.SetString("netStatus_", net);
+        f.Store.SetInt("currentSide", side);
+        var sawRed = false;
+        var sawBlue = false;
+        for (var i = 0; i < 5 * 60; i++)
+        {
+            f.Frames(1);
+            sawRed |= Pressed(f, "RedPlayer1", "RedPlayer2");
+            sawBlue |= Pressed(f, "BluePlayer1", "BluePlayer2");
+        }
+        Assert.Equal(red, sawRed);
+        Assert.Equal(blue, sawBlue);
+    }
+
+    [Fact]
+    public void Nearness_IgnoresThePitchLengthButNotHeight()
+    {
+        using var f = InPlay();
+        var keeper = f.Scene.Find("BluePlayer1")!;
+        f.ParkBall(new Vector3(0f, 0.35f, 12f));
+        f.Frames(1);
+        Assert.True(f.Ai.Near(keeper));
+        f.ParkBall(new Vector3(keeper.Transform.Position.X, keeper.Transform.Position.Y + 5.6f, keeper.Transform.Position.Z));
+        f.Frames(1);
+        Assert.False(f.Ai.Near(keeper));
+    }
+
+    [Fact]
+    public void AfterTheMatchIsDecided_ARegularTapReleasesBothPairs()
+    {
+        using var f = InPlay();
+        f.Main.macBittimi = true;
+        f.Buttons.twoplayersBlue_onebuttonmodeKickHold();
+        Assert.True(Pressed(f, "BluePlayer1", "BluePlayer2"));
+        f.Seconds(0.45f);
+        Assert.False(Pressed(f, "BluePlayer1", "BluePlayer2"));
+    }
+
+    [Fact]
+    public void ComputerAgainstComputer_TheSecondChainPlaysBlue()
+    {
+        using var f = InPlay(cpuVsCpu: true);
+        f.Ai.startWaitFlag = true; // the first chain rests in its serve phase
+        Assert.True(EverPressed(f, 4f, red: false));
+        Assert.False(EverPressed(f, 2f, red: true));
+    }
+
+    [Fact]
+    public void TurnToNormalPlay_WithoutCpuMode_LeavesTheServePhase()
+    {
+        using var f = new PitchFixture().Settled();
+        f.Main.cpuMode = false;
+        f.Ai.resetVariables();
+        f.Ai.defence_FirstRedAttack();
+        f.Seconds(4f);
+        Assert.True(f.Ai.startWaitFlag);
+    }
+
+    [Fact]
+    public void RedServe_TapsThenHoldsAndEndsTheServePhase()
+    {
+        using var f = new PitchFixture().Settled();
+        f.Main.cpuMode = true;
+        f.Main.sira_Red = true;
+        f.Ai.resetVariables();
+        f.Ai.StartCoroutine("startDelay", 10f);
+        Assert.False(EverPressed(f, 2.1f, red: true));
+        f.Seconds(0.8f);
+        Assert.True(Pressed(f, "RedPlayer1", "RedPlayer2"), "the serve hold stays down");
+        Assert.True(f.Ai.startWaitFlag);
+        f.Seconds(3.5f);
+        Assert.False(f.Ai.startWaitFlag);
+    }
+}

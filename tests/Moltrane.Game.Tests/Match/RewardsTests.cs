@@ -1,0 +1,44 @@
+using Moltrane.Game.GameState;
+using Moltrane.Platform.Input;
+
+namespace Moltrane.Game.Tests.Match;
+
+public class RewardsTests
+{
+    [Fact]
+    public void DeveloperKeyH_ShowsARewardedVideo_WatchedToTheEndItPays120InTenSteps()
+    {
+        using var h = new MatchHarness();
+        var before = h.Host.Store.Get(Keys.currentGold_);
+        h.TapKey(Key.H);
+        h.Frames(1);
+        h.GameSeconds(0.35f);
+        Assert.InRange(h.Host.Store.Get(Keys.currentGold_) - before, 12, 36);
+        h.GameSeconds(2f);
+        Assert.Equal(before + 120, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal((before + 120).ToString(), h.Label("endGoldLabel"));
+    }
+
+    [Fact]
+    public void RewardClaim_ClosesTheNotEnoughGoldPanels()
+    {
+        using var h = new MatchHarness();
+        h.M.insufficientGoldOpenFlag = h.M.insufficientGoldFormOpenFlag = h.M.inClickGoldOpenFlag = true;
+        h.M.scclaimgold();
+        Assert.False(h.M.insufficientGoldOpenFlag);
+        Assert.False(h.M.insufficientGoldFormOpenFlag);
+        Assert.False(h.M.inClickGoldOpenFlag);
+    }
+
+    [Fact]
+    public void DeveloperKeyT_GivesRedTheMatch()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        h.TapKey(Key.T);
+        Assert.True(h.M.macBittimi);
+        h.GameSeconds(3.8f);
+        Assert.True(h.M.gameEndFlag);
+        Assert.True(h.M.redTeamScore > h.M.blueTeamScore);
+    }
+}
