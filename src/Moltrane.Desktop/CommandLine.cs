@@ -25,8 +25,14 @@ public sealed record LaunchArgs
     public float After { get; init; } = 2f;
     public bool Fullscreen { get; init; }
     public int? BenchFrames { get; init; }
+    /// <summary>With --simulate: a folder that receives one pose recording per match.</summary>
     public string? RecordDir { get; init; }
+    /// <summary>A pose recording to play in the window.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>A folder that receives a recording of the window's input (for repeatable bug reports).</summary>
+    public string? RecordInputDir { get; init; }
+    /// <summary>An input recording to play back instead of the devices.</summary>
+    public string? ReplayInputFile { get; init; }
     public bool Help { get; init; }
 
     /// <summary>True when this run opens the window (no headless-only mode was asked for).</summary>
@@ -39,7 +45,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -119,6 +125,8 @@ public static class CommandLine
                 case "--bench-frames": a = a with { BenchFrames = Int(1, 10_000_000) }; break;
                 case "--record": a = a with { RecordDir = NonEmpty(flag, Value(), ref error) }; break;
                 case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;
+                case "--record-input": a = a with { RecordInputDir = NonEmpty(flag, Value(), ref error) }; break;
+                case "--replay-input": a = a with { ReplayInputFile = NonEmpty(flag, Value(), ref error) }; break;
                 case "--help" or "-h": a = a with { Help = true }; break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{flag}'";
@@ -137,7 +145,7 @@ public static class CommandLine
 
     private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
         or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
-        or "--record" or "--replay";
+        or "--record" or "--replay" or "--record-input" or "--replay-input";
 
     private static string? Check(LaunchArgs a, bool afterGiven)
     {
@@ -149,7 +157,9 @@ public static class CommandLine
         if (modes > 1) return "choose one of --simulate, --script, --dump-prefs, --screenshot and --bench-frames";
         if (a.Headless && (a.Screenshot != null || a.BenchFrames != null || a.Fullscreen))
             return "--screenshot, --bench-frames and --fullscreen need the window, not --headless";
-        if (a.RecordDir != null && a.ReplayFile != null) return "--record and --replay cannot be used together";
+        if (a.RecordDir != null && a.Simulate == null) return "--record goes with --simulate (it saves each match's recording)";
+        if (a.ReplayFile != null && (a.Headless || a.Simulate != null || a.Script != null)) return "--replay plays a recording in the window";
+        if (a.RecordInputDir != null && a.ReplayInputFile != null) return "--record-input and --replay-input cannot be used together";
         return null;
     }
 

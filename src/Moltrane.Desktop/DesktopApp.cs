@@ -62,7 +62,7 @@ public static class DesktopApp
         if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
 
         if (args.Simulate is { } matches)
-            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel), stdout, stderr);
+            return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel, args.RecordDir), stdout, stderr);
 
         var launch = new GameLaunchOptions
         {

@@ -16,14 +16,14 @@ public class CommandLineTests
     public void EveryFlag_IsRead()
     {
         var a = CommandLine.Parse(["--headless", "--frames", "600", "--data-dir", "/tmp/x", "--api-url", "http://127.0.0.1:5080/",
-            "--worldcup-url", "https://cup.example", "--seed", "7", "--replay", "in.txt"]).Args!;
+            "--worldcup-url", "https://cup.example", "--seed", "7", "--replay-input", "in.txt"]).Args!;
         Assert.True(a.Headless);
         Assert.Equal(600, a.Frames);
         Assert.Equal("/tmp/x", a.DataDir);
         Assert.Equal("http://127.0.0.1:5080", a.ApiUrl);
         Assert.Equal("https://cup.example", a.WorldCupUrl);
         Assert.Equal(7UL, a.Seed);
-        Assert.Equal("in.txt", a.ReplayFile);
+        Assert.Equal("in.txt", a.ReplayInputFile);
         Assert.False(a.WantsWindow);
 
         var sim = CommandLine.Parse(["--simulate", "20", "--powerups", "--json", "--parallel", "4", "--seed=3"]).Args!;
@@ -34,7 +34,9 @@ public class CommandLineTests
         Assert.Equal(600, CommandLine.Parse(["--bench-frames", "600"]).Args!.BenchFrames);
         Assert.True(CommandLine.Parse(["--dump-prefs", "--data-dir", "d"]).Args!.DumpPrefs);
         Assert.Equal("s.txt", CommandLine.Parse(["--headless", "--script", "s.txt"]).Args!.Script);
-        Assert.Equal("rec", CommandLine.Parse(["--record", "rec"]).Args!.RecordDir);
+        Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);
+        Assert.Equal("m.replay", CommandLine.Parse(["--replay", "m.replay"]).Args!.ReplayFile);
+        Assert.Equal("rec", CommandLine.Parse(["--record-input", "rec"]).Args!.RecordInputDir);
     }
 
     [Theory]
@@ -56,7 +58,8 @@ public class CommandLineTests
     [InlineData("--after goes with --screenshot", "--after", "2")]
     [InlineData("choose one of", "--simulate", "2", "--dump-prefs")]
     [InlineData("need the window", "--headless", "--screenshot", "a.png")]
-    [InlineData("cannot be used together", "--record", "d", "--replay", "f")]
+    [InlineData("cannot be used together", "--record-input", "d", "--replay-input", "f")]
+    [InlineData("--record goes with --simulate", "--record", "d")]
     public void BadInput_IsRefusedWithAReason(string reason, params string[] argv)
     {
         var r = CommandLine.Parse(argv);

@@ -27,10 +27,10 @@ public sealed class InputRecorder : IDisposable
     public bool IsReplaying => _reader != null;
     public bool ReplayFinished { get; private set; }
 
-    /// <summary>A recorder for <c>--record</c> or <c>--replay</c>, or null when neither was asked for.</summary>
+    /// <summary>A recorder for <c>--record-input</c> or <c>--replay-input</c>, or null when neither was asked for.</summary>
     public static InputRecorder? Create(LaunchArgs args, InputState input)
     {
-        if (args.RecordDir is { } dir)
+        if (args.RecordInputDir is { } dir)
         {
             try
             {
@@ -46,7 +46,7 @@ public sealed class InputRecorder : IDisposable
                 throw new UserFacingException($"cannot record into {dir}: {e.Message}", 1);
             }
         }
-        if (args.ReplayFile is { } file)
+        if (args.ReplayInputFile is { } file)
         {
             if (!File.Exists(file)) throw new UserFacingException($"replay file not found: {file}", 2);
             var r = new StreamReader(file);

@@ -29,12 +29,26 @@ public sealed partial class SceneRenderer
     private static readonly UnitMesh UnitPlane = UnitMesh.Plane();
     private static readonly UnitMesh UnitQuad = UnitMesh.Quad();
 
-    /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
-    internal static Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    // where drawn objects are: interpolated physics poses, or a replay's recorded ones (null: the transforms)
+    private Moltrane.Platform.Rendering.RenderPoses? _poses;
+
+    /// <summary>The world pose to draw an object at.</summary>
+    private void Pose(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        var rot = t.Rotation;
+        if (_poses != null) _poses.Get(t.GameObject, out position, out rotation);
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
+    /// <summary>Game-space model matrix of a shape's unit primitive scaled to <paramref name="size"/>.</summary>
+    internal Matrix4x4 ModelMatrix(Transform t, Vector3 size, Vector3 offset, out Vector3 centre)
+    {
+        Pose(t, out var position, out var rot);
         var s = t.LossyScale;
-        centre = t.Position + Vector3.Transform(offset * s, rot);
+        centre = position + Vector3.Transform(offset * s, rot);
         var scale = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z));
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
     }
@@ -109,7 +123,8 @@ public sealed partial class SceneRenderer
         var footprint = MathF.Max(MathF.Abs(s.Size.X * ls.X), s.Kind == ShapeKind.Box ? MathF.Abs(s.Size.Z * ls.Z) : 0);
         var height = MathF.Abs(s.Size.Y * ls.Y);
         if (footprint > 3f || footprint < 0.02f || height < 0.15f && s.Kind == ShapeKind.Box) return;
-        var centre = t.Position + Vector3.Transform(s.Offset * ls, t.Rotation);
+        Pose(t, out var position, out var rotation);
+        var centre = position + Vector3.Transform(s.Offset * ls, rotation);
         var lift = centre.Y - GroundY;
         if (lift < 0 || lift > 6f) return;
         var fade = 1f - lift / 6f;

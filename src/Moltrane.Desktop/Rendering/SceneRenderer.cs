@@ -52,6 +52,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
+        _poses = scene.GetService<Moltrane.Platform.Rendering.RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);

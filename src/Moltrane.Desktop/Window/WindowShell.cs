@@ -57,6 +57,7 @@ public static class WindowShell
 
         try
         {
+            if (args.ReplayFile is { } replayPath) StartReplay(host, replayPath);
             if (args.Screenshot is { } file) return Screenshot(host, renderer, text, file, args.After, stdout);
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
@@ -72,6 +73,20 @@ public static class WindowShell
             batches.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Plays a pose recording over the game scene; a missing or damaged file is a clear error.</summary>
+    private static void StartReplay(GameHost host, string path)
+    {
+        Moltrane.Platform.Replay.ReplayFile file;
+        try { file = Moltrane.Platform.Replay.ReplayFile.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new UserFacingException($"cannot play {path}: {e.Message}", 2);
+        }
+        host.Start();
+        host.RunFrame(GameHost.HeadlessFrameTime);
+        host.Override = new Moltrane.Game.Replay.ReplayViewer(host, file);
     }
 
     private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder)

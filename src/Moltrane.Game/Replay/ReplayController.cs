@@ -16,7 +16,7 @@ namespace Moltrane.Game.Replay;
 /// components stand still and only the drawing shows recorded poses from the side camera at half speed, so the game
 /// resumes exactly where it was. The back key skips.
 /// </summary>
-public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSource
+public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSource, IOwnPoseSource
 {
     public const float BufferSeconds = 6f;
     public const float PlaybackSpeed = 0.5f;
@@ -125,9 +125,12 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
         Log.Info("replay: back to the match");
     }
 
-    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation)
+    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation) =>
+        PoseComposition.FromPosedAncestor(this, go, out position, out rotation);
+
+    public bool TryGetOwnPose(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        if (_recorder != null && _index.TryGetValue(go, out var i))
+        if (_recorder != null && _index.TryGetValue(t.GameObject, out var i))
         {
             _recorder.PoseAt(_cursor, i, out position, out rotation);
             return true;
@@ -151,7 +154,12 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
         var ball = Scene.Find("SoccerBall");
         if (ball == null || !_index.TryGetValue(ball, out var i)) return;
         _recorder.PoseAt(_cursor, i, out var p, out _);
-        var cam = replayCamera.Transform;
+        Follow(replayCamera.Transform, p);
+    }
+
+    /// <summary>Moves a side camera a step towards framing the ball (the replay's and the replay viewer's camera).</summary>
+    internal static void Follow(Transform cam, Vector3 p)
+    {
         var target = new Vector3(16f, 5.5f, p.Z * 0.85f);
         cam.Position = Vector3.Lerp(cam.Position, target, 0.15f);
         var look = Vector3.Normalize(p - cam.Position);

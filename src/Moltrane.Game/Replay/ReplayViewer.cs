@@ -12,7 +12,7 @@ namespace Moltrane.Game.Replay;
 /// Plays a recorded match file in the game scene: Space pauses, Left/Right step one physics step (while paused),
 /// Up/Down change the speed (0.25x to 4x), Home restarts, Escape quits. Objects missing from the scene are skipped.
 /// </summary>
-public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource
+public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource, IOwnPoseSource
 {
     private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
     private readonly GameHost _host;
@@ -22,6 +22,8 @@ public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource
     private float _cursor;
     private int _speed = 2;
     private bool _paused;
+    private readonly GameObject? _camera;
+    private readonly GameObject? _ball;
 
     public ReplayViewer(GameHost host, ReplayFile file)
     {
@@ -32,6 +34,11 @@ public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource
         for (var i = 0; i < file.Names.Count; i++)
             if (byPath.TryGetValue(file.Names[i], out var go)) _index[go] = i;
         if (_index.Count < file.Names.Count) Log.Warn($"replay: {file.Names.Count - _index.Count} recorded objects are not in this scene");
+        // the viewer shows the pitch only: the game's screens go, the replay camera films
+        foreach (var c in host.Scene.FindComponents<UiCanvas>()) c.GameObject.SetActive(false);
+        _camera = host.Scene.Find("ReplayCamera");
+        _camera?.SetActive(true);
+        _ball = host.Scene.Find("SoccerBall");
         var canvas = host.Scene.CreateObject("ReplayViewerCanvas");
         canvas.AddComponent<UiCanvas>().SortOrder = 500;
         var back = host.Scene.CreateObject("ReplayViewerBar", canvas.Transform).AddComponent<UiSprite>();
@@ -68,13 +75,17 @@ public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource
         var i = (int)_cursor;
         var (blue, red) = _file.SampleCount > 0 ? _file.Tags[i] : (0, 0);
         var t = _file.SampleCount > 0 ? _file.Times[i] : 0;
+        if (_camera != null && _ball != null && TryGetPose(_ball, out var ballAt, out _)) ReplayController.Follow(_camera.Transform, ballAt);
         _status.Text = $"REPLAY  {t,6:0.00} s   [6fa8ff]{blue}[-] - [ff8a80]{red}[-]   x{Speeds[_speed]}{(_paused ? "  PAUSED" : "")}   SPACE pause  \u2190\u2192 step  \u2191\u2193 speed  ESC quit";
         return true;
     }
 
-    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation)
+    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation) =>
+        PoseComposition.FromPosedAncestor(this, go, out position, out rotation);
+
+    public bool TryGetOwnPose(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        if (_file.SampleCount > 0 && _index.TryGetValue(go, out var o))
+        if (_file.SampleCount > 0 && _index.TryGetValue(t.GameObject, out var o))
         {
             var n = _file.Names.Count;
             var i = Math.Clamp((int)_cursor, 0, _file.SampleCount - 1);

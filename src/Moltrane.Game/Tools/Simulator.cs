@@ -11,7 +11,7 @@ using Moltrane.Platform.Audio;
 
 namespace Moltrane.Game.Tools;
 
-public sealed record SimulateOptions(int Matches, ulong Seed = 1, bool PowerUps = false, bool Json = false, int Parallel = 1);
+public sealed record SimulateOptions(int Matches, ulong Seed = 1, bool PowerUps = false, bool Json = false, int Parallel = 1, string? RecordDir = null);
 
 /// <summary>The outcome of one simulated match.</summary>
 public sealed record MatchResult(int Match, ulong Seed, int Blue, int Red, string Winner, int Outs, double GameSeconds, double WallSeconds,
@@ -57,7 +57,7 @@ public static class Simulator
         {
             var seed = options.Seed + (ulong)i;
             MatchResult r;
-            try { r = PlayMatch(i + 1, seed, options.PowerUps); }
+            try { r = PlayMatch(i + 1, seed, options.PowerUps, options.RecordDir); }
             catch (Exception e)
             {
                 lock (gate) stderr.WriteLine($"simulate: match {i + 1} (seed {seed}) failed: {e.Message}");
@@ -86,7 +86,7 @@ public static class Simulator
     }
 
     /// <summary>One match: the start screen's computer-against-computer button, then frames until the end screen.</summary>
-    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps)
+    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps, string? recordDir = null)
     {
         var wall = Stopwatch.StartNew();
         using var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
@@ -106,11 +106,17 @@ public static class Simulator
         host.RunSeconds(0.1f);
         if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
 
+        using var recording = recordDir != null ? new Moltrane.Game.Replay.MatchRecording(host) : null;
         var start = host.Time.Time;
         while (!m.gameEndFlag && host.Time.Time - start < MaxGameSeconds && !host.QuitRequested)
             host.RunFrame(GameHost.HeadlessFrameTime);
 
         var gameSeconds = host.Time.Time - start;
+        if (recording != null)
+        {
+            Directory.CreateDirectory(recordDir!);
+            recording.File.Save(Path.Combine(recordDir!, $"match-{match:000}-seed-{seed}.replay"));
+        }
         var winner = !m.gameEndFlag ? "none" : m.blueTeamScore > m.redTeamScore ? "blue" : "red";
         var stats = m.u;
         return new MatchResult(match, seed, m.blueTeamScore, m.redTeamScore, winner, m.OutsThisMatch, gameSeconds, wall.Elapsed.TotalSeconds,

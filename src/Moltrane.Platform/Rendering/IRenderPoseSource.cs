@@ -33,3 +33,38 @@ public sealed class RenderPoses
         rotation = go.Transform.Rotation;
     }
 }
+
+/// <summary>A source that knows the poses of some objects (bodies, recorded objects) but not of their children.</summary>
+public interface IOwnPoseSource
+{
+    bool TryGetOwnPose(Transform t, out Vector3 position, out Quaternion rotation);
+}
+
+public static class PoseComposition
+{
+    /// <summary>
+    /// The pose to draw for an object whose nearest posed ancestor (or itself) the source knows: a child keeps its
+    /// current offset from that ancestor. False when no ancestor is known.
+    /// </summary>
+    public static bool FromPosedAncestor<T>(T source, GameObject go, out Vector3 position, out Quaternion rotation) where T : IOwnPoseSource
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (!source.TryGetOwnPose(t, out var p, out var r)) continue;
+            if (ReferenceEquals(t, go.Transform))
+            {
+                position = p;
+                rotation = r;
+                return true;
+            }
+            var inverse = Quaternion.Conjugate(t.Rotation);
+            var offset = Vector3.Transform(go.Transform.Position - t.Position, inverse);
+            position = p + Vector3.Transform(offset, r);
+            rotation = Quaternion.Normalize(r * (inverse * go.Transform.Rotation));
+            return true;
+        }
+        position = default;
+        rotation = default;
+        return false;
+    }
+}

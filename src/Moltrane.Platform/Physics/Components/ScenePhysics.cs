@@ -11,7 +11,7 @@ namespace Moltrane.Platform.Physics.Components;
 /// poses. Made on first use by a physics component, or up front by <see cref="Install"/> to choose settings.
 /// Main thread only.
 /// </summary>
-public sealed partial class ScenePhysics : IPhysicsHook, IRenderPoseSource
+public sealed partial class ScenePhysics : IPhysicsHook, IRenderPoseSource, IOwnPoseSource
 {
     private readonly Scene _scene;
     private readonly List<Rigidbody> _rigidbodies = [];
@@ -98,33 +98,19 @@ public sealed partial class ScenePhysics : IPhysicsHook, IRenderPoseSource
     }
 
     /// <inheritdoc />
-    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation)
+    public bool TryGetPose(GameObject go, out Vector3 position, out Quaternion rotation) =>
+        PoseComposition.FromPosedAncestor(this, go, out position, out rotation);
+
+    /// <summary>The interpolated pose of an object's own interpolating body.</summary>
+    public bool TryGetOwnPose(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        position = default;
-        rotation = default;
-        for (var t = go.Transform; t != null; t = t.Parent)
+        if (t.GameObject.GetComponent<Rigidbody>() is { Body: { Interpolate: true } body })
         {
-            if (t.GameObject.GetComponent<Rigidbody>() is not { Body: { Interpolate: true } body })
-            {
-                continue;
-            }
-
-            body.GetInterpolatedPose(InterpolationAlpha, out Vector3 bodyPosition, out Quaternion bodyRotation);
-            if (ReferenceEquals(t, go.Transform))
-            {
-                position = bodyPosition;
-                rotation = bodyRotation;
-                return true;
-            }
-
-            // A child drawn with its interpolated ancestor: keep the child's offset from the ancestor's pose.
-            Quaternion inverse = Quaternion.Conjugate(t.Rotation);
-            Vector3 offset = Vector3.Transform(go.Transform.Position - t.Position, inverse);
-            position = bodyPosition + Vector3.Transform(offset, bodyRotation);
-            rotation = Quaternion.Normalize(bodyRotation * (inverse * go.Transform.Rotation));
+            body.GetInterpolatedPose(InterpolationAlpha, out position, out rotation);
             return true;
         }
-
+        position = default;
+        rotation = default;
         return false;
     }
 
