@@ -16,13 +16,13 @@ internal static class SessionMode
         var minutes = args.Double("--minutes", 10);
         var powerUps = !args.Flag("--no-powerups");
         var seed = (ulong)args.Int("--seed", 1);
-        var result = Play(minutes, powerUps, seed);
+        var result = Play(minutes, powerUps, seed, args.Int("--warmup-matches", 3));
         output.WriteLine(result.ToString());
         return result.Errors == 0 ? 0 : 1;
     }
 
     public sealed record Result(double GameMinutes, double WallSeconds, int Matches, int Gen0, int Gen1, int Gen2, long Bytes, int Errors,
-        long RssStart, long RssEnd, string? FirstError)
+        long RssStart, long RssEnd, long HeapStart, long HeapEnd, string? FirstError)
     {
         public double RssGrowth => RssStart > 0 ? (double)(RssEnd - RssStart) / RssStart : 0;
 
@@ -31,16 +31,17 @@ internal static class SessionMode
             var inv = CultureInfo.InvariantCulture;
             var line = string.Create(inv, $"session: {GameMinutes:0.0} game minutes ({Matches} matches finished) in {WallSeconds:0.0} s wall: ")
                 + string.Create(inv, $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1048576.0:0.0} MB allocated; {Errors} errors logged; ")
-                + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the first match, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)");
+                + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the warm-up, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)")
+                + string.Create(inv, $"; managed heap {HeapStart / 1048576.0:0.0} MB, then {HeapEnd / 1048576.0:0.0} MB");
             return FirstError != null ? line + "; first error: " + FirstError : line;
         }
     }
 
     /// <summary>
-    /// Plays <paramref name="minutes"/> of game time. Resident memory is first read after the first match and a full
+    /// Plays <paramref name="minutes"/> of game time. Resident memory is first read after the warm-up and a full
     /// collection (the caches are warm by then), last after another full collection at the end.
     /// </summary>
-    public static Result Play(double minutes, bool powerUps, ulong seed)
+    public static Result Play(double minutes, bool powerUps, ulong seed, int warmupMatches = 3)
     {
         var errors = 0;
         string? first = null;
@@ -52,11 +53,16 @@ internal static class SessionMode
         });
         using var rig = MatchRig.Start(seed, powerUps);
         var frames = (int)(minutes * 60 * 60);
-        var warm = 0;
-        while (rig.Main.gameEndFlag == false && warm < 60 * 60 * 5) { rig.Frame(); warm++; }
+        // warm-up: the first matches fill the caches, tier the hot code and grow the pools to their working size
+        for (var played = 0; played < warmupMatches;) played += rig.RunSession(600);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var rssStart = Rss();
+        var world = Moltrane.Platform.Physics.Components.ScenePhysics.Of(rig.Host.Scene).World;
+        var bodiesStart = world.Bodies.Count;
+        var commitStart = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var objectsStart = rig.Host.Scene.Objects.Count;
+        var heapStart = GC.GetTotalMemory(forceFullCollection: true);
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
@@ -70,7 +76,9 @@ internal static class SessionMode
         gen2 = GC.CollectionCount(2) - gen2;
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), first);
+        var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
+        Console.Error.WriteLine($"bodies {bodiesStart} -> {world.Bodies.Count}, objects {objectsStart} -> {rig.Host.Scene.Objects.Count}, committed {commitStart / 1048576.0:0.0} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}");
+        return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), heapStart, heapEnd, first);
     }
 
     /// <summary>The process's resident set in bytes (Linux /proc), or the working set elsewhere.</summary>
