@@ -22,7 +22,8 @@ internal static class SessionMode
     }
 
     public sealed record Result(double GameMinutes, double WallSeconds, int Matches, int Gen0, int Gen1, int Gen2, long Bytes, int Errors,
-        long RssStart, long RssEnd, long HeapStart, long HeapEnd, string? FirstError)
+        long RssStart, long RssEnd, long HeapStart, long HeapEnd, long CommittedStart, long CommittedEnd,
+        int BodiesStart, int BodiesEnd, int ObjectsStart, int ObjectsEnd, string? FirstError)
     {
         public double RssGrowth => RssStart > 0 ? (double)(RssEnd - RssStart) / RssStart : 0;
 
@@ -32,14 +33,15 @@ internal static class SessionMode
             var line = string.Create(inv, $"session: {GameMinutes:0.0} game minutes ({Matches} matches finished) in {WallSeconds:0.0} s wall: ")
                 + string.Create(inv, $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1048576.0:0.0} MB allocated; {Errors} errors logged; ")
                 + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the warm-up, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)")
-                + string.Create(inv, $"; managed heap {HeapStart / 1048576.0:0.0} MB, then {HeapEnd / 1048576.0:0.0} MB");
+                + string.Create(inv, $"; managed heap {HeapStart / 1048576.0:0.0} -> {HeapEnd / 1048576.0:0.0} MB, GC committed {CommittedStart / 1048576.0:0.0} -> {CommittedEnd / 1048576.0:0.0} MB")
+                + string.Create(inv, $"; physics bodies {BodiesStart} -> {BodiesEnd}, scene objects {ObjectsStart} -> {ObjectsEnd}");
             return FirstError != null ? line + "; first error: " + FirstError : line;
         }
     }
 
     /// <summary>
-    /// Plays <paramref name="minutes"/> of game time. Resident memory is first read after the warm-up and a full
-    /// collection (the caches are warm by then), last after another full collection at the end.
+    /// Plays <paramref name="minutes"/> of game time after <paramref name="warmupMatches"/> warm-up matches. Resident
+    /// memory is first read after the warm-up and a full collection, last after another full collection at the end.
     /// </summary>
     public static Result Play(double minutes, bool powerUps, ulong seed, int warmupMatches = 3)
     {
@@ -77,8 +79,8 @@ internal static class SessionMode
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
-        Console.Error.WriteLine($"bodies {bodiesStart} -> {world.Bodies.Count}, objects {objectsStart} -> {rig.Host.Scene.Objects.Count}, committed {commitStart / 1048576.0:0.0} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}");
-        return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), heapStart, heapEnd, first);
+        return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), heapStart, heapEnd,
+            commitStart, GC.GetGCMemoryInfo().TotalCommittedBytes, bodiesStart, world.Bodies.Count, objectsStart, rig.Host.Scene.Objects.Count, first);
     }
 
     /// <summary>The process's resident set in bytes (Linux /proc), or the working set elsewhere.</summary>
