@@ -109,6 +109,7 @@ public static class WindowShell
         host.Scene.SetService(focus);
         var targetFps = host.TargetFrameRate;
         var frames = 0L;
+        var startup = new StartupClock();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if (args.Frames is { } limit && frames >= limit) break;
@@ -139,11 +140,13 @@ public static class WindowShell
                 recorder?.Record(frame, dt);
             }
 
+            startup.BeforeFrame(host.Scene);
             Raylib.BeginDrawing();
             host.RunFrame(dt, Raylib.GetFrameTime() > 0 ? Raylib.GetFrameTime() : dt);
             if (showControls) ControlsOverlay.Draw(text, box);
             audio.Update();
             Raylib.EndDrawing();
+            startup.AfterFrame();
             frames++;
             if (frames % 30 == 0) RememberWindow(host.Store);
         }

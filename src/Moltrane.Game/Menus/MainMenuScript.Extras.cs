@@ -121,6 +121,8 @@ public sealed partial class MainMenuScript
 
     // ---- turning coins ----
 
+    private static readonly string[] CoinSprites = ["gold1", "gold2", "gold3", "gold4", "gold5", "gold6", "gold7", "gold8"];
+
     private IEnumerator goldSpriteTurner()
     {
         while (true)
@@ -129,7 +131,7 @@ public sealed partial class MainMenuScript
             if (m != null && (m._1player || m._2players)) continue;
             for (var f = 1; f <= 8; f++)
             {
-                foreach (var coin in goldSpriteObjs) PanelFx.SetSprite(coin, "gold" + f);
+                foreach (var coin in goldSpriteObjs) PanelFx.SetSprite(coin, CoinSprites[f - 1]);
                 yield return CoinFrame;
             }
         }
