@@ -77,7 +77,7 @@ public static class DesktopApp
         var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
         using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
-        if (args.Script is { } script)
+        if (args.Script is { } script && args.Screenshot == null)
         {
             if (!File.Exists(script)) throw new UserFacingException($"script file not found: {script}", 2);
             using var host = GameFactory.CreateHost(launch);
@@ -131,9 +131,12 @@ public static class DesktopApp
     {
         using var store = PrefStore.Open(Path.Combine(dataDir, DataPaths.StoreFileName));
         foreach (var (key, kind, value) in store.Entries())
-            stdout.WriteLine($"{OneLine(key)}\t{kind}\t{OneLine(value)}");
+            stdout.WriteLine($"{OneLine(key)}\t{kind}\t{(IsSecret(key) ? "(hidden)" : OneLine(value))}");
         return 0;
     }
+
+    /// <summary>The online hash is a credential: the dump says it is there but never prints it.</summary>
+    internal static bool IsSecret(string key) => key.Contains("hash", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Keeps one key per output line: backslash, tab and line breaks inside a text are escaped.</summary>
     internal static string OneLine(string s)

@@ -138,8 +138,8 @@ public sealed class GameHost : IApplication, IDisposable
 
         // 1. input
         Input.BeginFrame();
-        Guard("input", () => Ui.Process(Scene, Input));
-        Guard("script", () => BeforeUpdate?.Invoke());
+        Guard("input", this, static h => h.Ui.Process(h.Scene, h.Input));
+        if (BeforeUpdate != null) Guard("script", BeforeUpdate);
 
         // 2. fixed steps from scaled time
         _accumulator += Time.DeltaTime;
@@ -157,7 +157,7 @@ public sealed class GameHost : IApplication, IDisposable
             Time.SetFixedTime(stepStart + steps * fixedDt);
             Scene.RunFixedUpdate();
             Scene.Routines.ResumeFixed();
-            if (Scene.Physics is { } physics) Guard("physics", () => physics.Step(fixedDt));
+            if (Scene.Physics is { } physics) Guard("physics", (physics, fixedDt), static s => s.physics.Step(s.fixedDt));
             if (AfterFixedStep != null) Guard("after step", AfterFixedStep);
             Time.InFixedStep = false;
             _accumulator -= fixedDt;
@@ -176,7 +176,7 @@ public sealed class GameHost : IApplication, IDisposable
         // 5. draw
         var alpha = fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
         if (Scene.Physics is { } p) p.InterpolationAlpha = alpha;
-        if (Renderer is { } r) Guard("draw", () => r.Draw(Scene, alpha));
+        if (Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
 
         // 6. end of frame
         Scene.Routines.ResumeEndOfFrame();
@@ -197,7 +197,7 @@ public sealed class GameHost : IApplication, IDisposable
         try { goOn = over.Frame(unscaledDelta); }
         catch (Exception e) { Log.Error($"frame override: {e}"); goOn = false; }
         if (!goOn && Override == over) Override = null;
-        if (Renderer is { } r) Guard("draw", () => r.Draw(Scene, 1f));
+        if (Renderer is { } r) Guard("draw", (r, Scene), static s => s.r.Draw(s.Scene, 1f));
         Store.Commit();
         AfterFrame?.Invoke();
     }
@@ -242,6 +242,13 @@ public sealed class GameHost : IApplication, IDisposable
     private static void Guard(string phase, Action a)
     {
         try { a(); }
+        catch (Exception e) { Log.Error($"{phase}: {e}"); }
+    }
+
+    /// <summary>Runs a phase with its state passed in, so a static lambda serves and the frame allocates nothing.</summary>
+    private static void Guard<TState>(string phase, TState state, Action<TState> a)
+    {
+        try { a(state); }
         catch (Exception e) { Log.Error($"{phase}: {e}"); }
     }
 

@@ -64,7 +64,12 @@ public static class WindowShell
         try
         {
             if (args.ReplayFile is { } replayPath) StartReplay(host, replayPath);
-            if (args.Screenshot is { } file) return Screenshot(host, renderer, text, file, args.After, stdout);
+            if (args.Screenshot is { } file)
+            {
+                if (args.Script != null && !File.Exists(args.Script)) throw new UserFacingException($"script file not found: {args.Script}", 2);
+                using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
+                return Screenshot(host, renderer, text, file, args.After, stdout);
+            }
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
             return Play(args, host, renderer, text, audio, recorder);
@@ -101,8 +106,12 @@ public static class WindowShell
         var frame = new FrameInput();
         var focused = true;
         var showControls = false;
+        // the game's pause-on-focus-loss option reads this
+        var focus = host.Scene.GetService<Moltrane.Platform.Services.WindowFocus>() ?? new Moltrane.Platform.Services.WindowFocus();
+        host.Scene.SetService(focus);
         var targetFps = host.TargetFrameRate;
         var frames = 0L;
+        var startup = new StartupClock();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if (args.Frames is { } limit && frames >= limit) break;
@@ -111,6 +120,7 @@ public static class WindowShell
             if (dt <= 0) dt = 1f / 60f;
 
             var nowFocused = Raylib.IsWindowFocused();
+            focus.HasFocus = nowFocused;
             if (focused && !nowFocused) host.Input.ReleaseAll();
             focused = nowFocused;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(host.Store);
@@ -132,11 +142,13 @@ public static class WindowShell
                 recorder?.Record(frame, dt);
             }
 
+            startup.BeforeFrame(host.Scene);
             Raylib.BeginDrawing();
             host.RunFrame(dt, Raylib.GetFrameTime() > 0 ? Raylib.GetFrameTime() : dt);
             if (showControls) ControlsOverlay.Draw(text, box);
             audio.Update();
             Raylib.EndDrawing();
+            startup.AfterFrame();
             frames++;
             if (frames % 30 == 0) RememberWindow(host.Store);
         }

@@ -1,5 +1,6 @@
-using Moltrane.Platform;
 using System.Collections;
+using Moltrane.Game.GameState;
+using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
 using Moltrane.Platform.Timing;
@@ -66,7 +67,7 @@ public sealed partial class Player_AI
         {
             Log.Debug("first kick HERE 2");
             yield return Seconds(2.2f);
-            if ((Store?.GetInt("currentSide") ?? 0) != 1)
+            if ((Store?.Get(Keys.currentSide) ?? 0) != 1)
             {
                 Press(Red);
                 yield return WaitForEndOfFrame.Instance;

@@ -1,8 +1,9 @@
-using Moltrane.Platform;
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Players;
+using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
 using Moltrane.Platform.Timing;
@@ -121,14 +122,14 @@ public sealed partial class Player_AI : Component
 
     private PrefStore? Store => Scene.GetService<PrefStore>();
 
-    private bool Offline => (Store?.GetInt("isMultiplayer_") ?? 0) == 0;
+    private bool Offline => (Store?.Get(Keys.isMultiplayer_) ?? 0) == 0;
 
     /// <summary>Online, the side the computer plays: true Blue, false Red, null none (no verified network).</summary>
     private bool? OnlinePair()
     {
         var store = Store;
-        if (store == null || store.GetInt("isMultiplayer_") != 1 || store.GetString("netStatus_") != "NetVerified") return null;
-        return store.GetInt("currentSide") switch
+        if (store == null || store.Get(Keys.isMultiplayer_) != 1 || store.Get(Keys.netStatus_) != "NetVerified") return null;
+        return store.Get(Keys.currentSide) switch
         {
             0 => true,
             1 => false,
@@ -153,7 +154,7 @@ public sealed partial class Player_AI : Component
     {
         if (Offline)
         {
-            var tournament = Store?.GetInt("isThisTournamentMatch") ?? 0;
+            var tournament = Store?.Get(Keys.isThisTournamentMatch) ?? 0;
             if (regularTap && (tournament is not (0 or 1) || !canJumpNow_ExternalFactor)) return;
             Press(ownBlue);
         }

@@ -1,3 +1,4 @@
+using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 
 namespace Moltrane.Game.Match;
@@ -13,6 +14,6 @@ public partial class MainScript
     public (string PowerUps, string Weather) MatchOptionTexts()
     {
         var prefs = Scene.Service<Moltrane.Platform.Storage.PrefStore>();
-        return (prefs.GetInt("powerUpStatus_") == 1 ? "OFF" : "ON", Customization.WeatherText(prefs.GetInt("weatherStatus_")));
+        return (prefs.Get(Keys.powerUpStatus_) == 1 ? "OFF" : "ON", Customization.WeatherText(prefs.Get(Keys.weatherStatus_)));
     }
 }

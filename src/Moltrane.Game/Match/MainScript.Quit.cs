@@ -60,6 +60,7 @@ public sealed partial class MainScript
     {
         Custom?.MatchSettingsPanelPanelOut();
         Custom?.successcloseCustomize();
+        TournamentLineUpLeft();
     }
 
     // ---------------------------------------------------------------- kick-hit rate limits

@@ -50,8 +50,8 @@ public sealed partial class MainScript
     public IEnumerator flagMoveWin2() => CrownRow(1);
     public IEnumerator flagMoveWin3() => CrownRow(2);
     public IEnumerator flagMoveWin4() => CrownRow(3);
-    public IEnumerator startNumeratorFor1() => ShowLater(fiksturStartbuttonMatch1, 1f);
-    public IEnumerator startNumeratorFor2() => ShowLater(fiksturStartbuttonMatch2, 2.5f);
+    public IEnumerator startNumeratorFor1() => ShowStartLater(fiksturStartbuttonMatch1, 1f);
+    public IEnumerator startNumeratorFor2() => ShowStartLater(fiksturStartbuttonMatch2, 2.5f);
 
     private static IEnumerator MoveFlag(GameObject? flag, FlagStep[] steps)
     {
@@ -68,9 +68,14 @@ public sealed partial class MainScript
         getRewardButton?.SetActive(true);
     }
 
-    private static IEnumerator ShowLater(GameObject? button, float seconds)
+    /// <summary>
+    /// Shows a start button after a while, unless the fixture is up over a finished match: there the result buttons
+    /// lead on, and a fixture start would begin a match over the one still on screen.
+    /// </summary>
+    private IEnumerator ShowStartLater(GameObject? button, float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        if (startSecondMatchAfterFirstWininTournament is { ActiveSelf: true }) yield break;
         button?.SetActive(true);
     }
 

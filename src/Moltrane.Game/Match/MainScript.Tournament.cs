@@ -230,6 +230,20 @@ public sealed partial class MainScript
         Menu?.onePlayerStart();
     }
 
+    /// <summary>
+    /// The line-up of a fixture match was left without playing: the match is no tournament match any more (else the
+    /// next friendly match would be played as it), and the player is back on the fixture.
+    /// </summary>
+    private void TournamentLineUpLeft()
+    {
+        if (_1player || Store.Get(Keys.isThisTournamentMatch) == 0) return;
+        Store.Set(Keys.isThisTournamentMatch, 0);
+        Store.Set(Keys.turnuvaReadymatch1Start, 0);
+        Store.Set(Keys.turnuvaReadymatch2Start, 0);
+        Log.Info("tournament line-up left; back to the fixture");
+        if (TournamentRunning && Store.Get(Keys.CountrySelected) == 1) FixturStarting();
+    }
+
     // ---------------------------------------------------------------- the result of a tournament match
 
     /// <summary>The human (Blue) won the tournament match.</summary>

@@ -97,14 +97,25 @@ public sealed partial class MainScript : Component
 
     private void DeveloperKeys()
     {
-        if (_input == null) return;
-        if (_input.GetKeyDown(Key.T))
+        if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H))) return;
+        // letters typed into a text field (the nickname) are not shortcuts
+        if (TextFieldFocused()) return;
+        // outside a match the goal sequence would put an end screen over the menu
+        if (_input.GetKeyDown(Key.T) && (blueAttacking || redttacking) && !gameEndFlag)
         {
             blueTeamScore = 4;
             redTeamScore = 4;
             redGoal_InFunctionStart();
         }
         if (_input.GetKeyDown(Key.H)) video_reklam_izle();
+    }
+
+    private bool TextFieldFocused()
+    {
+        var inputs = Scene.ComponentsOfType<UiTextInput>();
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].Focused && inputs[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     private static Vector3 V(float x, float y, float z = 0) => new(x, y, z);

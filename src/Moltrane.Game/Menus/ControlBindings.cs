@@ -10,8 +10,8 @@ public enum ControlAction { BlueJump, RedJump, BlueStriker, BlueKeeper, RedStrik
 
 /// <summary>
 /// The keys of the match's control buttons, rebindable per action and stored in keys of their own ("controlKey_" plus
-/// the action). Also lets gamepads press the same buttons: pad 1 plays Blue, pad 2 plays Red (south button jumps,
-/// left and right shoulder are striker and keeper).
+/// the action). Also lets gamepads press the same buttons: pad 1 plays Blue (or the only human side), pad 2 plays Red;
+/// the south button presses the striker (or the pair in one-button play), the east button the keeper.
 /// </summary>
 public sealed class ControlBindings : Component
 {
@@ -32,10 +32,10 @@ public sealed class ControlBindings : Component
     {
         [ControlAction.BlueJump] = (0, PadButton.South),
         [ControlAction.RedJump] = (1, PadButton.South),
-        [ControlAction.BlueStriker] = (0, PadButton.LeftBumper),
-        [ControlAction.BlueKeeper] = (0, PadButton.RightBumper),
-        [ControlAction.RedStriker] = (1, PadButton.LeftBumper),
-        [ControlAction.RedKeeper] = (1, PadButton.RightBumper),
+        [ControlAction.BlueStriker] = (0, PadButton.South),
+        [ControlAction.BlueKeeper] = (0, PadButton.East),
+        [ControlAction.RedStriker] = (1, PadButton.South),
+        [ControlAction.RedKeeper] = (1, PadButton.East),
     };
 
     private readonly List<(UiButton Button, ControlAction Action)> _buttons = new();
@@ -123,7 +123,7 @@ public sealed class ControlBindings : Component
     public static string PadName(ControlAction a)
     {
         var (pad, button) = PadMap[a];
-        var b = button switch { PadButton.South => "A", PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB", _ => button.ToString() };
+        var b = button switch { PadButton.South => "A", PadButton.East => "B", _ => button.ToString().ToUpperInvariant() };
         return $"PAD {pad + 1} {b}";
     }
 }

@@ -9,11 +9,11 @@ namespace Moltrane.Game.Menus;
 /// <summary>Appearance items (hair, shirt, shoes per side), the two sliding style panels and random opponent kits.</summary>
 public sealed partial class Customization
 {
-    public string[] hairs = Enumerable.Range(0, JerseyNames.AppearanceStyles).Select(JerseyNames.Hair).ToArray();
-    public string[] hairs_outlines = Enumerable.Range(0, JerseyNames.AppearanceStyles).Select(JerseyNames.HairOutline).ToArray();
-    public string[] shirts = Enumerable.Range(0, JerseyNames.AppearanceStyles).Select(JerseyNames.Shirt).ToArray();
-    public string[] shirts_outlines = Enumerable.Range(0, JerseyNames.AppearanceStyles).Select(JerseyNames.ShirtOutline).ToArray();
-    public string[] shoes = Enumerable.Range(0, JerseyNames.AppearanceStyles).Select(JerseyNames.Shoes).ToArray();
+    public string[] hairs = Enumerable.Range(0, JerseyNames.HairStyles).Select(JerseyNames.Hair).ToArray();
+    public string[] hairs_outlines = Enumerable.Range(0, JerseyNames.HairStyles).Select(JerseyNames.HairOutline).ToArray();
+    public string[] shirts = Enumerable.Range(0, JerseyNames.ShirtStyles).Select(JerseyNames.Shirt).ToArray();
+    public string[] shirts_outlines = Enumerable.Range(0, JerseyNames.ShirtStyles).Select(JerseyNames.ShirtOutline).ToArray();
+    public string[] shoes = Enumerable.Range(0, JerseyNames.ShoeStyles).Select(JerseyNames.Shoes).ToArray();
     public int[] oppFoundedForms1 = new int[50];
     public int[] oppFoundedForms2 = new int[50];
 

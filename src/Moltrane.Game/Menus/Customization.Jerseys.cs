@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -78,7 +79,7 @@ public sealed partial class Customization
     public void openCustomize()
     {
         if (m != null) m.redCostimizeEnable = true;
-        var tab = Prefs.GetInt("sira_customizePanel");
+        var tab = Prefs.Get(Keys.sira_customizePanel);
         if (tab is < 0 or > 3) return;
         foreach (var seat in _seats)
         {
@@ -98,6 +99,7 @@ public sealed partial class Customization
             s.ChangeArrows?.SetActive(on);
             s.Counter?.GameObject.SetActive(on);
             if (s.Tab?.GetComponent<UiSprite>() is { } tabSprite) tabSprite.Color = tabSprite.Color with { A = on ? 1f : 0.55f };
+            PanelFx.FindChild(s.Tab, s.Stem + "TabMark")?.SetActive(on);
         }
         foreach (var l in customizemainlabels)
             if (l != null) l.Text = seat.Keeper ? "GOAL KEEPER" : "STRIKER";
@@ -135,7 +137,7 @@ public sealed partial class Customization
     {
         var working = Prefs.GetInt(seat.WorkingKey);
         var price = (uint)working < (uint)formaFiyatListesiGoldint.Length ? formaFiyatListesiGoldint[working] : int.MaxValue;
-        if (Prefs.GetInt("currentGold_") < price)
+        if (Prefs.Get(Keys.currentGold_) < price)
         {
             Log.Info("no money");
             m?.insuffGold_formOpen();
@@ -143,7 +145,7 @@ public sealed partial class Customization
         }
         Log.Info("buy with gold");
         PlaySound("coin_spending");
-        Prefs.SetInt("currentGold_", Prefs.GetInt("currentGold_") - price);
+        Prefs.Set(Keys.currentGold_, Prefs.Get(Keys.currentGold_) - price);
         RefreshGoldLabels();
         Prefs.SetInt(seat.CommittedKey, working);
         StatusBuy(seat);
@@ -230,10 +232,10 @@ public sealed partial class Customization
 
     private void LoadCommitted()
     {
-        sira_bluepivot = Prefs.GetInt("sira_bluepivot");
-        sira_blueguard = Prefs.GetInt("sira_blueguard");
-        sira_redpivot = Prefs.GetInt("sira_redpivot");
-        sira_redguard = Prefs.GetInt("sira_redguard");
+        sira_bluepivot = Prefs.Get(Keys.sira_bluepivot);
+        sira_blueguard = Prefs.Get(Keys.sira_blueguard);
+        sira_redpivot = Prefs.Get(Keys.sira_redpivot);
+        sira_redguard = Prefs.Get(Keys.sira_redguard);
     }
 
     private void DressAllCommitted()
@@ -253,6 +255,10 @@ public sealed partial class Customization
         var texture = TextureFor(seat, n);
         DressFigure(seat.PreviewBody, texture);
         DressFigure(seat.MatchPlayer, texture);
+        // a jersey still in the shop shows its padlock and a dimmed shirt
+        var locked = (uint)n < (uint)seat.Locks.Length && seat.Locks[n];
+        PanelFx.FindChild(seat.PreviewFigure, seat.Stem + "LockIcon")?.SetActive(locked);
+        if (seat.PreviewBody?.GetComponent<UiSprite>() is { } icon) icon.Color = icon.Color with { A = locked ? 0.55f : 1f };
     }
 
     /// <summary>Dresses a figure: a menu preview shows the shirt icon, a world figure gets the texture on its "Base_mesh".</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Platform.Tweening;
 
 namespace Moltrane.Game.Menus;
@@ -32,16 +33,16 @@ public sealed partial class Customization
 
     private void FlipPowerUps()
     {
-        switch (Prefs.GetInt("powerUpStatus_"))
+        switch (Prefs.Get(Keys.powerUpStatus_))
         {
             case 0:
                 if (m != null) m.powerUps = false;
-                Prefs.SetInt("powerUpStatus_", 1);
+                Prefs.Set(Keys.powerUpStatus_, 1);
                 SetLabels(powerUpTexts, "OFF");
                 break;
             case 1:
                 if (m != null) m.powerUps = true;
-                Prefs.SetInt("powerUpStatus_", 0);
+                Prefs.Set(Keys.powerUpStatus_, 0);
                 SetLabels(powerUpTexts, "ON");
                 break;
         }
@@ -49,11 +50,11 @@ public sealed partial class Customization
 
     private void StepWeather(int step)
     {
-        var w = Prefs.GetInt("weatherStatus_");
+        var w = Prefs.Get(Keys.weatherStatus_);
         if (w is >= 0 and <= 2)
         {
             var next = step > 0 ? (w + 1) % 3 : (w + 2) % 3;
-            Prefs.SetInt("weatherStatus_", next);
+            Prefs.Set(Keys.weatherStatus_, next);
             SetLabels(weatherTexts, WeatherText(next));
         }
         m?.matchSettingsInitialize();
@@ -62,12 +63,12 @@ public sealed partial class Customization
     /// <summary>The option labels as the store has them; other stored values leave the labels alone.</summary>
     public void WriteMatchOptionLabels()
     {
-        switch (Prefs.GetInt("powerUpStatus_"))
+        switch (Prefs.Get(Keys.powerUpStatus_))
         {
             case 0: SetLabels(powerUpTexts, "ON"); break;
             case 1: SetLabels(powerUpTexts, "OFF"); break;
         }
-        var w = Prefs.GetInt("weatherStatus_");
+        var w = Prefs.Get(Keys.weatherStatus_);
         if (w is >= 0 and <= 2) SetLabels(weatherTexts, WeatherText(w));
     }
 

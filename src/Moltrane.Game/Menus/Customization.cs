@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
@@ -53,14 +54,14 @@ public sealed partial class Customization : Component
         for (var i = 1; i < formaFiyatListesiGold.Length; i++)
             formaFiyatListesiGoldint[i] = int.TryParse(formaFiyatListesiGold[i], out var p) ? p : 0;
         ResolveSceneReferences();
-        if (Prefs.GetInt("camHintClicked") == 1) hintCam?.SetActive(false);
+        if (Prefs.Get(Keys.camHintClicked) == 1) hintCam?.SetActive(false);
     }
 
     protected override void Start()
     {
         ResolveSceneReferences();
         m ??= GetComponent<MainScript>();
-        if (Prefs.GetInt("camHintClicked") == 1) hintCam?.SetActive(false);
+        if (Prefs.Get(Keys.camHintClicked) == 1) hintCam?.SetActive(false);
         StartCoroutine(setet(), "setet");
         LoadCommitted();
         bluepivotStart();
@@ -77,8 +78,8 @@ public sealed partial class Customization : Component
     private IEnumerator setet()
     {
         WriteMatchOptionLabels();
-        Prefs.SetInt("sira_customizePanel", 0);
-        if (Prefs.GetInt("FirstLogin") != 0)
+        Prefs.Set(Keys.sira_customizePanel, 0);
+        if (Prefs.Get(Keys.FirstLogin) != 0)
         {
             RefreshGoldLabels();
             for (var n = 0; n < customizeRange; n++)
@@ -93,13 +94,13 @@ public sealed partial class Customization : Component
             // The desktop counts as a phone platform, so a fresh install starts with gold to spend.
             var platform = Scene.GetService<IApplication>()?.Platform ?? PlatformKind.Android;
             if (platform is PlatformKind.Android or PlatformKind.IPhonePlayer or PlatformKind.Editor)
-                Prefs.SetInt("currentGold_", 150);
-            Prefs.SetInt("currentLevel", 1);
-            Prefs.SetInt("needNextLevelReachXp", 1000);
-            Prefs.SetInt("currentXp", Prefs.GetInt("needNextLevelReachXp") * 5 / 100);
-            Prefs.SetString("UserProfileName", "Player_" + Scene.Random.Range(100000, 999999));
+                Prefs.Set(Keys.currentGold_, 150);
+            Prefs.Set(Keys.currentLevel, 1);
+            Prefs.Set(Keys.needNextLevelReachXp, 1000);
+            Prefs.Set(Keys.currentXp, Prefs.Get(Keys.needNextLevelReachXp) * 5 / 100);
+            Prefs.Set(Keys.UserProfileName, "Player_" + Scene.Random.Range(100000, 999999));
             RefreshGoldLabels();
-            Prefs.SetInt("FirstLogin", 1);
+            Prefs.Set(Keys.FirstLogin, 1);
         }
         yield return new WaitForSeconds(0.1f);
     }
@@ -108,7 +109,7 @@ public sealed partial class Customization : Component
     public void RefreshGoldLabels()
     {
         CollectGoldLabels();
-        var text = Prefs.GetInt("currentGold_").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = Prefs.Get(Keys.currentGold_).ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var l in goldBarLabels) l.Text = text;
     }
 

@@ -21,7 +21,8 @@ public static class JerseyNames
     /// <summary>Price of jersey <paramref name="n"/> in gold: jersey 0 is free, then 50 rising by 25 a number.</summary>
     public static int Price(int n) => n <= 0 ? 0 : 50 + 25 * (n - 1);
 
-    public const int AppearanceStyles = 6;
+    /// <summary>How many styles of each item the art provides.</summary>
+    public const int HairStyles = 10, ShirtStyles = 6, ShoeStyles = 8;
 
     public static string Hair(int i) => $"hair{i}";
     public static string HairOutline(int i) => $"hairOutline{i}";

@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -22,8 +23,8 @@ public sealed partial class MainMenuScript
         tournamentPanel?.SetActive(true);
         PanelFx.Fade(Find("chooseTournamentPanel"), 1f, 0.1f);
         if (m != null) m.tournamentOpenFlag = true;
-        var running = Prefs.GetInt("is_in_tournament");
-        var which = Prefs.GetInt("whichTournament");
+        var running = Prefs.Get(Keys.is_in_tournament);
+        var which = Prefs.Get(Keys.whichTournament);
         if (running == 1 && which is < 1 or > 3) return;
         for (var i = 0; i < 3; i++)
         {
@@ -120,6 +121,8 @@ public sealed partial class MainMenuScript
 
     // ---- turning coins ----
 
+    private static readonly string[] CoinSprites = ["gold1", "gold2", "gold3", "gold4", "gold5", "gold6", "gold7", "gold8"];
+
     private IEnumerator goldSpriteTurner()
     {
         while (true)
@@ -128,7 +131,7 @@ public sealed partial class MainMenuScript
             if (m != null && (m._1player || m._2players)) continue;
             for (var f = 1; f <= 8; f++)
             {
-                foreach (var coin in goldSpriteObjs) PanelFx.SetSprite(coin, "gold" + f);
+                foreach (var coin in goldSpriteObjs) PanelFx.SetSprite(coin, CoinSprites[f - 1]);
                 yield return CoinFrame;
             }
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
@@ -67,7 +68,8 @@ public sealed partial class MainMenuScript : Component
         var input = Scene.GetService<InputState>();
         if (input != null)
         {
-            if (input.GetKeyDown(Key.E)) onePlayerStart();
+            // the quick start is a menu key: during a match it would open the options over the pitch
+            if (input.GetKeyDown(Key.E) && !MatchRunning) onePlayerStart();
             if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
         }
         FollowScreensOver();
@@ -105,14 +107,31 @@ public sealed partial class MainMenuScript : Component
     /// <summary>The one-player ready: straight to the match settings.</summary>
     public void onePlayerStart()
     {
-        Prefs.SetInt("sira_customizePanel", 0);
+        if (BackFromOptions(0)) return;
+        Prefs.Set(Keys.sira_customizePanel, 0);
         readyToGoMatchSettingsScreen();
     }
 
     public void twoPlayerStart()
     {
-        Prefs.SetInt("sira_customizePanel", 2);
+        if (BackFromOptions(2)) return;
+        Prefs.Set(Keys.sira_customizePanel, 2);
         readyToGoMatchSettingsScreen();
+    }
+
+    private bool MatchRunning => m != null && (m._1player || m._2players || m._penaltymode || m.blueAttacking || m.redttacking);
+
+    /// <summary>
+    /// The back key on the options screen closes it and asks for the line-up again: the options panel is then still
+    /// fading out with no jersey screen under it. Going straight back into the options would look like the key did
+    /// nothing, so the line-up (the jersey screen of the mode) opens instead.
+    /// </summary>
+    private bool BackFromOptions(int tab)
+    {
+        if (m == null || m.matchSettingsEnable || m.redCostimizeEnable || MatchRunning) return false;
+        if (MatchSettingsPanel is not { ActiveSelf: true } || Prefs.Get(Keys.isMultiplayer_) != 0) return false;
+        OpenJerseyScreen(tab == 0 ? "1" : "2", tab, cpu: tab != 0 && m._cpuvscpumode);
+        return true;
     }
 
     /// <summary>The menu's one-player button: dress Blue on the jersey screen first.</summary>
@@ -134,7 +153,7 @@ public sealed partial class MainMenuScript : Component
         c.redpivotStart();
         c.redguardStart();
         c.currentStartStatus = startStatus;
-        Prefs.SetInt("sira_customizePanel", tab);
+        Prefs.Set(Keys.sira_customizePanel, tab);
         foreach (var stem in new[] { "bluepivot", "blueguard", "redpivot", "redguard" })
             Prefs.SetInt("sira_" + stem + "2", Prefs.GetInt("sira_" + stem));
         blueCustPanel?.SetActive(true);
@@ -151,7 +170,7 @@ public sealed partial class MainMenuScript : Component
     public void readyToGoMatchSettingsScreen()
     {
         if (!readyToGoButtonSpamFlag) return;
-        if (Prefs.GetInt("isMultiplayer_") == 0)
+        if (Prefs.Get(Keys.isMultiplayer_) == 0)
         {
             C?.successcloseCustomize();
             C?.MatchSettingsPanelPanelIn();
@@ -163,10 +182,10 @@ public sealed partial class MainMenuScript : Component
     {
         if (!startMatchButtonSpamFlag || m == null || !m.matchSettingsEnable) return;
         m.matchSettingsInitialize();
-        var tab = Prefs.GetInt("sira_customizePanel");
+        var tab = Prefs.Get(Keys.sira_customizePanel);
         if (tab is 0 or 1) onePlayergo();
         else if (tab is 2 or 3) twoPlayersgo();
-        if (Prefs.GetInt("isMultiplayer_") == 0)
+        if (Prefs.Get(Keys.isMultiplayer_) == 0)
         {
             if (m._cpuvscpumode)
             {
@@ -176,7 +195,7 @@ public sealed partial class MainMenuScript : Component
             else if (tab is 0 or 1)
             {
                 SetPlate("playerinfo_Red", "CPU");
-                var nick = Prefs.GetString("myUserNickName");
+                var nick = Prefs.Get(Keys.myUserNickName);
                 SetPlate("playerinfo_Blue", nick.Length == 0 ? "YOU" : nick);
                 arrowActivatorTrig(1);
             }
@@ -197,19 +216,19 @@ public sealed partial class MainMenuScript : Component
         SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
         if (CameraReady())
         {
-            if (Prefs.GetInt("isMultiplayer_") == 0)
+            if (Prefs.Get(Keys.isMultiplayer_) == 0)
             {
-                if (Prefs.GetInt("isThisTournamentMatch") == 1 && m.endlessMode) TurnEndlessOff();
+                if (Prefs.Get(Keys.isThisTournamentMatch) == 1 && m.endlessMode) TurnEndlessOff();
                 C?.successcloseCustomize();
                 PrepareMatch();
                 if (m.oneButtonMode) m.oneplayer_onebuttonIn();
                 else m.oneplayer_twobuttonsIn();
                 EnterOnePlayer();
-                var r1 = Prefs.GetInt("turnuvaReadymatch1Start");
-                var r2 = Prefs.GetInt("turnuvaReadymatch2Start");
-                if (r1 == 1 && r2 == 0) Prefs.SetInt("tournamentMatchStatus", 1);
-                else if (r2 == 1 && r1 == 0) Prefs.SetInt("tournamentMatchStatus", 2);
-                if (Prefs.GetInt("isThisTournamentMatch") != 0)
+                var r1 = Prefs.Get(Keys.turnuvaReadymatch1Start);
+                var r2 = Prefs.Get(Keys.turnuvaReadymatch2Start);
+                if (r1 == 1 && r2 == 0) Prefs.Set(Keys.tournamentMatchStatus, 1);
+                else if (r2 == 1 && r1 == 0) Prefs.Set(Keys.tournamentMatchStatus, 2);
+                if (Prefs.Get(Keys.isThisTournamentMatch) != 0)
                 {
                     Log.Debug("blueRandomCust Tournament");
                     C?.randomCustFormsTournament();
@@ -224,7 +243,7 @@ public sealed partial class MainMenuScript : Component
             {
                 SceneCalls.Call(Scene, "Online Root", "ApiClass_", "startnetworkControl");
                 if (m.endlessMode) TurnEndlessOff();
-                var side = Prefs.GetInt("currentSide");
+                var side = Prefs.Get(Keys.currentSide);
                 if (side == 1)
                 {
                     PrepareMatch();

@@ -19,7 +19,9 @@ public sealed class PenaltyShootout : Component
     public const int ShotsEach = 5;
     public const int MaxRounds = 15;
     /// <summary>How long a shot may take before it counts as missed.</summary>
-    public float shotSeconds = 5f;
+    public float shotSeconds = 8f;
+    /// <summary>Distances from the centre line along the shooting direction: striker, ball, keeper; and the ball's drop height.</summary>
+    public float shooterZ = 6f, ballZ = 7f, keeperZ = 9f, ballDropY = 5.85f;
 
     public bool Running { get; private set; }
     public int BlueGoals { get; private set; }
@@ -34,11 +36,13 @@ public sealed class PenaltyShootout : Component
     private bool _blueShooting;
     private GameObject? _humanPlayer;
     private bool _held;
-    private bool _cpuPressed;
     private bool _ownInput;
 
-    /// <summary>Goal mouth half-width and height (both goals), measured from the goal objects' normal size.</summary>
-    private const float GoalHalfWidth = 2.1f, GoalHeight = 5.2f, BlueLine = -10.3f, RedLine = 10.2f;
+    /// <summary>
+    /// The goal mouths as the pitch builds them: 4.34 wide, the crossbar 3 up, the mouth 1.2 in front of each goal
+    /// object (Blue's at z -9.3, Red's at 9.19); a ball counts once its centre is past the mouth by its radius.
+    /// </summary>
+    private const float GoalHalfWidth = 2.17f, GoalHeight = 3.1f, BlueLine = -9.53f, RedLine = 9.42f;
 
     public void Begin()
     {
@@ -150,8 +154,8 @@ public sealed class PenaltyShootout : Component
         var shooter = Find(blue ? "BluePlayer2" : "RedPlayer2");
         var keeper = Find(blue ? "RedPlayer1" : "BluePlayer1");
         var dir = blue ? 1f : -1f;
-        Place(shooter, new Vector3(0, 0.36f, 4.2f * dir));
-        Place(keeper, new Vector3(0, 0.36f, 9.2f * dir));
+        Place(shooter, new Vector3(0, 0.36f, shooterZ * dir));
+        Place(keeper, new Vector3(0, 0.36f, keeperZ * dir));
         Place(Find(blue ? "BluePlayer1" : "RedPlayer2"), new Vector3(7.5f, 0.36f, -2f * dir));
         Place(Find(blue ? "RedPlayer2" : "BluePlayer1"), new Vector3(-7.5f, 0.36f, -3f * dir));
         _humanPlayer = blue ? shooter : keeper;
@@ -160,23 +164,13 @@ public sealed class PenaltyShootout : Component
         UpdateHud(blue ? "YOUR SHOT" : "SAVE IT!");
         yield return new WaitForSeconds(0.1f);
         var ball = Find("SoccerBall");
-        if (ball != null)
-        {
-            StopBody(ball);
-            ball.Transform.Position = new Vector3(0, 0.4f, 5.6f * dir);
-        }
-        var cpuPressAt = Scene.Random.Range(blue ? 0.6f : 0.8f, blue ? 1.8f : 2.4f);
-        _cpuPressed = false;
+        if (ball != null) Serve(ball, new Vector3(0.23f, ballDropY, ballZ * dir));
+        StartCoroutine(blue ? CpuKeeper(cpu, ball, dir) : CpuShooter(cpu), "penaltyCpu");
         var t = 0f;
         var scored = false;
         while (t < shotSeconds)
         {
             t += Time.DeltaTime;
-            if (!_cpuPressed && t >= cpuPressAt && cpu != null)
-            {
-                _cpuPressed = true;
-                StartCoroutine(CpuPress(cpu), "penaltyCpuPress");
-            }
             if (ball != null)
             {
                 var p = ball.Transform.Position;
@@ -186,10 +180,13 @@ public sealed class PenaltyShootout : Component
                     scored = true;
                     break;
                 }
-                if (crossed || MathF.Abs(p.X) > 9f) break;
+                // wide, over, or back past the shooter's own half: the chance is gone
+                if (crossed || MathF.Abs(p.X) > 9f || p.Z * dir < -1f) break;
             }
             yield return null;
         }
+        StopCoroutine("penaltyCpu");
+        if (cpu != null) CallPlayer(cpu, "KickRelease");
         ReleaseHuman();
         if (blue) BlueGoals += scored ? 1 : 0;
         else RedGoals += scored ? 1 : 0;
@@ -200,11 +197,36 @@ public sealed class PenaltyShootout : Component
         yield return new WaitForSeconds(1.4f);
     }
 
-    private IEnumerator CpuPress(GameObject cpu)
+    /// <summary>The computer's striker taps like a player would once the served ball drops.</summary>
+    private IEnumerator CpuShooter(GameObject? cpu)
     {
-        CallPlayer(cpu, "KickHold");
-        yield return new WaitForSeconds(Scene.Random.Range(0.25f, 0.45f));
-        CallPlayer(cpu, "KickRelease");
+        if (cpu == null) yield break;
+        yield return new WaitForSeconds(Scene.Random.Range(0.9f, 1.3f));
+        while (true)
+        {
+            CallPlayer(cpu, "KickHold");
+            yield return new WaitForSeconds(Scene.Random.Range(0.15f, 0.3f));
+            CallPlayer(cpu, "KickRelease");
+            yield return new WaitForSeconds(Scene.Random.Range(0.25f, 0.55f));
+        }
+    }
+
+    /// <summary>The computer's keeper dives when the ball comes near, and not every time.</summary>
+    private IEnumerator CpuKeeper(GameObject? cpu, GameObject? ball, float dir)
+    {
+        if (cpu == null || ball == null) yield break;
+        while (true)
+        {
+            var near = MathF.Abs(ball.Transform.Position.Z - cpu.Transform.Position.Z) < 3.2f;
+            if (near && Scene.Random.Value < 0.45f)
+            {
+                CallPlayer(cpu, "KickHold");
+                yield return new WaitForSeconds(Scene.Random.Range(0.15f, 0.3f));
+                CallPlayer(cpu, "KickRelease");
+                yield return new WaitForSeconds(Scene.Random.Range(0.5f, 0.9f));
+            }
+            else yield return new WaitForSeconds(0.1f);
+        }
     }
 
     private void ReleaseHuman()
@@ -221,8 +243,26 @@ public sealed class PenaltyShootout : Component
         if (player == null) return;
         SceneCalls.Invoke(player.GetComponent("PlayerController2"), "resetPlayerPhysicsValues", [], player.Name);
         player.Transform.Position = at;
-        player.Transform.Rotation = Quaternion.Identity;
         StopBody(player);
+    }
+
+    /// <summary>The match's serve: the ball stops dead, hangs on its spot, blinks and drops (the ball's own fade).</summary>
+    private static void Serve(GameObject ball, Vector3 at)
+    {
+        if (ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() is { } rb)
+        {
+            rb.IsKinematic = true;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.IsKinematic = false;
+            rb.Rotation = Quaternion.Identity;
+            rb.Position = at;
+        }
+        ball.Transform.Position = at;
+        var serve = ball.GetComponent("ballStart");
+        SceneCalls.Invoke(serve, "stopFade", [], "SoccerBall");
+        SceneCalls.Invoke(serve, "startFade", [], "SoccerBall");
+        if (serve?.GetType().GetField("balllastHitTagName") is { } f) f.SetValue(serve, "");
     }
 
     /// <summary>Zeroes the speeds of whatever body component the object carries.</summary>

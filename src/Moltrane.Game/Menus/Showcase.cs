@@ -1,4 +1,5 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace Moltrane.Game.Menus;
 
 /// <summary>
 /// A developer aid for pictures of the menus: with the environment variable MOLTRANE_SHOWCASE set to "jersey",
-/// "settings", "options", "daily", "controls", "penalty", "rain" or "snow", the game opens that screen (or starts a
+/// "shop", "style", "settings", "options", "daily", "controls", "penalty", "rain" or "snow", the game opens that screen (or starts a
 /// match in that weather with a pickup in view) shortly after start. Without the variable it does nothing.
 /// </summary>
 public sealed class Showcase : Component
@@ -35,6 +36,15 @@ public sealed class Showcase : Component
             case "jersey":
                 menu.onePlayerMenuButton();
                 break;
+            case "shop":
+                menu.onePlayerMenuButton();
+                for (var i = 0; i < 7; i++) GetComponent<Customization>()?.bluepivotRight();
+                break;
+            case "style":
+                menu.twoPlayersMenuButton();
+                GetComponent<Customization>()?.redguard();
+                GetComponent<Customization>()?.RedCustomPanelIn();
+                break;
             case "settings":
                 m.settingsMenuIn();
                 break;
@@ -52,8 +62,8 @@ public sealed class Showcase : Component
                 menu.penaltyMode();
                 break;
             case "rain" or "snow":
-                prefs.SetInt("weatherStatus_", what == "rain" ? 1 : 2);
-                prefs.SetInt("powerUpStatus_", 0);
+                prefs.Set(Keys.weatherStatus_, what == "rain" ? 1 : 2);
+                prefs.Set(Keys.powerUpStatus_, 0);
                 menu.onePlayerStart();
                 menu.StartAfterMatchSettings();
                 yield return new WaitForSeconds(0.5f);

@@ -1,3 +1,4 @@
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
@@ -26,7 +27,7 @@ public sealed partial class PlayerButtonControls : Component
 
     private MainScript? M => m ??= FindComponent<MainScript>("MainObj");
 
-    private int IsMultiplayer => Scene.GetService<PrefStore>()?.GetInt("isMultiplayer_") ?? 0;
+    private int IsMultiplayer => Scene.GetService<PrefStore>()?.Get(Keys.isMultiplayer_) ?? 0;
 
     private bool Passes(Gate gate)
     {

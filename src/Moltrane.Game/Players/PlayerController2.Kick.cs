@@ -139,20 +139,27 @@ public sealed partial class PlayerController2
         return Seat!.IsBlue ? p > 65f && p < 90f : p > 270f && p < 295f;
     }
 
+    // The limit setters are made once: a kick starts two tweens, and a fresh closure each time would be garbage.
+    private Action<float>? _setLowLimit, _setHighLimit;
+
     private Tween? TweenLimit(object key, float from, float to, float duration, bool low)
     {
-        var joint = shooterLeg!;
-        var tween = Scene.Tweens.Float(key, from, to, duration, low ? SetLow : SetHigh).SetEase(Ease.OutCubic).SetOwner(this);
-        return tween;
+        var setter = low
+            ? _setLowLimit ??= v => SetLimit(v, low: true)
+            : _setHighLimit ??= v => SetLimit(v, low: false);
+        return Scene.Tweens.Float(key, from, to, duration, setter).SetEase(Ease.OutCubic).SetOwner(this);
+    }
 
-        void SetLow(float v)
+    private void SetLimit(float v, bool low)
+    {
+        if (shooterLeg is not { } joint) return;
+        if (low)
         {
             var l = joint.LowTwistLimit;
             l.Limit = v;
             joint.LowTwistLimit = l;
         }
-
-        void SetHigh(float v)
+        else
         {
             var l = joint.HighTwistLimit;
             l.Limit = v;

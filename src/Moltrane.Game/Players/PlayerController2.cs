@@ -123,7 +123,7 @@ public sealed partial class PlayerController2 : Component
         }
     }
 
-    // Developer keys of the original tuning sessions: D presses the Blue pair, Q and W tip the Blue striker.
+    // Developer test keys on a hardware keyboard: D presses the Blue pair, Q and W tip the Blue striker.
     private void TestKeys()
     {
         if (Scene.GetService<InputState>() is not { } input) return;

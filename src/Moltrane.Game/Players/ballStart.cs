@@ -1,10 +1,10 @@
-using Moltrane.Platform;
 using System.Collections;
 using System.Numerics;
 using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.PowerUps;
 using Moltrane.Game.Presentation;
+using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Rendering;
@@ -176,13 +176,16 @@ public sealed class ballStart : Component, ICollisionHandler
         balllastHitTagName = tag;
     }
 
-    // The midfield roll pauses for any of the side's right-leg parts (as the ball has always done).
+    // The midfield roll pauses for a fresh kick: any right-leg part of the touching side, and the kicking leg's parts
+    // (Red's figures kick with their left leg, so its kicks get the same grace as Blue's).
     private static bool IsMinZLeg(PlayerSeat seat, string name)
     {
         var keeper = seat.IsBlue ? PlayerSeat.BlueKeeper : PlayerSeat.RedKeeper;
         var striker = seat.IsBlue ? PlayerSeat.BlueStriker : PlayerSeat.RedStriker;
-        return name == keeper.UpperLegName("Right") || name == keeper.LowerLegName("Right")
-            || name == striker.UpperLegName("Right") || name == striker.LowerLegName("Right");
+        foreach (var p in (ReadOnlySpan<PlayerSeat>)[keeper, striker])
+            if (name == p.UpperLegName("Right") || name == p.LowerLegName("Right")
+                || name == p.UpperLegName(p.KickSide) || name == p.LowerLegName(p.KickSide)) return true;
+        return false;
     }
 
     private void StrikerBoost(PlayerSeat seat, Vector3 v)

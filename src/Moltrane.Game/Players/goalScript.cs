@@ -1,8 +1,8 @@
-using Moltrane.Platform;
 using System.Collections;
 using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.Presentation;
+using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;

@@ -132,6 +132,8 @@ public sealed class powerUps_ : Component
     /// <summary>One step of the spawner after its wait: location, kind draws, colour, the copy.</summary>
     public GameObject? SpawnOne()
     {
+        // copies removed in earlier frames only take room in the list
+        currentPowerUpList.RemoveAll(static p => p.IsDestroyed);
         var rng = Scene.Random;
         var loc = Draw(rng);
         if (randlastSpawnLocation != -1)

@@ -47,6 +47,7 @@ public sealed class FPSDisplay : Component
     {
         fpsCountingStarted = false;
         m ??= FindComponent<MainScript>("MainObj");
+        soundSources_ ??= m?.soundSources_;
         soccerBall ??= Find("SoccerBall");
         blue1 ??= Find("BluePlayer1");
         blue2 ??= Find("BluePlayer2");

@@ -15,10 +15,12 @@ public sealed class MatchRecording : IDisposable
     private readonly GameHost _host;
     private readonly Transform[] _tracked;
     private readonly (Vector3, Quaternion)[] _scratch;
+    private readonly MatchView _view;
 
     public MatchRecording(GameHost host)
     {
         _host = host;
+        _view = new MatchView(host.Scene);
         _tracked = host.Scene.FindComponents<Rigidbody>().Select(r => r.Transform).ToArray();
         _scratch = new (Vector3, Quaternion)[_tracked.Length];
         File.Names.AddRange(_tracked.Select(PathOf));
@@ -32,8 +34,8 @@ public sealed class MatchRecording : IDisposable
     private void Sample()
     {
         for (var i = 0; i < _tracked.Length; i++) _scratch[i] = (_tracked[i].Position, _tracked[i].Rotation);
-        var view = MatchView.Of(_host.Scene);
-        File.Add(_host.Time.Time, view.BlueScore, view.RedScore, _scratch);
+        var main = _view.Main;
+        File.Add(_host.Time.Time, main?.blueTeamScore ?? 0, main?.redTeamScore ?? 0, _scratch);
     }
 
     public void Dispose() => _host.AfterFixedStep -= Sample;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Rendering;
@@ -29,6 +30,7 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
     private float _goalAt = -1;
     private bool _frozen;
     private float _cursor, _end;
+    private MatchView? _view;
 
     /// <summary>The side camera used while playing (scene object).</summary>
     public GameObject? replayCamera;
@@ -56,29 +58,31 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
         if (_host != null) _host.AfterFixedStep -= Sample;
     }
 
-    private MatchView View => MatchView.Of(Scene);
-
     /// <summary>Takes one sample after a physics step; allocation-free.</summary>
     private void Sample()
     {
         if (_recorder == null || IsPlaying) return;
-        var view = View;
-        var total = view.BlueScore + view.RedScore;
+        _view ??= new MatchView(Scene);
+        var m = _view.Main;
+        var blue = m?.blueTeamScore ?? 0;
+        var red = m?.redTeamScore ?? 0;
+        var canGoal = m?.canGoal ?? true;
+        var total = blue + red;
         if (_frozen)
         {
             // a new round has begun: record again from here
-            if (view.CanGoal && !view.GameEnd && Time.Time > _goalAt + FollowThrough) _frozen = false;
+            if (canGoal && !(m?.gameEndFlag ?? false) && Time.Time > _goalAt + FollowThrough) _frozen = false;
             else return;
         }
         if (_lastTotal >= 0 && total > _lastTotal) _goalAt = Time.Time;
         if (total < _lastTotal) _goalAt = -1; // a new match
         _lastTotal = total;
-        if (_goalAt >= 0 && Time.Time >= _goalAt + FollowThrough && !view.CanGoal)
+        if (_goalAt >= 0 && Time.Time >= _goalAt + FollowThrough && !canGoal)
         {
             _frozen = true;
             return;
         }
-        _recorder.Record(Time.Time, view.BlueScore, view.RedScore);
+        _recorder.Record(Time.Time, blue, red);
     }
 
     /// <summary>Plays the last goal back (the replay button of the goal display and of the end screen).</summary>
@@ -165,14 +169,20 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
     }
 }
 
-/// <summary>What the replay reads of the match controller, by name, so it works with any match scene.</summary>
-internal readonly record struct MatchView(int BlueScore, int RedScore, bool CanGoal, bool GameEnd)
+/// <summary>
+/// What the replay reads of the match controller: the typed component on "MainObj", looked up once and again only
+/// when it is gone (a scene reload), so a sample after every physics step costs a few field reads.
+/// </summary>
+internal sealed class MatchView(Scene scene)
 {
-    public static MatchView Of(Scene scene)
+    private MainScript? _main;
+
+    public MainScript? Main
     {
-        var main = scene.Find("MainObj")?.GetComponent("MainScript");
-        if (main == null) return new MatchView(0, 0, true, false);
-        return new MatchView(main.ReadMember<int>("blueTeamScore"), main.ReadMember<int>("redTeamScore"),
-            main.ReadMember<bool>("canGoal"), main.ReadMember<bool>("gameEndFlag"));
+        get
+        {
+            if (_main == null || _main.IsDestroyed) _main = scene.Find("MainObj")?.GetComponent<MainScript>();
+            return _main;
+        }
     }
 }

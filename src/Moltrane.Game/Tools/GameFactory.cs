@@ -26,7 +26,8 @@ public static class GameFactory
             Platform = hostOptions?.Platform ?? Moltrane.Platform.Services.PlatformKind.Android,
             MaxFixedStepsPerFrame = hostOptions?.MaxFixedStepsPerFrame ?? 8,
         });
-        var monitor = new ConnectivityMonitor(store, options.ApiUrl);
+        // the same API address the online client uses: the command line's, else the data folder's online settings
+        var monitor = new ConnectivityMonitor(store, Moltrane.Game.Online.OnlineSettings.Load(options).ApiBaseAddress);
         host.Scene.SetService(monitor);
         host.AfterFrame += monitor.Poll;
         return host;

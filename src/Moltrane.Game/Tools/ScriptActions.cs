@@ -14,7 +14,18 @@ namespace Moltrane.Game.Tools;
 /// <summary>Does the actions of a script against a running host and prints the dumps.</summary>
 internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int, string> error)
 {
+    private readonly List<Key> _tapped = new();
+
     private Scene Scene => host.Scene;
+
+    public bool KeysPending => _tapped.Count > 0;
+
+    /// <summary>Called at the end of every frame before the due actions: keys tapped a frame ago go up now.</summary>
+    public void EndOfFrame()
+    {
+        foreach (var k in _tapped) host.Input.SetKey(k, false);
+        _tapped.Clear();
+    }
 
     /// <summary>True when the action was done; false after reporting why it could not be.</summary>
     public bool Execute(ScriptAction a)
@@ -143,8 +154,9 @@ internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int
             case "down": host.Input.SetKey(key, true); break;
             case "up": host.Input.SetKey(key, false); break;
             case "tap":
+                // down for one frame, up the next: buttons bound to the key see a whole press
                 host.Input.SetKey(key, true);
-                host.Input.SetKey(key, false);
+                _tapped.Add(key);
                 break;
             default: return Fail(a, $"key action must be down, up or tap, not \"{a.Args[0]}\"");
         }

@@ -30,6 +30,31 @@ public static class ScriptRunner
         return RunText(host, text, stdout, stderr, Path.GetFileName(scriptPath));
     }
 
+    /// <summary>
+    /// Carries out a script's actions as the frames of someone else's loop pass (the window's screenshot run), instead
+    /// of running frames itself. Dispose to stop.
+    /// </summary>
+    public static IDisposable Attach(GameHost host, string scriptPath, TextWriter stdout, TextWriter stderr)
+    {
+        var text = File.ReadAllText(scriptPath);
+        var source = Path.GetFileName(scriptPath);
+        var actions = ScriptParser.Parse(text, (line, message) => stderr.WriteLine($"{source}:{line}: {message}"));
+        var exec = new ScriptActions(host, stdout, (line, message) => stderr.WriteLine($"{source}:{line}: {message}"));
+        var next = 0;
+        void OnAfterFrame()
+        {
+            var now = host.Time.UnscaledTime;
+            while (next < actions.Count && actions[next].Time <= now + 1e-4f) exec.Execute(actions[next++]);
+        }
+        host.AfterFrame += OnAfterFrame;
+        return new Detach(() => host.AfterFrame -= OnAfterFrame);
+    }
+
+    private sealed class Detach(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
     /// <summary>Runs script text; <paramref name="source"/> names it in error lines.</summary>
     public static int RunText(GameHost host, string text, TextWriter stdout, TextWriter stderr, string source = "script")
     {
@@ -49,6 +74,7 @@ public static class ScriptRunner
         var done = false;
         void OnAfterFrame()
         {
+            exec.EndOfFrame();
             var now = host.Time.UnscaledTime;
             while (next < actions.Count && actions[next].Time <= now + 1e-4f && !done)
             {
@@ -56,7 +82,7 @@ public static class ScriptRunner
                 if (!exec.Execute(a)) continue;
                 if (a.Verb == "quit") done = true;
             }
-            if (next >= actions.Count) done = true;
+            if (next >= actions.Count && !exec.KeysPending) done = true;
         }
 
         host.AfterFrame += OnAfterFrame;

@@ -4,7 +4,7 @@ using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.World;
 
-/// <summary>The quit countdown, the two tournament refusal dialogs, the settings menu and the placeholders of later screens.</summary>
+/// <summary>The quit countdown, the iOS exit button, the two tournament refusal dialogs and the settings menu.</summary>
 public static class DialogsBuilder
 {
     public static void Build(Scene scene, Transform mainCanvas, MainScript m)
@@ -37,14 +37,6 @@ public static class DialogsBuilder
             ("OK", UiPalette.Green, m.youCantRestartClose));
 
         BuildSettings(scene, canvas, m);
-
-        // the tournament fixture comes with the tournament; the controller's reference stays on an empty screen until then
-        if (scene.Find("fixturPanel") == null)
-        {
-            var fixture = UiKit.Node(scene, "fixturPanel", mainCanvas);
-            fixture.SetActive(false);
-            m.fixturPanel = fixture;
-        }
     }
 
     private static GameObject Dialog(Scene scene, Transform canvas, string name, string title, string body,

@@ -26,13 +26,6 @@ public static class EndScreenBuilder
         UiKit.Sprite(scene, "endGoldIcon", goldPill.Transform, "gold1", -80, 0, 36, 36, depth: 2);
         var goldLabel = UiKit.Label(scene, "endGoldLabel", goldPill.Transform, "", 15, 0, 30, UiPalette.Accent, width: 150, depth: 3);
         m.GetComponent<Customization>()?.goldBarLabels.Add(goldLabel);
-        for (var i = 0; i < 3; i++)
-        {
-            var coin = UiKit.Sprite(scene, "endGameWinSprite" + (i + 1), fade.Transform, "gold" + (1 + i * 2), -370, -310, 54, 54, depth: 6);
-            coin.Transform.LocalScale = Vector3.Zero;
-            m.endGameWinSprites[i] = coin.GameObject;
-        }
-
         Title(scene, fade.Transform, "BlueWins", "BLUE WINS!", UiPalette.Blue);
         Title(scene, fade.Transform, "RedWins", "RED WINS!", UiPalette.Red);
 
@@ -43,6 +36,18 @@ public static class EndScreenBuilder
             onClick: () => { if (m.gameEndFlag) m.rematchButtonFunction_EndGame(); });
         // sharing is not offered; the object exists for the slide but draws nothing
         UiKit.Node(scene, "fbShareButtonEndGame", fade.Transform, 0, 701);
+
+        // the win's coins (over the buttons) pop up at the lower left and fly into the gold counter: their frame is placed and scaled so
+        // the animation's start (-370, -310) and target (5, -7) land there
+        var coins = UiKit.Node(scene, "endGameCoins", fade.Transform, -3, -140);
+        coins.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        for (var i = 0; i < 3; i++)
+        {
+            var coin = UiKit.Sprite(scene, "endGameWinSprite" + (i + 1), coins.Transform, "gold" + (1 + i * 2), -370, -310, 80, 80, depth: 6);
+            coin.Transform.LocalScale = Vector3.Zero;
+            m.endGameWinSprites[i] = coin.GameObject;
+        }
+
 
         root.SetActive(false);
         m.endgamePanel = root;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
@@ -14,16 +16,21 @@ public static class GoalOutPanelsBuilder
         UiKit.Box(scene, "goalBand", goal.Transform, 0, 30, 1280, 230, UiPalette.Dark, 0, depth: -1);
         UiKit.Box(scene, "goalBandLineTop", goal.Transform, 0, 145, 1280, 4, UiPalette.Gold, 0);
         UiKit.Box(scene, "goalBandLineBottom", goal.Transform, 0, -85, 1280, 4, UiPalette.Gold, 0);
-        var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 30, 600, 110, depth: 2);
+        // sized so the display scale of the goal routine shows the 8:3 banner at about 460 x 170
+        var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
         sprite.Transform.LocalScale = Vector3.Zero;
+        var goalCaption = UiKit.Label(scene, "goalCaption", goal.Transform, "", 0, -58, 34, UiPalette.Text, width: 900, depth: 3);
+        goal.AddComponent<BannerCaption>().Set(sprite, goalCaption, ("blueGoal", "BLUE SCORES!", UiPalette.Blue), ("redGoal", "RED SCORES!", UiPalette.Red));
         goalObj.SetActive(false);
         m.GoalPanelObj = goalObj;
 
         var autObj = UiKit.Node(scene, "AutPanelObj", canvas);
         var aut = UiKit.Group(scene, "AutPanel", autObj.Transform, alpha: 0);
-        UiKit.Box(scene, "autBand", aut.Transform, 0, 30, 1280, 170, UiPalette.Dark, 0, depth: -1);
-        var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 30, 460, 130, depth: 2);
+        UiKit.Box(scene, "autBand", aut.Transform, 0, 25, 1280, 200, UiPalette.Dark, 0, depth: -1);
+        var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 50, 340, 128, depth: 2);
         autSprite.Transform.LocalScale = Vector3.Zero;
+        var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -45, 28, UiPalette.Text, width: 900, depth: 3);
+        aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, ("blueAut", "BLUE'S BALL", UiPalette.Blue), ("redAut", "RED'S BALL", UiPalette.Red));
         autObj.SetActive(false);
         m.AutPanelObj = autObj;
 
@@ -33,5 +40,33 @@ public static class GoalOutPanelsBuilder
         replay.ColliderEnabled = false;
         replayPanel.SetActive(false);
         m.everyplayPanel = replayPanel;
+    }
+}
+
+/// <summary>Writes the line under a goal or out banner from the banner's sprite: who scored, whose ball it is.</summary>
+public sealed class BannerCaption : Component
+{
+    private UiSprite? _banner;
+    private UiLabel? _caption;
+    private (string Sprite, string Text, Color Colour)[] _lines = [];
+    private string _shown = "";
+
+    public void Set(UiSprite banner, UiLabel caption, params (string Sprite, string Text, Color Colour)[] lines)
+    {
+        _banner = banner;
+        _caption = caption;
+        _lines = lines;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_banner == null || _caption == null || _banner.SpriteName == _shown) return;
+        _shown = _banner.SpriteName;
+        foreach (var (sprite, text, colour) in _lines)
+        {
+            if (sprite != _shown) continue;
+            _caption.Text = text;
+            _caption.Color = UiPalette.Lighter(colour);
+        }
     }
 }

@@ -47,6 +47,8 @@ public static class JerseyScreenBuilder
             var stem = seat.Stem;
             var tab = UiKit.Button(scene, stem + "Tab", t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
                 () => SceneCalls.Call(scene, "MainObj", "Customization", stem), keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
+            var mark = UiKit.Box(scene, stem + "TabMark", tab.Transform, 0, -36, 170, 6, UiPalette.Gold, 3, depth: 4);
+            mark.GameObject.SetActive(false);
             tab.GameObject.SetActive(false);
             tabX += 300;
         }
@@ -57,6 +59,8 @@ public static class JerseyScreenBuilder
             var figure = UiKit.Node(scene, "dummy" + stem, t, 0, 0);
             UiKit.Sprite(scene, "dummy" + stem + "_", figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
                 0, 0, 300, 300, depth: 2);
+            var lockIcon = UiKit.Sprite(scene, stem + "LockIcon", figure.Transform, "iconLock", 0, 0, 110, 110, depth: 4);
+            lockIcon.GameObject.SetActive(false);
             figure.SetActive(false);
             var arrows = UiKit.Node(scene, stem + "ChangeArrows", t);
             UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
@@ -92,7 +96,7 @@ public static class JerseyScreenBuilder
         var bar = UiKit.Box(scene, "jerseyGoldBar", t, 520, 250, 220, 60, UiPalette.Dark, 30, depth: 1);
         UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
-        UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", -470, 250, 18, UiPalette.Muted, width: 300);
+        UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
 
         BuildStylePanel(scene, t, red: false);
         BuildStylePanel(scene, t, red: true);
@@ -105,6 +109,11 @@ public static class JerseyScreenBuilder
         var SIDE = red ? "RED" : "BLUE";
         var side = red ? "red" : "blue";
         var holder = UiKit.Node(scene, Side + "CustomizePanelObj", parent);
+        // over every widget of the jersey screen under it
+        var order = holder.AddComponent<UiSprite>();
+        order.Size = System.Numerics.Vector2.Zero;
+        order.Color = Color.Clear;
+        order.Depth = 50;
         var panel = UiKit.Group(scene, Side + "CustomizePanel", holder.Transform, alpha: 0, x: 0, y: 1200);
         UiKit.Dim(scene, Side + "StyleDim", panel.Transform);
         var card = UiKit.Card(scene, Side + "StyleCard", panel.Transform, 0, 0, 820, 560, SIDE + " STYLE");
@@ -112,12 +121,14 @@ public static class JerseyScreenBuilder
 
         // the preview figure: shirt, its outline, hair and shoes as flat sprites
         var fig = UiKit.Node(scene, Side + "StyleFigure", card.Transform, -230, -10);
-        UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, 0, 190, 190, depth: 2);
-        UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, 0, 180, 180, face, depth: 3);
-        UiKit.Sprite(scene, "Dummy" + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 130, 130, 80, depth: 4);
-        UiKit.Sprite(scene, "Dummy" + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 130, 124, 74, depth: 5);
-        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -45, -130, 70, 40, depth: 4);
-        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 45, -130, 70, 40, depth: 4);
+        UiKit.Box(scene, Side + "StylePlate", fig.Transform, 0, -10, 260, 360, face.WithAlpha(0.25f), 30, depth: 1);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, -40, 190, 190, depth: 2);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, -40, 180, 180, face, depth: 3);
+        UiKit.Sprite(scene, Side + "StyleHead", fig.Transform, "circle", 0, 78, 96, 96, new Color(0.94f, 0.77f, 0.63f), depth: 3);
+        UiKit.Sprite(scene, "Dummy" + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
+        UiKit.Sprite(scene, "Dummy" + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -40, -150, 70, 40, depth: 4);
+        UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 40, -150, 70, 40, depth: 4);
 
         (string Item, string Caption, Key Left, Key Right)[] rows =
         [

@@ -47,9 +47,9 @@ public static class MatchHudBuilder
             var arrow = scene.CreateObject("arrowIcon" + i, player?.Transform);
             arrow.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
             var label = arrow.AddComponent<WorldLabel>();
-            label.Text = "\u25BC";
+            label.Text = "\u2193";
             label.Color = UiPalette.Accent;
-            label.Size = 40;
+            label.Size = 46;
             arrow.SetActive(false);
             m.arrowIcons.Add(arrow);
         }

@@ -16,7 +16,8 @@ public static class MatchOptionsBuilder
         var root = UiKit.Group(scene, "MatchSettingsPanel", canvas, alpha: 0, x: 0, y: 24.00032f);
         var t = root.Transform;
         Customization? C() => scene.FindComponent<Customization>("MainObj");
-        UiKit.Dim(scene, "matchOptionsDim", t);
+        // the panel sits 24 up; its dim reaches down to the canvas's edge all the same
+        UiKit.Box(scene, "matchOptionsDim", t, 0, -24, 1280, 768, UiPalette.Dim, 0, depth: -5);
         var card = UiKit.Card(scene, "matchOptionsCard", t, 0, 0, 720, 520, "MATCH OPTIONS");
         var ct = card.Transform;
 

@@ -50,7 +50,7 @@ public static class MenuDialogsBuilder
             var coin = UiKit.Sprite(scene, name, holder.Transform, "gold1", -370, -310, 64, 64, depth: 10);
             coin.Transform.LocalScale = Vector3.Zero;
         }
-        var bar = UiKit.Box(scene, "dailyGoldBar", holder.Transform, 470, 312, 250, 64, UiPalette.Dark, 32, depth: 6);
+        var bar = UiKit.Box(scene, "dailyGoldBar", holder.Transform, 400, 312, 230, 64, UiPalette.DarkSolid, 32, depth: 6);
         UiKit.Sprite(scene, "goldSpriteObj4", bar.Transform, "gold1", -88, 0, 48, 48, depth: 7);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160, depth: 7);
         holder.SetActive(false);
@@ -76,7 +76,7 @@ public static class MenuDialogsBuilder
     private static void BuildPenaltyHud(Scene scene, Transform canvas)
     {
         var root = UiKit.Group(scene, "penaltyHud", canvas, alpha: 0);
-        var bar = UiKit.Box(scene, "penaltyBar", root.Transform, 0, 300, 620, 90, UiPalette.Dark, 28, depth: 0);
+        var bar = UiKit.Box(scene, "penaltyBar", root.Transform, 0, 215, 620, 90, UiPalette.Dark, 28, depth: 0);
         UiKit.Label(scene, "penaltyYou", bar.Transform, "YOU", -250, 14, 26, UiPalette.Blue, width: 100);
         UiKit.Label(scene, "penaltyCpu", bar.Transform, "CPU", 250, 14, 26, UiPalette.Red, width: 100);
         UiKit.Label(scene, "penaltyScore", bar.Transform, "0 - 0", 0, 0, 44, UiPalette.Text, width: 160);
@@ -85,8 +85,8 @@ public static class MenuDialogsBuilder
             UiKit.Box(scene, "penaltyMarkBlue" + i, bar.Transform, -250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
             UiKit.Box(scene, "penaltyMarkRed" + i, bar.Transform, 250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
         }
-        UiKit.Label(scene, "penaltyMessage", root.Transform, "", 0, 200, 56, UiPalette.Accent, width: 900);
-        UiKit.Label(scene, "penaltyKeys", root.Transform, "HOLD SPACE / A: shoot with your striker, then dive with your keeper", 0, -330, 20, UiPalette.Muted, width: 1000);
+        UiKit.Label(scene, "penaltyMessage", root.Transform, "", 0, 125, 56, UiPalette.Accent, width: 900);
+        UiKit.Label(scene, "penaltyKeys", root.Transform, "TAP SPACE / A: your striker shoots, then your keeper dives", 0, -330, 20, UiPalette.Muted, width: 1000);
         var shootout = () => scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel");
         UiKit.Button(scene, "penaltyShotButton", root.Transform, "KICK", 520, -250, 180, 180, UiPalette.Blue, captionSize: 36,
             onPress: () => shootout()?.penaltyButtonHold(), onRelease: () => shootout()?.penaltyButtonRelease());
@@ -97,7 +97,7 @@ public static class MenuDialogsBuilder
         UiKit.Label(scene, "penaltyResultLabel", card.Transform, "", 0, 40, 30, UiPalette.Text, width: 580);
         UiKit.Label(scene, "penaltyResultScore", card.Transform, "", 0, -20, 54, UiPalette.Gold, width: 300);
         UiKit.Button(scene, "penaltyAgainButton", card.Transform, "AGAIN", -130, -120, 220, 70, UiPalette.Green,
-            () => FindMenu(scene)?.penaltyMode(), keyHint: "SPACE", captionSize: 28);
+            () => FindMenu(scene)?.penaltyMode(), keyHint: "G", keys: [Key.G], captionSize: 28);
         UiKit.Button(scene, "penaltyMenuButton", card.Transform, "MENU", 130, -120, 220, 70, UiPalette.Grey,
             () => shootout()?.penaltyBackToMenu(), keyHint: "ENTER", keys: [Key.Enter], captionSize: 28);
         result.SetActive(false);

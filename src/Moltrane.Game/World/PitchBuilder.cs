@@ -43,8 +43,8 @@ public static class PitchBuilder
     public static void Build(Scene scene)
     {
         BuildGround(scene);
-        BuildGoal(scene, "Kale_Blue", BlueGoalPosition, BlueGoalScale, "blueGoalTrigger");
-        BuildGoal(scene, "Kale_Red", RedGoalPosition, RedGoalScale, "redGoalTrigger");
+        BuildGoal(scene, "Kale_Blue", BlueGoalPosition, BlueGoalScale, "blueGoalTrigger", "blueAutTrigger");
+        BuildGoal(scene, "Kale_Red", RedGoalPosition, RedGoalScale, "redGoalTrigger", "redAutTrigger");
         BuildOutVolumes(scene, "blueAutTrigger", -1);
         BuildOutVolumes(scene, "redAutTrigger", +1);
         BuildWalls(scene);
@@ -101,7 +101,7 @@ public static class PitchBuilder
     /// A goal: the object carries the normal scale and position, its parts are laid out in goal units so that a
     /// change of scale (the power-ups) moves crossbar, net and goal volume together while the foot stays on the ground.
     /// </summary>
-    private static void BuildGoal(Scene scene, string name, Vector3 position, Vector3 scale, string goalTrigger)
+    private static void BuildGoal(Scene scene, string name, Vector3 position, Vector3 scale, string goalTrigger, string outTrigger)
     {
         var goal = scene.CreateObject(name);
         goal.Transform.Position = position;
@@ -142,6 +142,17 @@ public static class PitchBuilder
         tbox.IsTrigger = true;
         tbox.Size = LocalSize(new Vector3(GoalWidth, CrossbarHeight - 0.02f, depth));
 
+        // over the goal, from just behind the crossbar: a ball on the roof is out. It grows and shrinks with the goal,
+        // so a shrunken goal's roof is never a place where the ball can rest in play.
+        const float overTop = 24f, overFront = 0.8f;
+        var over = scene.CreateObject(outTrigger, goal.Transform);
+        over.Tag = outTrigger;
+        var overBottom = CrossbarHeight + BarThickness;
+        over.Transform.LocalPosition = Local(new Vector3(0, (overBottom + overTop) / 2, (overFront + back) / 2));
+        var obox = over.AddComponent<BoxCollider>();
+        obox.IsTrigger = true;
+        obox.Size = LocalSize(new Vector3(2 * HalfWidth, overTop - overBottom, overFront - back + 0.3f));
+
         var shadow = scene.CreateObject(name + "Shadow", goal.Transform);
         Shape(shadow, ShapeKind.Quad, new Vector3(1.08f, 0.26f, 1), new Color(0, 0, 0, 0.3f), shadow: false);
         var drop = shadow.AddComponent<DropShadow>();
@@ -165,15 +176,11 @@ public static class PitchBuilder
         return go;
     }
 
-    /// <summary>
-    /// Out volumes of one end: everything behind the net, and the space over the goal from just behind the crossbar
-    /// (a ball resting on the roof is out; one bouncing up off the crossbar stays in play).
-    /// </summary>
+    /// <summary>Out volume of one end behind the net; the space over each goal belongs to the goal (it scales with it).</summary>
     private static void BuildOutVolumes(Scene scene, string tag, float end)
     {
-        const float behindStart = 10.3f, farEnd = HalfLength + 6.5f, overStart = 9.6f, overBottom = 3.1f, top = 24f;
+        const float behindStart = 10.3f, farEnd = HalfLength + 6.5f, top = 24f;
         Volume(scene, tag, new Vector3(0, top / 2, end * (behindStart + farEnd) / 2), new Vector3(2 * HalfWidth, top, farEnd - behindStart));
-        Volume(scene, tag, new Vector3(0, (overBottom + top) / 2, end * (overStart + behindStart) / 2), new Vector3(2 * HalfWidth, top - overBottom, behindStart - overStart));
     }
 
     private static void Volume(Scene scene, string tag, Vector3 centre, Vector3 size)
@@ -213,6 +220,8 @@ public static class PitchBuilder
         body.AngularDrag = 0.4f;
         body.Constraints = RigidbodyConstraints.FreezePositionX;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
+        // a hard shot must not slip through the thin net
+        body.ContinuousCollision = true;
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.5f;
         var material = new PhysicMaterial("ball") { Bounciness = 0.86f, DynamicFriction = 0.5f, StaticFriction = 0.5f };

@@ -15,7 +15,9 @@ public static class PromoPanelBuilder
         root.AddComponent<UiCanvas>().SortOrder = 60;
         var promo = root.AddComponent<tarvik_ads>();
 
-        var panel = UiKit.Group(scene, "AdsUnitInGamePanel", root.Transform, alpha: 0, x: 150, y: -265);
+        var onMenu = UiKit.Group(scene, "PromoOnMenu", root.Transform);
+        onMenu.AddComponent<FollowsMainMenu>();
+        var panel = UiKit.Group(scene, "AdsUnitInGamePanel", onMenu.Transform, alpha: 0, x: 150, y: -265);
         promo.AdsUnitInGamePanel = panel.GetComponent<UiPanel>();
         var card = UiKit.Box(scene, "promoCard", panel.Transform, 0, 0, 360, 170, UiPalette.Dark, 20, depth: 0);
         UiKit.Box(scene, "promoStripe", card.Transform, 0, 62, 360, 46, UiPalette.Gold, 20, depth: 1);

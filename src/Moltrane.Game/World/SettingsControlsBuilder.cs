@@ -50,7 +50,7 @@ public static class SettingsControlsBuilder
         var card = UiKit.Card(scene, "controlsCard", root.Transform, 0, 0, 880, 620, "CONTROLS");
         var ct = card.Transform;
         UiKit.Label(scene, "controlsHelp", ct, "Pick a row, then press the key you want. ESC cancels.", 0, 200, 20, UiPalette.Muted, width: 800);
-        var y = 140f;
+        var y = 130f;
         var number = 1;
         foreach (var (action, caption) in ControlsScreen.Rows)
         {
@@ -62,11 +62,11 @@ public static class SettingsControlsBuilder
             UiKit.Label(scene, "controlsCaption" + action, row.Transform, caption, -140, 0, 22, UiPalette.Text, TextAlign.Left, 360, depth: 3);
             UiKit.Label(scene, "controlsKey" + action, row.Transform, "", 140, 0, 24, UiPalette.Accent, width: 220, depth: 3);
             UiKit.Label(scene, "controlsPad" + action, row.Transform, "", 320, 0, 18, UiPalette.Muted, width: 140, depth: 3);
-            y -= 66;
+            y -= 62;
             number++;
         }
-        UiKit.Button(scene, "controlsDefaultsButton", ct, "DEFAULTS", -150, -250, 240, 64, UiPalette.Grey, screen.ResetDefaults, keyHint: "D", keys: [Key.D], captionSize: 26);
-        UiKit.Button(scene, "controlsDoneButton", ct, "DONE", 150, -250, 240, 64, UiPalette.Green, screen.Close, keyHint: "TAB", keys: [Key.Tab], captionSize: 26);
+        UiKit.Button(scene, "controlsDefaultsButton", ct, "DEFAULTS", -150, -258, 240, 64, UiPalette.Grey, screen.ResetDefaults, keyHint: "D", keys: [Key.D], captionSize: 26);
+        UiKit.Button(scene, "controlsDoneButton", ct, "DONE", 150, -258, 240, 64, UiPalette.Green, screen.Close, keyHint: "TAB", keys: [Key.Tab], captionSize: 26);
         root.SetActive(false);
     }
 }

@@ -18,6 +18,9 @@ public static class TournamentFixtureBuilder
     private const float BracketScale = 3.2f;
     private const float BracketY = -190f;
     private const float ButtonRowY = -300f;
+    // the result heading and the outcome line sit in the free middle of the bracket, under the final line
+    private const float HeadingY = -70f;
+    private const float OutcomeY = -130f;
 
     /// <summary>The x of each fixture row in bracket units: two semi-final pairs either side of the centre.</summary>
     private static readonly float[] RowX = [-127f, -69.5f, 70f, 127.5f];
@@ -29,6 +32,7 @@ public static class TournamentFixtureBuilder
         m.fixturPanel = root;
         var r = root.Transform;
         TournamentScreens.Blocker(scene, "fixturDim", r);
+        UiKit.Box(scene, "fixturBackdrop", r, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.9f), 0, depth: -4);
         var card = UiKit.Card(scene, "fixturCard", r, 0, 0, 1240, 700);
         var c = card.Transform;
 
@@ -79,7 +83,7 @@ public static class TournamentFixtureBuilder
         Line(scene, b, "fixtureLineUp1", rightMiddle, 48, w, 24, line);
         Line(scene, b, "fixtureLineFinal", (leftMiddle + rightMiddle) / 2, 60, rightMiddle - leftMiddle, w, line);
         Line(scene, b, "fixtureLineChampion", 0, 80, w, 40, line);
-        UiKit.Box(scene, "fixtureChampionSpot", b, 0, 100, 40, 29, UiPalette.Gold.WithAlpha(0.25f), 3, depth: 0);
+        UiKit.Box(scene, "fixtureChampionSpot", b, 0, 100, 37, 26, UiPalette.Gold.WithAlpha(0.12f), 3, depth: 0);
 
         m.cflag_rows.Clear();
         for (var i = 0; i < 4; i++)
@@ -94,7 +98,7 @@ public static class TournamentFixtureBuilder
 
         (string Name, string Text, float Y)[] stages = [("fixtureStageSemi", "SEMI-FINALS", 36), ("fixtureStageFinal", "FINAL", 60), ("fixtureStageChamp", "CHAMPION", 100)];
         foreach (var (name, text, y) in stages)
-            UiKit.Label(scene, name, parent, text, -590, BracketY + y * BracketScale, 17, UiPalette.Muted, TextAlign.Left, 150, depth: 3);
+            UiKit.Label(scene, name, parent, text, -520, BracketY + y * BracketScale, 17, UiPalette.Muted, TextAlign.Left, 150, depth: 3);
     }
 
     private static void Line(Scene scene, Transform parent, string name, float x, float y, float width, float height, Color color) =>
@@ -114,9 +118,9 @@ public static class TournamentFixtureBuilder
         UiKit.Label(scene, "getRewardCaption", ct, "CLAIM", -70, 8, 28, UiPalette.Text, width: 140, depth: 3);
         m.getRewardText = TournamentScreens.CoinAmount(scene, "getRewardText", ct, "0", 80, 8, 28, 150).GameObject;
         UiKit.Label(scene, "getRewardKey", ct, "C", 0, -21, 15, UiPalette.Muted, width: 200, depth: 3);
-        m.getRewardText_afterEndTournament = OutcomeLine(scene, ct, "getRewardText_afterEndTournament", "CHAMPIONS!", UiPalette.Accent);
-        m.getRewardText_afterEndTournamentSecLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentSecLoss", "RUNNER-UP", UiPalette.Text);
-        m.getRewardText_afterEndTournamentFirstLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentFirstLoss", "OUT IN THE SEMI-FINAL", UiPalette.Text);
+        m.getRewardText_afterEndTournament = OutcomeLine(scene, ct, "getRewardText_afterEndTournament", "CHAMPIONS' PRIZE", UiPalette.Accent);
+        m.getRewardText_afterEndTournamentSecLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentSecLoss", "RUNNER-UP PRIZE", UiPalette.Text);
+        m.getRewardText_afterEndTournamentFirstLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentFirstLoss", "SEMI-FINAL PRIZE", UiPalette.Text);
         m.getRewardButton = Hidden(claim);
 
         // live only when the fixture was opened from the menus
@@ -132,9 +136,9 @@ public static class TournamentFixtureBuilder
     /// <summary>One outcome line over the claim button: "CHAMPIONS!  [coin] 250"; the amount label has the spec name.</summary>
     private static GameObject OutcomeLine(Scene scene, Transform claim, string amountName, string text, Color color)
     {
-        var line = UiKit.Box(scene, amountName + "Line", claim, 0, 62, 420, 46, UiPalette.DarkSolid.WithAlpha(0.92f), 23, depth: 5);
-        UiKit.Label(scene, amountName + "Caption", line.Transform, text, -50, 0, 24, color, width: 290, depth: 6);
-        var amount = TournamentScreens.CoinAmount(scene, amountName, line.Transform, "0", 140, 0, 24, 120);
+        var line = UiKit.Box(scene, amountName + "Line", claim, 0, OutcomeY - ButtonRowY, 330, 46, UiPalette.DarkSolid.WithAlpha(0.92f), 23, depth: 5);
+        UiKit.Label(scene, amountName + "Caption", line.Transform, text, -55, 0, 22, color, width: 210, depth: 6);
+        var amount = TournamentScreens.CoinAmount(scene, amountName, line.Transform, "0", 100, 0, 24, 110);
         line.GameObject.SetActive(false);
         return amount.GameObject;
     }
@@ -149,7 +153,7 @@ public static class TournamentFixtureBuilder
 
         (string Name, string Heading, string Amount, Action Click)[] claims =
         [
-            ("getRewardAfterFirstLoseinTournament", "OUT IN THE SEMI-FINAL", "afterrewCount1", m.getRewardAfterFirstLose),
+            ("getRewardAfterFirstLoseinTournament", "SEMI-FINAL LOST", "afterrewCount1", m.getRewardAfterFirstLose),
             ("getRewardAfterSecondWininTournament", "CHAMPIONS!", "afterrewCount2", m.getRewardAfterSecondWin),
             ("getRewardAfterSecondLoseinTournament", "LOST THE FINAL", "afterrewCount3", m.getRewardAfterSecondLose),
         ];
@@ -175,8 +179,8 @@ public static class TournamentFixtureBuilder
     /// <summary>A heading over a result button, centred over the result row (offset from the button by <paramref name="dx"/>).</summary>
     private static UiButton WithHeading(Scene scene, UiButton button, string heading, float dx)
     {
-        var line = UiKit.Box(scene, button.GameObject.Name + "Heading", button.Transform, dx, 150, 360, 52, UiPalette.DarkSolid.WithAlpha(0.92f), 26, depth: 5);
-        UiKit.Label(scene, button.GameObject.Name + "HeadingText", line.Transform, heading, 0, 0, 28, UiPalette.Accent, width: 340, depth: 6);
+        var line = UiKit.Box(scene, button.GameObject.Name + "Heading", button.Transform, dx, HeadingY - ButtonRowY, 300, 48, UiPalette.DarkSolid.WithAlpha(0.92f), 24, depth: 5);
+        UiKit.Label(scene, button.GameObject.Name + "HeadingText", line.Transform, heading, 0, 0, 26, UiPalette.Accent, width: 290, depth: 6);
         return button;
     }
 
@@ -215,10 +219,17 @@ public sealed class TournamentClaimLayout : Component
         foreach (var r in _results) Place(r, both ? -200 : 0);
     }
 
+    /// <summary>Moves a claim sideways; its heading and outcome lines stay centred on the screen.</summary>
     private static void Place(GameObject? go, float x)
     {
         if (go == null) return;
         var p = go.Transform.LocalPosition;
-        if (p.X != x) go.Transform.LocalPosition = p with { X = x };
+        if (p.X == x) return;
+        go.Transform.LocalPosition = p with { X = x };
+        foreach (var child in go.Transform.Children)
+        {
+            if (!child.Name.EndsWith("Heading", StringComparison.Ordinal) && !child.Name.EndsWith("Line", StringComparison.Ordinal)) continue;
+            child.LocalPosition = child.LocalPosition with { X = -x };
+        }
     }
 }

@@ -20,6 +20,7 @@ public static class TournamentPickerBuilder
         TournamentScreens.Retire(scene, "countrypickPanel");
         var root = UiKit.Group(scene, "countrypickPanel", canvas, alpha: 0);
         TournamentScreens.Blocker(scene, "countrypickDim", root.Transform);
+        UiKit.Box(scene, "countrypickBackdrop", root.Transform, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.75f), 0, depth: -4);
         var card = UiKit.Card(scene, "countrypickCard", root.Transform, 0, 0, 1180, 680, "PICK YOUR COUNTRY");
         var c = card.Transform;
         UiKit.Label(scene, "countrypickSubtitle", c, "You play Blue. Three rivals are drawn from the other countries.", 0, 222, 22, UiPalette.Muted, width: 1100);

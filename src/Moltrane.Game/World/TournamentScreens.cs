@@ -14,20 +14,23 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class TournamentScreens
 {
-    public static void Build(Scene scene, Transform canvas, MainScript m)
+    /// <summary>Above the menus and the online screens (40), below the cross-promotion panel (60).</summary>
+    public const int CanvasSortOrder = 50;
+
+    public static void Build(Scene scene, Transform menuCanvas, MainScript m)
     {
         m.countries = [.. Countries.TournamentNames];
         m.countriesIOC = [.. Countries.TournamentCodes];
+        var root = scene.Find("Tournament UI") ?? scene.CreateObject("Tournament UI");
+        root.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
+        var canvas = root.Transform;
         TournamentChooserBuilder.Build(scene, canvas, m);
         TournamentPickerBuilder.Build(scene, canvas, m);
         TournamentFixtureBuilder.Build(scene, canvas, m);
         TournamentChooserBuilder.BuildGatePanels(scene, canvas, m);
-        // the not-enough-gold panel opens over the cup chooser, so it must be drawn after it
-        if (scene.Find("insuffPanel") is { } insuff && insuff.Transform.Parent == canvas)
-        {
-            insuff.Transform.SetParent(null, worldPositionStays: false);
+        // the not-enough-gold panel opens over the cup chooser, so it joins this canvas, last
+        if (scene.Find("insuffPanel") is { } insuff && insuff.Transform.Parent == menuCanvas)
             insuff.Transform.SetParent(canvas, worldPositionStays: false);
-        }
     }
 
     /// <summary>

@@ -94,6 +94,11 @@ public static class UiKit
     }
 
     /// <summary>A dim layer over the whole canvas (behind a dialog).</summary>
-    public static UiSprite Dim(Scene scene, string name, Transform parent) =>
-        Box(scene, name, parent, 0, 0, 1280, 720, UiPalette.Dim, 0, depth: -5);
+    public static UiSprite Dim(Scene scene, string name, Transform parent)
+    {
+        var dim = Box(scene, name, parent, 0, 0, 1280, 720, UiPalette.Dim, 0, depth: -5);
+        // the dim takes the touches (and so the keys) meant for whatever lies under the dialog
+        dim.GameObject.AddComponent<UiButton>().PressedScale = 1f;
+        return dim;
+    }
 }

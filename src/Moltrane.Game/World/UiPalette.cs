@@ -27,4 +27,7 @@ public static class UiPalette
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
     public static Color Darker(Color c, float f = 0.75f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    /// <summary>The colour mixed towards white, for team-coloured text on the dark panels.</summary>
+    public static Color Lighter(Color c, float f = 0.45f) => new(c.R + (1 - c.R) * f, c.G + (1 - c.G) * f, c.B + (1 - c.B) * f, c.A);
 }

@@ -16,14 +16,19 @@ public static class WorldCupScreenBuilder
 {
     public static globalWorldCup Build(Scene scene)
     {
+        // the menu's additions sit with the menu; the cup's screens go over the promotion card and the online screens
+        var menuRoot = scene.CreateObject("WorldCupMenuCanvas");
+        menuRoot.AddComponent<UiCanvas>().SortOrder = 30;
         var root = scene.CreateObject("WorldCupCanvas");
-        root.AddComponent<UiCanvas>().SortOrder = 40;
+        root.AddComponent<UiCanvas>().SortOrder = 75;
         var cup = root.AddComponent<globalWorldCup>();
 
         BuildMainPanel(scene, root.Transform, cup);
         BuildChooser(scene, root.Transform, cup);
-        BuildMenuWidget(scene, root.Transform, cup);
-        BuildMatchBadge(scene, root.Transform, cup);
+        BuildMenuWidget(scene, menuRoot.Transform, cup);
+        BuildMatchBadge(scene, menuRoot.Transform, cup);
+        foreach (var b in new[] { cup.yourCountryButton, cup.joinToCupButton, cup.leaveToCupButton, cup.refreshButton })
+            b?.GameObject.AddComponent<UiPanel>(); // dimming fades the whole button, caption and all
         return cup;
     }
 
@@ -124,26 +129,6 @@ public static class WorldCupScreenBuilder
         badge.AddComponent<MatchBadgeFlags>().Bind(cup, mine, theirs);
         badge.SetActive(false);
         cup.matchBadge = badge;
-    }
-
-    /// <summary>Gives its group the alpha of the main menu panel, so menu additions come and go with the menu.</summary>
-    private sealed class FollowsMainMenu : Component
-    {
-        private UiPanel? _menu;
-        private UiPanel? _own;
-
-        protected override void Start()
-        {
-            _menu = Scene.Find("MainMenuButtonsPanel")?.GetComponent<UiPanel>();
-            _own = GameObject.GetComponent<UiPanel>();
-        }
-
-        protected override void LateUpdate()
-        {
-            if (_own == null) return;
-            var visible = _menu != null && _menu.GameObject.ActiveInHierarchy ? _menu.Alpha : 0f;
-            _own.Alpha = visible;
-        }
     }
 
     /// <summary>Keeps the badge's flags on the two countries of the current match.</summary>

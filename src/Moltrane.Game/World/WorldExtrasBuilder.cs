@@ -36,7 +36,9 @@ public static class WorldExtrasBuilder
         src.Volume = 0.45f;
         src.PlayOnAwake = true;
         music.AddComponent<musicPlayerController>();
-        holder.AddComponent<SoundHolderFollow>().Main = m;
+        // the active camera's controller carries the sound holder along with the view
+        foreach (var cam in new[] { m.cam1_, m.cam2_, m.cam3_ })
+            if (cam?.GetComponent<FPSDisplay>() is { } view) view.soundSources_ = holder;
 
         m.rainObj = Weather(scene, "rain", new Color(0.75f, 0.82f, 1f, 0.7f), 900);
         m.snowObj = Weather(scene, "snow", new Color(1f, 1f, 1f, 0.9f), 600);
@@ -70,19 +72,6 @@ public static class WorldExtrasBuilder
         go.Transform.Position = new Vector3(0, 6, 0);
         go.SetActive(false);
         return go;
-    }
-}
-
-/// <summary>Keeps the sound holder at the active match camera, so sounds are heard from where the view is.</summary>
-public sealed class SoundHolderFollow : Component
-{
-    public MainScript? Main;
-
-    protected override void LateUpdate()
-    {
-        if (Main == null) return;
-        var cam = Main.cam1_ is { ActiveSelf: true } c1 ? c1 : Main.cam2_ is { ActiveSelf: true } c2 ? c2 : Main.cam3_;
-        if (cam != null) Transform.Position = cam.Transform.Position;
     }
 }
 

@@ -62,6 +62,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, typed, for the engine's own loops (no boxed enumerator).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Activates or deactivates the object. Deactivation disables its components and ends their routines.</summary>
     public void SetActive(bool value)
     {

@@ -100,23 +100,23 @@ public sealed partial class Scene
     public List<T> FindComponents<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
-        // indexed loops: a foreach over the read-only list view would allocate an enumerator per object
-        foreach (var go in _objects)
+        // indexed loops: a foreach over the read-only list would box its enumerator once per object
+        for (var i = 0; i < _objects.Count; i++)
         {
-            var list = go.Components;
-            for (var i = 0; i < list.Count; i++)
-                if (list[i] is T t && !list[i].IsDestroyed) into.Add(t);
+            var components = _objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is T t && !components[j].IsDestroyed) into.Add(t);
         }
         return into;
     }
 
     public T? FindComponentOfType<T>() where T : class
     {
-        foreach (var go in _objects)
+        for (var i = 0; i < _objects.Count; i++)
         {
-            var list = go.Components;
-            for (var i = 0; i < list.Count; i++)
-                if (list[i] is T t && !list[i].IsDestroyed) return t;
+            var components = _objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is T t && !components[j].IsDestroyed) return t;
         }
         return null;
     }

@@ -208,7 +208,7 @@ public sealed class LocalAdsService : Component, IAdsService
             icon.Color = rewarded ? Color.White : advert.Tint;
             icon.Depth = 2;
         }
-        Label(root, "Advert", rewarded ? "Watch to the end for 120 gold" : advert.Line, new Vector2(0, -55), 30, new Color(1f, 0.84f, 0.29f)).Depth = 2;
+        Label(root, "Advert", rewarded ? "Watch to the end for 120 gold" : advert.Line, new Vector2(0, -55), 25, new Color(1f, 0.84f, 0.29f)).Depth = 2;
         _countdown = Label(root, "Countdown", "", new Vector2(0, -115), 28, new Color(1, 1, 1, 0.8f));
 
         var buttonObj = Scene.CreateObject(rewarded ? "SkipButton" : "CloseButton", root.Transform);

@@ -9,7 +9,9 @@ namespace Moltrane.Platform.Timing;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>The iterator being advanced; the ones it was started from wait in <see cref="Outer"/> (made only for nesting).</summary>
+    internal IEnumerator Top = null!;
+    internal Stack<IEnumerator>? Outer;
     internal WaitKind Kind;
     internal float Until;
     internal long YieldFrame;
@@ -41,7 +43,7 @@ public sealed class RoutineScheduler(GameTime time)
     public Routine Start(Component owner, IEnumerator body, string? name)
     {
         var r = new Routine(owner, name);
-        r.Stack.Push(body);
+        r.Top = body;
         if (!owner.IsActiveAndEnabled)
         {
             // A routine cannot start on an inactive object; it ends at once, like the engine the game was written for.
@@ -127,7 +129,7 @@ public sealed class RoutineScheduler(GameTime time)
         while (r.IsRunning)
         {
             if (!r.Owner.IsActiveAndEnabled) { r.IsRunning = false; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -138,8 +140,8 @@ public sealed class RoutineScheduler(GameTime time)
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                if (r.Outer is not { Count: > 0 } outer) { r.IsRunning = false; return; }
+                r.Top = outer.Pop();
                 continue;
             }
             r.YieldFrame = time.FrameCount;
@@ -172,7 +174,8 @@ public sealed class RoutineScheduler(GameTime time)
                     if (!other.IsRunning) continue;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.Top = nested;
                     continue;
                 default:
                     r.Kind = Routine.WaitKind.NextFrame;

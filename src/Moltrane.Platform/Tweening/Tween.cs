@@ -20,6 +20,8 @@ public sealed class Tween
     internal bool FromCaptured;
     internal Func<object, Vector4>? Read;
     internal Action<object, Vector4>? Write;
+    /// <summary>The setter of a float tween, called with the value directly (no closure per tween).</summary>
+    internal Action<float>? FloatSetter;
     internal float Duration, Elapsed, DelayLeft;
     internal Ease EaseKind = Ease.OutQuad;
     internal AnimationCurve? Curve;
@@ -76,7 +78,9 @@ public sealed class Tween
             return;
         }
         var e = Curve?.Evaluate(linearT) ?? Easing.Evaluate(EaseKind, linearT);
-        Write?.Invoke(Target, From + (To - From) * e);
+        var value = From + (To - From) * e;
+        if (FloatSetter != null) FloatSetter(value.X);
+        else Write?.Invoke(Target, value);
     }
 
     private void ApplyShake(float t)

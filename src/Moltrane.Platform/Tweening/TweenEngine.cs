@@ -36,7 +36,7 @@ public sealed class TweenEngine(GameTime time)
         {
             Target = key, Channel = TweenChannel.Float, Duration = duration,
             From = new Vector4(from, 0, 0, 0), To = new Vector4(to, 0, 0, 0), FromCaptured = true,
-            Write = (_, v) => setter(v.X),
+            FloatSetter = setter,
         };
         return Add(t);
     }

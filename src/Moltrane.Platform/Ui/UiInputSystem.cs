@@ -41,6 +41,7 @@ public sealed class UiInputSystem
 
         var buttons = scene.ComponentsOfType<UiButton>();
         var typing = AnyInputFocused(scene);
+        var treeFresh = pointerEvents;
         for (var bi = 0; bi < buttons.Count; bi++)
         {
             var b = buttons[bi];
@@ -49,11 +50,31 @@ public sealed class UiInputSystem
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
             foreach (var k in b.Keys)
             {
-                if (input.GetKeyDown(k) && !b.IsPressed) b.Hold();
+                if (input.GetKeyDown(k) && !b.IsPressed && !Covered(scene, b, ref treeFresh))
+                {
+                    b.Hold();
+                    // a tap that went down and up between two frames is a whole press, not a key left held
+                    if (input.GetKeyUp(k) && !input.GetKey(k)) b.Release();
+                }
                 else if (input.GetKeyUp(k) && b.IsPressed && b != _pointerButton) b.Release();
             }
         }
         TypeIntoFocused(scene, input);
+    }
+
+    /// <summary>
+    /// A key acts like a touch on its button's middle: when a screen on top (a dialog's backdrop, another button)
+    /// would take that touch, the key does nothing either.
+    /// </summary>
+    private bool Covered(Scene scene, UiButton b, ref bool treeFresh)
+    {
+        if (!treeFresh)
+        {
+            _tree.Collect(scene);
+            treeFresh = true;
+        }
+        var top = HitTest(b.HitRect.Center);
+        return top != null && top != b;
     }
 
     /// <summary>A button whose groups are all faded out cannot be reached by its keys either.</summary>

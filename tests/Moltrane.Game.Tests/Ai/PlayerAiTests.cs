@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Tests.Players;
 
 namespace Moltrane.Game.Tests.Ai;
@@ -59,9 +60,9 @@ public class PlayerAiTests
     public void PressedPair_FollowsTheOnlineTable(int multiplayer, string net, int side, bool red, bool blue)
     {
         using var f = InPlay();
-        f.Store.SetInt("isMultiplayer_", multiplayer);
-        f.Store.SetString("netStatus_", net);
-        f.Store.SetInt("currentSide", side);
+        f.Store.Set(Keys.isMultiplayer_, multiplayer);
+        f.Store.Set(Keys.netStatus_, net);
+        f.Store.Set(Keys.currentSide, side);
         var sawRed = false;
         var sawBlue = false;
         for (var i = 0; i < 5 * 60; i++)
@@ -132,5 +133,22 @@ public class PlayerAiTests
         Assert.True(f.Ai.startWaitFlag);
         f.Seconds(3.5f);
         Assert.False(f.Ai.startWaitFlag);
+    }
+
+    [Fact]
+    public void ComputerAgainstComputer_BlueServe_TheBlueTwinPlaysTheServeTaps()
+    {
+        using var f = new PitchFixture().Settled();
+        f.Main.cpuMode = true;
+        f.Main._cpuvscpumode = true;
+        f.Main.sira_Red = false;
+        f.Ai.resetVariables();
+        f.Ai.StartCoroutine("startDelay_", 10f);
+        Assert.False(EverPressed(f, 2.1f, red: false));
+        f.Seconds(0.8f);
+        Assert.True(Pressed(f, "BluePlayer1", "BluePlayer2"), "the Blue serve hold is down");
+        Assert.False(Pressed(f, "RedPlayer1", "RedPlayer2"), "the twin never presses Red");
+        f.Seconds(2.5f);
+        Assert.False(f.Ai.startWaitFlag_);
     }
 }

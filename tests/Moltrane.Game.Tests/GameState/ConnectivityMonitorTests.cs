@@ -64,4 +64,45 @@ public class ConnectivityMonitorTests
         PollUntil(m, () => m.ChecksDone >= 1);
         Assert.Equal("NetLost", store.GetString("netStatus_"));
     }
+
+    [Fact]
+    public void RealHealthEndpoint_IsVerified_AndAStoppedServerIsLost()
+    {
+        var port = FreePort();
+        using var listener = new System.Net.HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var served = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                try
+                {
+                    var ctx = await listener.GetContextAsync();
+                    ctx.Response.StatusCode = ctx.Request.Url!.AbsolutePath == "/health" ? 200 : 404;
+                    ctx.Response.Close();
+                }
+                catch (Exception) { return; }
+            }
+        });
+        using var store = PrefStore.InMemory();
+        var clock = 0.0;
+        using var m = new ConnectivityMonitor(store, $"http://127.0.0.1:{port}", clock: () => clock);
+        PollUntil(m, () => m.ChecksDone >= 1);
+        Assert.Equal("NetVerified", store.GetString("netStatus_"));
+
+        listener.Stop();
+        clock = 2.5;
+        PollUntil(m, () => m.ChecksDone >= 2);
+        Assert.Equal("NetLost", store.GetString("netStatus_"));
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
 }

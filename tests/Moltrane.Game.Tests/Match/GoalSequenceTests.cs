@@ -29,6 +29,8 @@ public class GoalSequenceTests
         Assert.Equal(0.75f, h.Host.Time.TimeScale, 3);
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
+        h.Frames(1);
+        Assert.Equal("BLUE SCORES!", h.Label("goalCaption"));
 
         h.GameSeconds(3.6f);
         Assert.False(h.M.gameEndFlag);
@@ -175,6 +177,28 @@ public class GoalSequenceTests
         Assert.Equal(before + 1, ads.Shown);
         Assert.False(h.M.gameEndFlag);
         Assert.True(h.M.sira_Red);
+    }
+
+    [Fact]
+    public void EndlessMode_ReachingTheLimitEndsSilently_WithoutGoldOrCount()
+    {
+        using var h = new MatchHarness();
+        h.M.endlessToggleFunction();
+        h.StartOnePlayer();
+        h.Frames(1);
+        h.M.blueTeamScore = 499;
+        var gold = h.Host.Store.Get(Keys.currentGold_);
+        var played = h.Host.Store.Get(Keys.playedGameCount);
+        h.Audio.Played.Clear();
+        Score(h, blue: true);
+        Assert.Empty(h.Audio.Played);
+        Assert.False(h.M.macBittimi);
+        h.GameSeconds(3.7f + 2.5f);
+        Assert.True(h.M.gameEndFlag);
+        Assert.True(h.Active("endgamePanel"));
+        Assert.Equal(gold, h.Host.Store.Get(Keys.currentGold_));
+        Assert.Equal(played, h.Host.Store.Get(Keys.playedGameCount));
+        Assert.Equal(1, h.Ads.Shown);
     }
 
     [Fact]

@@ -11,9 +11,10 @@ namespace Moltrane.Game.Tests.Match;
 /// <summary>The real game scene in a headless host with an in-memory store, driven frame by frame.</summary>
 public sealed class MatchHarness : IDisposable
 {
-    public MatchHarness(GameLaunchOptions? options = null, bool start = true)
+    public MatchHarness(GameLaunchOptions? options = null, bool start = true, Moltrane.Platform.Services.PlatformKind platform = Moltrane.Platform.Services.PlatformKind.Android)
     {
-        Host = GameFactory.CreateHost(options ?? new GameLaunchOptions { InMemoryStore = true, Headless = true });
+        Host = GameFactory.CreateHost(options ?? new GameLaunchOptions { InMemoryStore = true, Headless = true },
+            new GameHostOptions { Platform = platform });
         Host.Scene.SetService<Moltrane.Platform.Services.IAdsService>(Ads);
         if (start)
         {
@@ -41,9 +42,11 @@ public sealed class MatchHarness : IDisposable
         while (Host.Time.Time < end - 1e-4f && guard++ < 100_000) Host.RunFrame(GameHost.HeadlessFrameTime);
     }
 
+    /// <summary>A key pressed for one frame and released the next, as a quick press at the keyboard.</summary>
     public void TapKey(Key key)
     {
         Host.Input.SetKey(key, true);
+        Frames(1);
         Host.Input.SetKey(key, false);
         Frames(1);
     }

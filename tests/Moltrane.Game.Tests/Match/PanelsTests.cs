@@ -28,6 +28,43 @@ public class PanelsTests
     }
 
     [Fact]
+    public void KickHeldWhenThePauseHidesTheControls_IsReleased_AndHiddenButtonsIgnoreTheirKeys()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var jump = h.Host.Scene.Find("onePlayer_oneButtonMode_oneplayer_onebuttonmode")!.GetComponent<UiButton>()!;
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Frames(1);
+        Assert.True(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.False(jump.IsPressed);
+        Assert.False(jump.CanTouch);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(1);
+        h.TapKey(Moltrane.Platform.Input.Key.Space);
+        Assert.False(jump.IsPressed);
+        h.Back();
+        h.Seconds(0.3f);
+        Assert.True(jump.CanTouch);
+    }
+
+    [Fact]
+    public void KeyTappedWithinOneFrame_PressesAndReleasesTheKick()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var jump = h.Host.Scene.Find("onePlayer_oneButtonMode_oneplayer_onebuttonmode")!.GetComponent<UiButton>()!;
+        var releases = 0;
+        jump.AddRelease(() => releases++);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+        h.Host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+        h.Frames(1);
+        Assert.False(jump.IsPressed);
+        Assert.Equal(1, releases);
+    }
+
+    [Fact]
     public void LeavingAnUndecidedMatch_CountsAndShowsAnAd_LeavingAfterTheEndDoesNeither()
     {
         using var h = new MatchHarness();
@@ -88,6 +125,23 @@ public class PanelsTests
         h.Back();
         h.Seconds(2f);
         h.Back();
+        Assert.True(h.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void OnIos_TheExitButtonShowsOutsideMatches_AndItsYesQuits()
+    {
+        using var h = new MatchHarness(platform: Moltrane.Platform.Services.PlatformKind.IPhonePlayer);
+        Assert.True(h.Active("mainExitButton"));
+        h.StartOnePlayer();
+        Assert.False(h.Active("mainExitButton"));
+        h.Back();
+        h.TapKey(Moltrane.Platform.Input.Key.M);
+        h.Seconds(0.5f);
+        Assert.True(h.Active("mainExitButton"));
+        h.Click("mainExitButton");
+        Assert.True(h.M.quitFlag);
+        h.Click("quitYesButton");
         Assert.True(h.Host.QuitRequested);
     }
 

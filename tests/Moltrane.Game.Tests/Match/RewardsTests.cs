@@ -42,3 +42,38 @@ public class RewardsTests
         Assert.True(h.M.redTeamScore > h.M.blueTeamScore);
     }
 }
+
+public class DeveloperKeyTests
+{
+    [Fact]
+    public void LettersTypedIntoATextField_AreNotShortcuts()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        var field = h.Host.Scene.FindComponent<Moltrane.Platform.Ui.UiTextInput>("nicknameField")
+            ?? h.Host.Scene.CreateObject("testField").AddComponent<Moltrane.Platform.Ui.UiTextInput>();
+        field.GameObject.SetActive(true);
+        field.Focused = true;
+        h.TapKey(Key.T);
+        Assert.False(h.M.macBittimi);
+        Assert.Equal(0, h.M.redTeamScore);
+        field.Focused = false;
+        h.TapKey(Key.T);
+        Assert.True(h.M.macBittimi);
+    }
+}
+
+public class DeveloperKeyOutsideMatchTests
+{
+    [Fact]
+    public void T_InTheMenu_DoesNothing()
+    {
+        using var h = new MatchHarness();
+        var played = h.Host.Store.Get(Keys.playedGameCount);
+        h.TapKey(Key.T);
+        h.GameSeconds(4f);
+        Assert.False(h.M.macBittimi);
+        Assert.False(h.M.gameEndFlag);
+        Assert.Equal(played, h.Host.Store.Get(Keys.playedGameCount));
+    }
+}

@@ -69,3 +69,19 @@ public class SoundEffectsTests
         Assert.Equal(1, h.Audio.Count("Click"));
     }
 }
+
+public class SoundHolderTests
+{
+    [Fact]
+    public void SoundHolder_FollowsTheActiveCamera()
+    {
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        h.Seconds(0.5f);
+        var holder = h.M.soundSources_!;
+        Assert.Equal(h.M.cam2_!.Transform.Position, holder.Transform.Position);
+        h.M.ChangeCam();
+        h.Frames(2);
+        Assert.Equal(h.M.cam3_!.Transform.Position, holder.Transform.Position);
+    }
+}

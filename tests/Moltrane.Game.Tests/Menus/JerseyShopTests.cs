@@ -166,3 +166,20 @@ public sealed class JerseyShopTests
         Assert.True(f.Obj("blueCustPanel").ActiveSelf);
     }
 }
+
+public sealed class JerseyLockLookTests
+{
+    [Fact]
+    public void LockedJersey_ShowsThePadlock_UntilBought()
+    {
+        using var f = new MenuSceneFixture();
+        JerseyShopTests.OpenOnePlayerJerseys(f);
+        Assert.False(f.Obj("bluepivotLockIcon").ActiveSelf);
+        f.C.bluepivotRight();
+        Assert.True(f.Obj("bluepivotLockIcon").ActiveSelf);
+        f.C.BuyFormbluepivot();
+        f.C.bluepivotLeft();
+        f.C.bluepivotRight();
+        Assert.False(f.Obj("bluepivotLockIcon").ActiveSelf);
+    }
+}

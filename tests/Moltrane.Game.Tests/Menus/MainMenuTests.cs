@@ -159,7 +159,7 @@ public sealed class MainMenuTests
         var shootout = f.Scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel")!;
         Assert.True(shootout.Running);
         // nothing moves in this scene: every shot runs out of time and counts as missed, sudden death to the cap
-        f.Seconds(PenaltyShootout.MaxRounds * 2 * 7f);
+        f.Seconds(PenaltyShootout.MaxRounds * 2 * (shootout.shotSeconds + 2f));
         Assert.False(shootout.Running);
         Assert.True(shootout.Results.Count >= 2 * PenaltyShootout.ShotsEach);
         Assert.True(f.Obj("penaltyResultPanel").ActiveSelf);
@@ -212,5 +212,40 @@ public sealed class MainMenuTests
         f.Host.RunFrame(1 / 60f);
         f.Host.Input.SetKey(key, false);
         f.Host.RunFrame(1 / 60f);
+    }
+}
+
+public sealed class MenuBackKeyTests
+{
+    [Fact]
+    public void BackOnTheOptions_ReturnsToTheJerseyScreen_AndBackAgainToTheMenu()
+    {
+        using var f = new MenuSceneFixture();
+        f.Click("onePlayerButton");
+        f.Click("_1playerStartButton");
+        f.Seconds(0.5f);
+        Assert.True(f.M.matchSettingsEnable);
+        Assert.False(f.Obj("blueCustPanel").ActiveSelf);
+        MainMenuTests.Press(f, Moltrane.Platform.Input.Key.Escape);
+        f.Seconds(0.5f);
+        Assert.False(f.M.matchSettingsEnable);
+        Assert.True(f.M.redCostimizeEnable);
+        Assert.True(f.Obj("blueCustPanel").ActiveSelf);
+        Assert.False(f.Obj("MatchSettingsPanel").ActiveSelf);
+        MainMenuTests.Press(f, Moltrane.Platform.Input.Key.Escape);
+        f.Seconds(0.5f);
+        Assert.False(f.Obj("blueCustPanel").ActiveSelf);
+        Assert.False(f.M._1player);
+        Assert.Equal(1f, f.Obj("MainMenuButtonsPanel").GetComponent<Moltrane.Platform.Ui.UiPanel>()!.Alpha, 2);
+    }
+
+    [Fact]
+    public void QuickStartKey_DoesNothingDuringAMatch()
+    {
+        using var f = new MenuSceneFixture();
+        MainMenuTests.StartOnePlayer(f);
+        f.Seconds(0.5f);
+        MainMenuTests.Press(f, Moltrane.Platform.Input.Key.E);
+        Assert.False(f.M.matchSettingsEnable);
     }
 }

@@ -58,6 +58,7 @@ public sealed class MenuSceneFixture : IDisposable
             var head = scene.CreateObject("Head_jnt", p.Transform);
             head.Tag = i < 2 ? "player1_" + (i + 1) : "player2_" + (i - 1);
             scene.CreateObject("hair", head.Transform).AddComponent<MeshShape>();
+            scene.CreateObject("sleeve", p.Transform).AddComponent<MeshShape>();
         }
         var blueGoal = scene.CreateObject("Kale_Blue");
         blueGoal.Transform.Position = powerUps_.BlueGoalPosition;

@@ -107,4 +107,23 @@ public class BallTests
         f.Seconds(0.3f);
         Assert.True(p.isStunnedKafaPunch);
     }
+
+    [Theory]
+    [InlineData("BluePlayer2", 1f)]
+    [InlineData("RedPlayer2", -1f)]
+    public void AKick_PausesTheMidfieldRoll_ForEitherSide(string striker, float attack)
+    {
+        using var f = new PitchFixture().Settled();
+        var p = f.Player(striker);
+        f.DropBall(new Vector3(0.23f, 0.24f, p.Transform.Position.Z + attack * 0.35f));
+        f.Frames(3);
+        p.KickHold();
+        var paused = false;
+        for (var i = 0; i < 30 && !paused; i++)
+        {
+            f.Frames(1);
+            paused = !f.BallStart.ballMinZSync;
+        }
+        Assert.True(paused);
+    }
 }

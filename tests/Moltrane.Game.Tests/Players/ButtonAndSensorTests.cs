@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 
 namespace Moltrane.Game.Tests.Players;
 
@@ -8,7 +9,7 @@ public class ButtonAndSensorTests
     public void Online_HoldsIgnoredWhileGoalsAreClosed_ButReleasesAct()
     {
         using var f = new PitchFixture().Settled();
-        f.Store.SetInt("isMultiplayer_", 1);
+        f.Store.Set(Keys.isMultiplayer_, 1);
         var keeper = f.Player("BluePlayer1");
         var striker = f.Player("BluePlayer2");
 
@@ -34,7 +35,7 @@ public class ButtonAndSensorTests
     public void ModeGate_FollowsTheOnlineFlagAndTheMatchState(int multiplayer, bool canGoal, bool decided, bool presses)
     {
         using var f = new PitchFixture().Settled();
-        f.Store.SetInt("isMultiplayer_", multiplayer);
+        f.Store.Set(Keys.isMultiplayer_, multiplayer);
         f.Main.canGoal = canGoal;
         f.Main.macBittimi = decided;
         f.Buttons.twoplayersRed_twobuttonsmode1KickHold();

@@ -55,4 +55,20 @@ public class CameraTests
         f.Seconds(1.2f);
         Assert.True(Vector3.Distance(cam.Transform.Position, rest) < 1e-3f, "back at rest");
     }
+
+    [Fact]
+    public void FrameRateMeasurement_AveragesTheLastThirtySamplesOnce()
+    {
+        using var f = new PitchFixture();
+        var cam = Chase(f);
+        cam.fpsCheckStart();
+        f.Seconds(1.9f);
+        Assert.False(cam.fpsCountingStarted);
+        f.Seconds(2f);
+        Assert.False(cam.canChecked_onetime);
+        Assert.InRange(cam.AverageFps, 58f, 66f); // the smoothing still settles from 0 during the samples
+        var measured = cam.AverageFps;
+        f.Seconds(1f);
+        Assert.Equal(measured, cam.AverageFps);
+    }
 }

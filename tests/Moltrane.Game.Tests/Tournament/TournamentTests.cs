@@ -104,6 +104,37 @@ public class TournamentTests
     }
 
     [Fact]
+    public void LeavingTheLineUpOfAFixtureMatch_ReturnsToTheFixture_AndTheNextFriendlyIsNoTournamentMatch()
+    {
+        using var t = new TournamentHarness();
+        t.IntoFixture(1);
+        t.WaitFor("fiksturStartbuttonMatch1");
+        t.Press("fiksturStartbuttonMatch1");
+        t.H.Seconds(0.5f);
+        Assert.True(t.M.matchSettingsEnable);
+        t.Press("matchOptionsBackButton");
+        t.H.Seconds(0.5f);
+        Assert.Equal(0, t.Store.Get(Keys.isThisTournamentMatch));
+        Assert.Equal(0, t.Store.Get(Keys.turnuvaReadymatch1Start));
+        Assert.True(t.Active("fixturPanel"));
+        t.WaitFor("fiksturStartbuttonMatch1", 1.2f);
+
+        // a friendly one-player match from the menu leaves the tournament's stage alone
+        t.Press("fiksturbackButton");
+        t.H.Seconds(0.4f);
+        t.Menu.closeTournamentModeScreen();
+        t.H.Seconds(0.4f);
+        t.Menu.onePlayerStart();
+        t.H.Seconds(0.5f);
+        t.Press("matchOptionsStartButton");
+        t.H.Seconds(0.5f);
+        t.FinishMatch(humanWins: true);
+        Assert.Equal(0, t.Store.Get(Keys.tournamentMatchStatus));
+        Assert.Equal(0, t.Store.Get(Keys.tournament_firstMatch_Status));
+        Assert.True(t.Active("endgamePanel"));
+    }
+
+    [Fact]
     public void LeavingASemiFinal_ThroughTheLeavePanel_KeepsTheStage_AndTheFixtureShowsItLost()
     {
         using var t = new TournamentHarness();
@@ -155,6 +186,9 @@ public class TournamentTests
         Assert.True(t.CanPress("startSecondMatchAfterFirstWininTournament"));
         Assert.True(t.CanPress("backMenuButtonAfterWin"));
         Assert.False(t.CanPress("fiksturbackButton"));
+        // over the finished match the final starts from the result button only
+        t.H.GameSeconds(3f);
+        Assert.False(t.Active("fiksturStartbuttonMatch2"));
 
         t.Press("startSecondMatchAfterFirstWininTournament");
         t.H.Seconds(0.5f);

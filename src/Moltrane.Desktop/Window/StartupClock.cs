@@ -1,0 +1,27 @@
+using System.Diagnostics;
+using Moltrane.Platform;
+using Moltrane.Platform.Scenes;
+
+namespace Moltrane.Desktop.Window;
+
+/// <summary>
+/// Logs, once, how long the process took from its start to the first frame of the main menu on screen (the first
+/// frame drawn after the loading screen has gone): "start-up: first frame of the main menu after N ms".
+/// </summary>
+internal sealed class StartupClock
+{
+    private bool _done, _menuDrawn;
+
+    /// <summary>Call before each frame: the loading screen goes away at the end of a frame, after its drawing.</summary>
+    public void BeforeFrame(Scene scene) => _menuDrawn = !_done && scene.Find("LoadingScreen") == null;
+
+    /// <summary>Call after each frame is presented.</summary>
+    public void AfterFrame()
+    {
+        if (_done || !_menuDrawn) return;
+        _done = true;
+        double ms;
+        using (var self = Process.GetCurrentProcess()) ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant($"start-up: first frame of the main menu after {ms:0} ms"));
+    }
+}

@@ -1,0 +1,53 @@
+using Moltrane.Game.GameState;
+using Moltrane.Platform.Input;
+
+namespace Moltrane.Game.Tests.Match;
+
+public class WholeMatchTests
+{
+    /// <summary>Runs until the end screen is up (or the cap), pressing the human's key now and then.</summary>
+    private static void PlayToTheEnd(MatchHarness h, Key? tap, float capSeconds = 600)
+    {
+        var start = h.Host.Time.Time;
+        var n = 0;
+        while (!h.M.gameEndFlag && h.Host.Time.Time - start < capSeconds)
+        {
+            if (tap is { } k && n++ % 50 == 0)
+            {
+                h.Host.Input.SetKey(k, true);
+                h.Frames(12);
+                h.Host.Input.SetKey(k, false);
+            }
+            h.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void OnePlayerMatch_PlaysToTheEndScreen_ThenRematchAndMenuWork()
+    {
+        using var h = new MatchHarness();
+        var played = h.Host.Store.Get(Keys.playedGameCount);
+        h.StartOnePlayer();
+        PlayToTheEnd(h, Key.Space);
+        Assert.True(h.M.gameEndFlag);
+        Assert.Equal(3, Math.Max(h.M.blueTeamScore, h.M.redTeamScore));
+        Assert.Equal(played + 1, h.Host.Store.Get(Keys.playedGameCount));
+        Assert.True(h.Active("endgamePanel"));
+
+        h.TapKey(Key.R);
+        h.Seconds(0.5f);
+        Assert.False(h.M.gameEndFlag);
+        Assert.Equal(0, h.M.blueTeamScore + h.M.redTeamScore);
+        Assert.True(h.M._1player);
+
+        h.Back();
+        h.Seconds(0.5f);
+        Assert.True(h.M.stoppedFlag);
+        h.TapKey(Key.M);
+        h.Seconds(0.8f);
+        Assert.False(h.M._1player);
+        Assert.False(h.M.stoppedFlag);
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+        Assert.True(h.Active("MainMenuButtonsPanel"));
+    }
+}

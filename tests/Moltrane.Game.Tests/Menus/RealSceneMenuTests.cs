@@ -1,0 +1,60 @@
+using Moltrane.Game.Menus;
+using Moltrane.Game.Tests.Match;
+using Moltrane.Platform.Input;
+
+namespace Moltrane.Game.Tests.Menus;
+
+/// <summary>The menus in the whole game scene, with every other screen built around them.</summary>
+public sealed class RealSceneMenuTests
+{
+    [Fact]
+    public void NotEnoughGoldPanel_VideoButton_PaysExactly120_ThroughTheAdsService()
+    {
+        using var h = new MatchHarness();
+        var before = h.Host.Store.GetInt("currentGold_");
+        h.M.insuffGoldOpen();
+        h.Seconds(0.4f);
+        h.Click("insuffPanelVideoButton");
+        h.Seconds(3f);
+        Assert.Equal(before + 120, h.Host.Store.GetInt("currentGold_"));
+        Assert.False(h.M.insufficientGoldOpenFlag);
+        Assert.False(h.Active("insuffPanel"));
+    }
+
+    [Fact]
+    public void ShootOut_InTheRealScene_PlaysEveryShotToAResult()
+    {
+        using var h = new MatchHarness();
+        h.Click("penaltyButton");
+        var shootout = h.Host.Scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel")!;
+        Assert.True(shootout.Running);
+        Assert.True(h.Active("penaltyMode_oneButtonMode"));
+        // the human taps twice a second: whatever the bodies do, every shot ends in a result and the shoot-out ends
+        for (var i = 0; i < 900 && shootout.Running; i++)
+        {
+            h.Host.Input.SetKey(Key.Space, true);
+            h.Seconds(0.2f);
+            h.Host.Input.SetKey(Key.Space, false);
+            h.Seconds(0.3f);
+        }
+        Assert.False(shootout.Running);
+        Assert.NotEqual("", shootout.Winner);
+        Assert.True(shootout.Results.Count >= 6);
+        Assert.Equal(shootout.BlueGoals, shootout.Results.Count(r => r.Blue && r.Scored));
+        Assert.True(h.Active("penaltyResultPanel"));
+    }
+
+    [Fact]
+    public void MenuReplacesTheStartScreen_AndItsButtonsCarryKeys()
+    {
+        using var h = new MatchHarness();
+        Assert.Single(h.Host.Scene.FindAll("MainMenuButtonsPanel"));
+        Assert.True(h.Active("MainMenuButtonsPanel"));
+        foreach (var name in new[] { "onePlayerButton", "twoPlayersButton", "cpuVsCpuButton", "penaltyButton", "tournamentButton", "onlineButton", "dailyRewardButton", "settingsButton" })
+        {
+            var b = h.Host.Scene.Find(name)!.GetComponent<Moltrane.Platform.Ui.UiButton>()!;
+            Assert.True(b.CanTouch, name);
+            Assert.NotEmpty(b.Keys);
+        }
+    }
+}
