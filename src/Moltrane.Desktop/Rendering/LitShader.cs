@@ -47,11 +47,13 @@ internal static class LitShader
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            // a vertex without a normal asks to be drawn unlit (pitch lines, glows)
+            float len2 = dot(fragNormal, fragNormal);
+            vec3 n = fragNormal * inversesqrt(max(len2, 1e-6));
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + sunColor * sun);
-            lit = mix(lit, albedo.rgb, unlit);
+            lit = mix(lit, albedo.rgb, max(unlit, 1.0 - step(0.2, len2)));
             float d = length(fragPosition - viewPosition);
             float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0);
             finalColor = vec4(mix(lit, hazeColor, haze * 0.55), albedo.a);

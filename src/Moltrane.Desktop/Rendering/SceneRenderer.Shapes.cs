@@ -63,7 +63,7 @@ public sealed partial class SceneRenderer
         var extent = new Vector3(s.Size.X * ls.X, s.Size.Y * ls.Y, s.Size.Z * ls.Z);
         if (!InView(centre, extent.Length() * 0.5f + 0.05f)) return;
         var color = ToRl(s.Color);
-        var tex = s.Texture.Length > 0 ? Textures.Get(s.Texture) : null;
+        var tex = _atlas.Slot(s.Texture) ?? ShapeAtlas.White;
         var size = s.Size;
         switch (s.Kind)
         {
@@ -102,7 +102,7 @@ public sealed partial class SceneRenderer
     /// <summary>The game's own flat shadow objects, as soft blobs of their colour (dark by default).</summary>
     private void AddShadow(MeshShape s, in Pose t)
     {
-        var tex = Textures.Get(BuiltinTextures.Shadow);
+        var tex = _atlas.Slot(BuiltinTextures.Shadow) ?? ShapeAtlas.White;
         var c = s.Color;
         // a white or untinted shadow object still means "shadow": draw it dark
         if (c.R + c.G + c.B > 2.4f) c = new Moltrane.Platform.Color(0.05f, 0.08f, 0.06f, c.A >= 0.99f ? 0.45f : c.A);
@@ -135,7 +135,7 @@ public sealed partial class SceneRenderer
         var radius = footprint * (1.1f + lift * 0.25f);
         var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(centre.X, GroundY + 0.004f, centre.Z);
         var a = (byte)(0.22f * fade * fade * 255);
-        _batch.Add(UnitPlane, m, new Raylib_cs.Color((byte)10, (byte)22, (byte)12, a), Textures.Get(BuiltinTextures.Shadow), unlit: true, transparent: true);
+        _batch.Add(UnitPlane, m, new Raylib_cs.Color((byte)10, (byte)22, (byte)12, a), _atlas.Slot(BuiltinTextures.Shadow) ?? ShapeAtlas.White, unlit: true, transparent: true);
     }
 
     /// <summary>Cords over every face of the net's box except the one facing the pitch centre (the goal mouth).</summary>

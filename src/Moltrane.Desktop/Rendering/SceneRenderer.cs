@@ -19,7 +19,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<MeshShape> _shapes = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldLabel> _labels = new();
-    private readonly WorldBatch _batch = new();
+    private readonly ShapeAtlas _atlas;
+    private readonly WorldBatch _batch;
     private RenderPoses? _poses;
     private readonly WorldMeshes _meshes;
     private readonly Stadium _stadium;
@@ -32,6 +33,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         Textures = new TextureCache(textures);
         Text = text;
         _meshes = new WorldMeshes();
+        _atlas = new ShapeAtlas(textures);
+        _batch = new WorldBatch(_atlas);
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
         if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");
@@ -197,6 +200,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     {
         _stadium.Dispose();
         _batch.Dispose();
+        _atlas.Dispose();
         _meshes.Dispose();
         Textures.Dispose();
     }

@@ -4,15 +4,15 @@ using Raylib_cs;
 namespace Moltrane.Desktop.Rendering;
 
 /// <summary>
-/// Collects every shape of a frame into a few dynamic meshes (one per texture, lighting and transparency), so the
-/// world costs a handful of draw calls however many shapes the scene has. Vertices are transformed on the CPU into
-/// drawing coordinates (through <see cref="Handedness"/>); the lit shader shades them. Main thread only.
+/// Collects every shape of a frame into two dynamic meshes, the solid and the see-through, textured from one
+/// <see cref="ShapeAtlas"/>, so the world costs two draw calls however many shapes the scene has. Vertices are
+/// transformed on the CPU into drawing coordinates (through <see cref="Handedness"/>); the lit shader shades them,
+/// and a vertex with no normal is drawn unlit. Main thread only.
 /// </summary>
-public sealed unsafe class WorldBatch : IDisposable
+public sealed unsafe class WorldBatch(ShapeAtlas atlas) : IDisposable
 {
-    private readonly Dictionary<(uint Texture, bool Unlit, bool Transparent), Group> _groups = new();
-    private readonly List<Group> _opaque = new();
-    private readonly List<Group> _transparent = new();
+    private readonly Group _solid = new();
+    private readonly Group _seeThrough = new();
 
     public int VerticesLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
@@ -24,9 +24,10 @@ public sealed unsafe class WorldBatch : IDisposable
     /// Adds a unit primitive placed by a game-space model matrix (row-vector form). Triangles facing away from
     /// <see cref="Eye"/> are left out: closed shapes lose their hidden half, flat ones drawn both ways keep one side.
     /// </summary>
-    public void Add(UnitMesh unit, in Matrix4x4 model, Color colour, Texture2D? texture, bool unlit, bool transparent)
+    /// <param name="picture">The picture's slot in the atlas (<see cref="ShapeAtlas.Slot"/>).</param>
+    public void Add(UnitMesh unit, in Matrix4x4 model, Color colour, Vector4 picture, bool unlit, bool transparent)
     {
-        var g = GroupFor(texture, unlit, transparent);
+        var g = transparent ? _seeThrough : _solid;
         var n = unit.Count;
         g.Reserve(n);
         var packed = (uint)(colour.R | colour.G << 8 | colour.B << 16 | colour.A << 24);
@@ -42,82 +43,65 @@ public sealed unsafe class WorldBatch : IDisposable
             var c = Vector3.Transform(pos[t + 2], model);
             // unit meshes wind clockwise by the right-hand rule, so this cross product points into the shape
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eye) <= 0) continue;
-            Put(g, i, a, nrm[t], uv[t], model, packed);
-            Put(g, i + 1, b, nrm[t + 1], uv[t + 1], model, packed);
-            Put(g, i + 2, c, nrm[t + 2], uv[t + 2], model, packed);
+            Put(g, i, a, nrm[t], uv[t], model, packed, picture, unlit);
+            Put(g, i + 1, b, nrm[t + 1], uv[t + 1], model, packed, picture, unlit);
+            Put(g, i + 2, c, nrm[t + 2], uv[t + 2], model, packed, picture, unlit);
             i += 3;
         }
         g.Count = i;
     }
 
-    private static void Put(Group g, int i, Vector3 wp, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour)
+    private static void Put(Group g, int i, Vector3 wp, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour, Vector4 picture, bool unlit)
     {
-        var wn = Vector3.TransformNormal(n, m);
-        var len = wn.Length();
-        if (len > 1e-8f) wn /= len;
+        var wn = Vector3.Zero;
+        if (!unlit)
+        {
+            wn = Vector3.TransformNormal(n, m);
+            var len = wn.Length();
+            wn = len > 1e-8f ? wn / len : Vector3.UnitY;
+        }
         g.Positions[i] = new Vector3(-wp.X, wp.Y, wp.Z); // Handedness.Point, inlined on this hot path
         g.Normals[i] = new Vector3(-wn.X, wn.Y, wn.Z);
-        g.Uvs[i] = uv;
+        g.Uvs[i] = new Vector2(picture.X + uv.X * picture.Z, picture.Y + uv.Y * picture.W);
         g.Colours[i] = colour;
     }
 
-    /// <summary>Draws the opaque groups.</summary>
-    public void DrawOpaque(WorldMeshes meshes) => DrawGroups(_opaque, meshes);
+    /// <summary>Draws the solid shapes.</summary>
+    public void DrawOpaque(WorldMeshes meshes) => Draw(_solid, meshes);
 
     /// <summary>Starts a frame: forgets what the last one added (also when that frame was cut short by an error).</summary>
     public void Begin()
     {
-        foreach (var g in _groups.Values) g.Count = 0;
+        _solid.Count = 0;
+        _seeThrough.Count = 0;
     }
 
-    /// <summary>Draws the see-through groups (the caller turns depth writes off).</summary>
+    /// <summary>Draws the see-through shapes (the caller turns depth writes off).</summary>
     public void DrawTransparent(WorldMeshes meshes)
     {
-        DrawGroups(_transparent, meshes);
-        var v = 0;
-        var calls = 0;
-        foreach (var g in _groups.Values)
-        {
-            v += g.Count;
-            if (g.Count > 0) calls++;
-        }
-        VerticesLastFrame = v;
-        DrawCallsLastFrame = calls;
+        Draw(_seeThrough, meshes);
+        VerticesLastFrame = _solid.Count + _seeThrough.Count;
+        DrawCallsLastFrame = (_solid.Count > 0 ? 1 : 0) + (_seeThrough.Count > 0 ? 1 : 0);
     }
 
-    private static void DrawGroups(List<Group> groups, WorldMeshes meshes)
+    private void Draw(Group g, WorldMeshes meshes)
     {
-        foreach (var g in groups)
-        {
-            if (g.Count == 0) continue;
-            g.Upload();
-            var mesh = g.Mesh;
-            mesh.VertexCount = g.Count;
-            mesh.TriangleCount = g.Count / 3;
-            meshes.Draw(mesh, new Color(255, 255, 255, 255), g.Texture, g.Unlit);
-        }
-    }
-
-    private Group GroupFor(Texture2D? texture, bool unlit, bool transparent)
-    {
-        var key = (texture?.Id ?? 0u, unlit, transparent);
-        if (_groups.TryGetValue(key, out var g)) return g;
-        g = new Group(texture, unlit);
-        _groups[key] = g;
-        (transparent ? _transparent : _opaque).Add(g);
-        return g;
+        if (g.Count == 0) return;
+        g.Upload();
+        var mesh = g.Mesh;
+        mesh.VertexCount = g.Count;
+        mesh.TriangleCount = g.Count / 3;
+        meshes.Draw(mesh, new Color(255, 255, 255, 255), atlas.Texture);
     }
 
     public void Dispose()
     {
-        foreach (var g in _groups.Values) g.Dispose();
-        _groups.Clear();
+        _solid.Dispose();
+        _seeThrough.Dispose();
     }
 
-    private sealed class Group(Texture2D? texture, bool unlit) : IDisposable
+    private sealed class Group : IDisposable
     {
-        public readonly Texture2D? Texture = texture;
-        public readonly bool Unlit = unlit;
         public Vector3[] Positions = new Vector3[1024];
         public Vector3[] Normals = new Vector3[1024];
         public Vector2[] Uvs = new Vector2[1024];
