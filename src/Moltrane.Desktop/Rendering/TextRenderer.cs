@@ -52,12 +52,14 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || colour.A <= 0.004f) return;
         var layout = LayoutOf(text, markup);
-        // a dark outline only helps light text; dark text (on a light button) stays crisp without one
-        if (outline && 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f) outline = false;
+        // light text gets a dark outline; dark text a soft light one (crisp on a light button, readable on the grass)
+        var darkText = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f;
         var font = FontFor(pixelSize);
         var lineHeight = pixelSize * 1.12f;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
-        var shade = new Color((byte)12, (byte)16, (byte)28, (byte)(Math.Clamp(colour.A, 0, 1) * 170));
+        var shade = darkText
+            ? new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(colour.A, 0, 1) * 150))
+            : new Color((byte)12, (byte)16, (byte)28, (byte)(Math.Clamp(colour.A, 0, 1) * 170));
         var r = MathF.Max(1f, pixelSize / 16f);
         foreach (var line in layout.Lines)
         {
