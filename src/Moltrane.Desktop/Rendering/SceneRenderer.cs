@@ -43,6 +43,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     public TextureCache Textures { get; }
     public TextRenderer Text { get; }
 
+    /// <summary>Shapes in the scene and vertices sent for them in the last frame (after culling).</summary>
+    public (int Shapes, int Vertices) LastWorldLoad => (_shapes.Count, _batch.VerticesLastFrame);
+
     /// <summary>Frames drawn; the shell reads it for the bench.</summary>
     public long FramesDrawn { get; private set; }
 

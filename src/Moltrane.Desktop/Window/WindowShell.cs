@@ -265,7 +265,8 @@ public static class WindowShell
         stdout.WriteLine(string.Format(inv,
             "bench: wall time of the same span p50 {0:0.00} ms, p99 {1:0.00} ms (of which drawing p50 {2:0.00} ms); whole frame with buffer swap p50 {3:0.00} ms, p99 {4:0.00} ms; {5:0.0} s in all",
             Percentile(wall, 0.50), Percentile(wall, 0.99), Percentile(draw, 0.5), Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
-        stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections", allocPerFrame, collections));
+        stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections; the last frame drew {2} shapes as {3} vertices",
+            allocPerFrame, collections, renderer.LastWorldLoad.Shapes, renderer.LastWorldLoad.Vertices));
         return 0;
     }
 
