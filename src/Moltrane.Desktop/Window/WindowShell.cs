@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Moltrane.Desktop.Audio;
 using Moltrane.Desktop.Input;
 using Moltrane.Desktop.Rendering;
