@@ -43,10 +43,9 @@ public class ScriptRunnerTests
 
             // and the store file holds them for --dump-prefs
             using var store = Moltrane.Platform.Storage.PrefStore.Open(Path.Combine(dir, Moltrane.Platform.Storage.DataPaths.StoreFileName));
-            var text = new StringWriter();
-            PrefsDump.Write(store, text);
-            Assert.Contains("firstStartStatus\tint\t1", text.ToString());
-            Assert.Contains("netStatus_\ttext\tNetLost", text.ToString());
+            var entries = store.Entries().ToList();
+            Assert.Contains(("firstStartStatus", "int", "1"), entries);
+            Assert.Contains(("netStatus_", "text", "NetLost"), entries);
         }
         finally
         {
