@@ -14,7 +14,7 @@ namespace Moltrane.Bench;
 /// <summary>
 /// One physics step of the real match scene (pitch, goals, volumes, ball and the four jointed figures with all
 /// their components), both computers tapping, so contacts keep changing as in play.
-/// Run: dotnet run -c Release --project bench/Moltrane.Bench -- --filter *MatchSceneStep* --job short
+/// Run: dotnet run -c Release --project bench/Moltrane.Bench -- bdn --filter *MatchSceneStep* --job short
 /// </summary>
 [MedianColumn]
 [MemoryDiagnoser]

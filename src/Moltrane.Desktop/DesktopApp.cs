@@ -87,7 +87,7 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null) return WindowShell.Run(args, launch, stdout);
+            if (why == null) return WindowShell.Run(args, launch, stdout, EmbeddedServer.ReadyOf(embeddedServer));
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");

@@ -60,8 +60,13 @@ public static class EmbeddedServer
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Completes when the embedded server answers (or gave up starting); null for a remote server.</summary>
+    public static Task? ReadyOf(IDisposable? server) => (server as Handle)?.Start;
+
     private sealed class Handle(Task<RunningGameServer?> start) : IDisposable
     {
+        public Task Start => start;
+
         public void Dispose()
         {
             try

@@ -20,16 +20,27 @@ public static class WindowShell
 {
     private const int BenchWarmupFrames = 30;
 
-    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout) =>
-        Run(args, launch, stdout, GameFactory.CreateHost);
+    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Task? serverReady = null) =>
+        Run(args, launch, stdout, GameFactory.CreateHost, serverReady);
 
     /// <summary>Runs a window over a host of the caller's making (tools and tests with a scene of their own).</summary>
-    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost)
+    public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost,
+        Task? serverReady = null)
     {
         // pictures and sounds are made while the window opens
         var assetsTask = Task.Run(DesktopAssets.Generate);
         using var host = createHost(launch);
         var store = host.Store;
+        // the loading screen shows until the pictures and sounds are made and the embedded server answers
+        var loading = new Moltrane.Platform.Services.LoadProgress { Value = 0.5f };
+        host.Scene.SetService(loading);
+        var loadingClock = System.Diagnostics.Stopwatch.StartNew();
+        host.AfterFrame += () =>
+        {
+            // a server that takes longer than a few seconds keeps starting behind the menu
+            if (serverReady == null || serverReady.IsCompleted || loadingClock.Elapsed.TotalSeconds > 4) loading.Value = 1f;
+            else loading.Value = Math.Min(0.85f, loading.Value + 0.005f);
+        };
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
         var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
 

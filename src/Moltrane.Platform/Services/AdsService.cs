@@ -209,10 +209,10 @@ public sealed class LocalAdsService : Component, IAdsService
             icon.Depth = 2;
         }
         Label(root, "Advert", rewarded ? "Watch to the end for 120 gold" : advert.Line, new Vector2(0, -55), 25, new Color(1f, 0.84f, 0.29f)).Depth = 2;
-        _countdown = Label(root, "Countdown", "", new Vector2(0, -115), 28, new Color(1, 1, 1, 0.8f));
+        _countdown = Label(root, "Countdown", "", new Vector2(0, -105), 28, new Color(1, 1, 1, 0.8f));
 
         var buttonObj = Scene.CreateObject(rewarded ? "SkipButton" : "CloseButton", root.Transform);
-        buttonObj.Transform.LocalPosition = rewarded ? new Vector3(0, -160, 0) : new Vector3(330, 170, 0);
+        buttonObj.Transform.LocalPosition = rewarded ? new Vector3(0, -172, 0) : new Vector3(330, 170, 0);
         var bg = buttonObj.AddComponent<UiSprite>();
         bg.Size = rewarded ? new Vector2(220, 64) : new Vector2(64, 64);
         bg.CornerRadius = 16;
