@@ -14,7 +14,7 @@ public sealed class StoreKillTests
 {
     private const int Kills = 50;
     private const int AtOnce = 8;
-    private const int Cycles = 1000;
+    private const int Cycles = 2000;
 
     [Fact]
     public async Task FiftyKills_StoreAlwaysOpens_AndLosesAtMostTheLastFramesWrites()

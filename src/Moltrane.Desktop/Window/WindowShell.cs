@@ -38,13 +38,17 @@ public static partial class WindowShell
             else loading.Value = Math.Min(0.85f, loading.Value + 0.005f);
         };
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
+        var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
 
+        // The scene is built (objects, components, Awake) on another thread while the window opens: nothing in it
+        // touches the window, and nothing here touches the store or the scene until it is done.
+        var sceneTask = Task.Run(host.Start);
         var flags = ConfigFlags.ResizableWindow;
         if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
         Raylib.InitWindow(w, h, "Moltrane");
+        sceneTask.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady()) throw new UserFacingException("the window could not be opened", 1);
         Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         var gl = SoftwareRenderer.RendererName();
@@ -57,6 +61,7 @@ public static partial class WindowShell
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
         var assets = assetsTask.GetAwaiter().GetResult();
+        sceneTask.GetAwaiter().GetResult();
         SetIcon(assets);
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
