@@ -13,9 +13,8 @@ internal sealed class StartupClock
     private bool _done, _menuDrawn;
 
     /// <summary>
-    /// Call before each frame: the scene is built in the first frame, and the loading screen goes away at the end of a
-    /// frame, after its drawing, so the menu is on screen in the first frame that begins with a built scene and no
-    /// loading screen.
+    /// Call before each frame. The loading screen goes away at the end of a frame, after its drawing, so the menu is on
+    /// screen in the first frame that begins with the scene built (it has objects) and no loading screen.
     /// </summary>
     public void BeforeFrame(Scene scene) => _menuDrawn = !_done && scene.Objects.Count > 0 && scene.Find("LoadingScreen") == null;
 

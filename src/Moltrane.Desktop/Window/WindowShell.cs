@@ -61,7 +61,6 @@ public static partial class WindowShell
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
         var assets = assetsTask.GetAwaiter().GetResult();
-        sceneTask.GetAwaiter().GetResult();
         SetIcon(assets);
         var batches = new BatchRing();
         var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
