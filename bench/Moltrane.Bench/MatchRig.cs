@@ -31,17 +31,7 @@ public sealed class MatchRig : IDisposable
         beforeStart?.Invoke(host);
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         if (endless) host.Store.Set(Keys.endlessToggleStatus, 1);
-        host.Start();
-        host.RunSeconds(0.5f);
-        var main = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("no match controller");
-        var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("no start menu");
-        menu.cpuvscpuPlayerStart();
-        host.RunSeconds(0.2f);
-        menu.readyToGoMatchSettingsScreen();
-        host.RunSeconds(0.5f);
-        menu.StartAfterMatchSettings();
-        host.RunSeconds(0.1f);
-        if (!main.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
+        var main = Simulator.StartComputerMatch(host);
         return new MatchRig(host, main);
     }
 

@@ -85,19 +85,16 @@ public static class Simulator
         return results.All(r => r!.Finished) ? 0 : 1;
     }
 
-    /// <summary>One match: the start screen's computer-against-computer button, then frames until the end screen.</summary>
-    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps, string? recordDir = null)
+    /// <summary>
+    /// Starts a computer-against-computer match on a fresh host the way a player does: the menu's button, the jersey
+    /// screen's ready button, then the match options' start button. Returns the match controller.
+    /// </summary>
+    public static MainScript StartComputerMatch(GameHost host)
     {
-        var wall = Stopwatch.StartNew();
-        using var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
-            new GameHostOptions { Audio = new SilentAudio() });
-        host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         host.Start();
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
         var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
-        // the way a player starts it: the computer-against-computer button, the jersey screen's ready button,
-        // then the match options' start button
         menu.cpuvscpuPlayerStart();
         host.RunSeconds(0.2f);
         menu.readyToGoMatchSettingsScreen();
@@ -105,6 +102,17 @@ public static class Simulator
         menu.StartAfterMatchSettings();
         host.RunSeconds(0.1f);
         if (!m._cpuvscpumode || !m.cpuMode) throw new InvalidOperationException("the computer-against-computer match did not start");
+        return m;
+    }
+
+    /// <summary>One match: the start screen's computer-against-computer button, then frames until the end screen.</summary>
+    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps, string? recordDir = null)
+    {
+        var wall = Stopwatch.StartNew();
+        using var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
+            new GameHostOptions { Audio = new SilentAudio() });
+        host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
+        var m = StartComputerMatch(host);
 
         using var recording = recordDir != null ? new Moltrane.Game.Replay.MatchRecording(host) : null;
         var start = host.Time.Time;

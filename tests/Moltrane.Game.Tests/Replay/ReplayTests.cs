@@ -15,16 +15,7 @@ public sealed class ReplayTests
     private static (GameHost host, MainScript m) CpuMatch(ulong seed)
     {
         var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed });
-        host.Start();
-        host.RunSeconds(0.5f);
-        var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel")!;
-        menu.cpuvscpuPlayerStart();
-        host.RunSeconds(0.2f);
-        menu.readyToGoMatchSettingsScreen();
-        host.RunSeconds(0.5f);
-        menu.StartAfterMatchSettings();
-        host.RunSeconds(0.1f);
-        return (host, host.Scene.FindComponent<MainScript>("MainObj")!);
+        return (host, Simulator.StartComputerMatch(host));
     }
 
     /// <summary>Everything a replay could disturb: every body's pose and velocities, the controller's fields, the clock and the routines.</summary>
