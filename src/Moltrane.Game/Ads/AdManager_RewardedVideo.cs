@@ -8,16 +8,10 @@ using Moltrane.Platform.Timing;
 namespace Moltrane.Game.Ads;
 
 /// <summary>Shows rewarded videos that pay gold, and the banner at the top centre (on "MainObj").</summary>
-public sealed class AdManager_RewardedVideo : Component
+public sealed class AdManager_RewardedVideo : AdComponent
 {
     private static readonly WaitForSeconds BannerPoll = new(0.25f);
 
-    public string gameID = "";
-    public bool testMode;
-    public string Video_ad = "video";
-    public string RewardedVideo_ad = "rewardedVideo";
-    public string Banner_ad = "banner";
-    public string Interstitial_ad = "interstitial";
     public bool isBannerOpen;
     public GameObject? _3xButton;
     public bool _3xWatched;

@@ -6,14 +6,8 @@ using Moltrane.Platform.Storage;
 namespace Moltrane.Game.Ads;
 
 /// <summary>Starts the ads service and shows the "video" placement between matches (on "MainObj").</summary>
-public sealed class AdManager_Video : Component
+public sealed class AdManager_Video : AdComponent
 {
-    public string gameID = "";
-    public bool testMode;
-    public string Video_ad = "video";
-    public string RewardedVideo_ad = "rewardedVideo";
-    public string Banner_ad = "banner";
-    public string Interstitial_ad = "interstitial";
 
     private IAdsService? Ads => Scene.GetService<IAdsService>();
     private PrefStore Store => Scene.Service<PrefStore>();
@@ -52,6 +46,17 @@ public sealed class AdManager_Video : Component
         if (content == null) return;
         if (Store.GetInt("adsFree") == 0) ads.Show(content);
     }
+}
+
+/// <summary>What both ad components hold: the service's game identifier for the platform, and the placement names.</summary>
+public abstract class AdComponent : Component
+{
+    public string gameID = "";
+    public bool testMode;
+    public string Video_ad = "video";
+    public string RewardedVideo_ad = "rewardedVideo";
+    public string Banner_ad = "banner";
+    public string Interstitial_ad = "interstitial";
 }
 
 internal static class AdsIds
