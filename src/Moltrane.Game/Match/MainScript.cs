@@ -100,8 +100,9 @@ public sealed partial class MainScript : Component
         if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H))) return;
         // letters typed into a text field (the nickname) are not shortcuts
         if (TextFieldFocused()) return;
-        // outside a match the goal sequence would put an end screen over the menu
-        if (_input.GetKeyDown(Key.T) && (blueAttacking || redttacking) && !gameEndFlag)
+        // only when a real goal could count: outside a match the goal sequence would put an end screen over the menu,
+        // and during a pause or another goal display it would restart the clock under the pause panel
+        if (_input.GetKeyDown(Key.T) && (blueAttacking || redttacking) && !gameEndFlag && !stoppedFlag && !goalWidgetEnable && canGoal && canAutTrig)
         {
             blueTeamScore = 4;
             redTeamScore = 4;

@@ -66,6 +66,19 @@ public class DeveloperKeyTests
 public class DeveloperKeyOutsideMatchTests
 {
     [Fact]
+    public void T_DuringAPause_LeavesThePauseAlone()
+    {
+        using var h = new MatchHarness();
+        h.StartTwoPlayers();
+        h.Back();
+        Assert.True(h.M.stoppedFlag);
+        h.TapKey(Key.T);
+        Assert.Equal(0f, h.Host.Time.TimeScale);
+        Assert.False(h.M.goalWidgetEnable);
+        Assert.Equal(0, h.M.redTeamScore);
+    }
+
+    [Fact]
     public void T_InTheMenu_DoesNothing()
     {
         using var h = new MatchHarness();
