@@ -133,7 +133,7 @@ public static class TournamentFixtureBuilder
         m.fiksturbackButton = back;
     }
 
-    /// <summary>One outcome line over the claim button: "CHAMPIONS!  [coin] 250"; the amount label has the spec name.</summary>
+    /// <summary>One outcome line over the claim button: "CHAMPIONS!  [coin] 250"; the amount label keeps the name the claim reads.</summary>
     private static GameObject OutcomeLine(Scene scene, Transform claim, string amountName, string text, Color color)
     {
         var line = UiKit.Box(scene, amountName + "Line", claim, 0, OutcomeY - ButtonRowY, 330, 46, UiPalette.DarkSolid.WithAlpha(0.92f), 23, depth: 5);
