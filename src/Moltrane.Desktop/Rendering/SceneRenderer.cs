@@ -15,7 +15,6 @@ namespace Moltrane.Desktop.Rendering;
 /// </summary>
 public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 {
-    private readonly List<Moltrane.Platform.Rendering.Camera> _cameras = new();
     private readonly List<MeshShape> _shapes = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldLabel> _labels = new();
@@ -66,7 +65,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _poses = scene.GetService<RenderPoses>();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var c0 = Window.ThreadCpuClock.NowMs();
-        var cam = Moltrane.Platform.Rendering.Camera.Active(scene, _cameras);
+        var cam = Moltrane.Platform.Rendering.Camera.Active(scene);
         var sky = cam?.Background ?? new GameColor(0.53f, 0.78f, 0.95f);
         var overcast = Overcast(scene);
         sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
@@ -151,8 +150,10 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch.Begin();
 
         _shapes.Clear();
-        scene.FindComponents(_shapes);
-        _stadium.Update(_shapes, _cameras);
+        // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
+        var all = scene.ComponentsOfType<MeshShape>();
+        for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
+        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
         _stadium.Draw(_meshes);
 
         foreach (var s in _shapes)

@@ -23,7 +23,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private int _framesSinceCheck;
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
-    public void Update(List<MeshShape> shapes, List<Moltrane.Platform.Rendering.Camera> cameras)
+    public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras)
     {
         if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null) return;
         _lastShapeCount = shapes.Count;

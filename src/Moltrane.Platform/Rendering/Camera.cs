@@ -11,13 +11,16 @@ public sealed class Camera : Component
     public int Depth { get; set; }
     public Color Background { get; set; } = new(0.53f, 0.78f, 0.95f);
 
-    public static Camera? Active(Scene scene, List<Camera> scratch)
+    public static Camera? Active(Scene scene)
     {
-        scratch.Clear();
-        scene.FindComponents(scratch);
+        // the cached list of cameras: no walk over the whole scene every frame
+        var cameras = scene.ComponentsOfType<Camera>();
         Camera? best = null;
-        foreach (var c in scratch)
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        }
         return best;
     }
 }
