@@ -218,33 +218,45 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
             try { File.Delete(_db + suffix); } catch (IOException) { }
     }
 
-    [Fact]
-    public async Task OnlineMatch_PlayedToTheEnd_IsReportedAndMovesThePoints()
+    /// <summary>The whole game on a headless host talking to the test's server, with its error lines collected.</summary>
+    private (Moltrane.Platform.GameHost Host, List<string> Errors, IDisposable Listen) FullGame(ulong seed)
     {
-        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
-        using var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions
+        var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions
         {
-            InMemoryStore = true, Headless = true, ApiUrl = baseAddress, Seed = 4,
+            InMemoryStore = true, Headless = true, ApiUrl = _server.BaseAddress.ToString().TrimEnd('/'), Seed = seed,
         });
         var errors = new List<string>();
-        using var listen = Moltrane.Platform.Log.Listen((level, line) =>
+        var listen = Moltrane.Platform.Log.Listen((level, line) =>
         {
             if (level == Moltrane.Platform.LogLevel.Error) lock (errors) errors.Add(line);
         });
         host.Start();
+        return (host, errors, listen);
+    }
+
+    /// <summary>Runs frames until the condition holds, for up to <paramref name="seconds"/> of game time (and a minute of wall time).</summary>
+    private static bool RunFramesUntil(Moltrane.Platform.GameHost host, Func<bool> done, float seconds, bool sleep)
+    {
+        var wall = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; i < seconds * 60 && DateTime.UtcNow < wall; i++)
+        {
+            if (done()) return true;
+            host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
+            if (sleep) Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    [Fact]
+    public async Task OnlineMatch_PlayedToTheEnd_IsReportedAndMovesThePoints()
+    {
+        var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
+        var (host, errors, listen) = FullGame(4);
+        using var _ = host;
+        using var __ = listen;
         var scene = host.Scene;
         var prefs = host.Store;
-        bool Until(Func<bool> done, float seconds)
-        {
-            var wall = DateTime.UtcNow.AddSeconds(60);
-            for (var i = 0; i < seconds * 60 && DateTime.UtcNow < wall; i++)
-            {
-                if (done()) return true;
-                host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
-                Thread.Sleep(1);
-            }
-            return done();
-        }
+        bool Until(Func<bool> done, float seconds, bool sleep = true) => RunFramesUntil(host, done, seconds, sleep);
         string Text(string name) => scene.Find(name)?.GetComponent<UiLabel>()?.Text ?? "";
 
         Assert.True(Until(() => prefs.GetString("netStatus_") == "NetVerified", 10), "the connectivity monitor never reached the server");
@@ -301,29 +313,12 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
     public async Task ThreeMatchesInARow_ThroughNextMatch_EachMovesThePointsOnce()
     {
         var baseAddress = _server.BaseAddress.ToString().TrimEnd('/');
-        using var host = Moltrane.Game.Tools.GameFactory.CreateHost(new Moltrane.Game.World.GameLaunchOptions
-        {
-            InMemoryStore = true, Headless = true, ApiUrl = baseAddress, Seed = 9,
-        });
-        var errors = new List<string>();
-        using var listen = Moltrane.Platform.Log.Listen((level, line) =>
-        {
-            if (level == Moltrane.Platform.LogLevel.Error) lock (errors) errors.Add(line);
-        });
-        host.Start();
+        var (host, errors, listen) = FullGame(9);
+        using var _ = host;
+        using var __ = listen;
         var scene = host.Scene;
         var prefs = host.Store;
-        bool Until(Func<bool> done, float seconds, bool sleep = true)
-        {
-            var wall = DateTime.UtcNow.AddSeconds(60);
-            for (var i = 0; i < seconds * 60 && DateTime.UtcNow < wall; i++)
-            {
-                if (done()) return true;
-                host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
-                if (sleep) Thread.Sleep(1);
-            }
-            return done();
-        }
+        bool Until(Func<bool> done, float seconds, bool sleep = true) => RunFramesUntil(host, done, seconds, sleep);
 
         Assert.True(Until(() => prefs.GetString("netStatus_") == "NetVerified", 10));
         var api = scene.FindComponent<ApiClass_>(ApiClass_.RootObjectName)!;

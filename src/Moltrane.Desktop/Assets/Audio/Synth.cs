@@ -43,13 +43,10 @@ public sealed class Synth(float seconds, ulong seed = 1)
         var phase = 0.0;
         var lp = 0f;
         var lpK = lowpass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * lowpass / Rate) : 1f;
-        var fadeN = Math.Min(n, (int)(0.004f * Rate));
         // Pitch and decay advance by a constant factor per sample, which avoids pow/exp in the loop.
         var glide = n > 0 ? MathF.Pow(f1 / f0, 1f / n) : 1f;
-        var fall = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
-        var attackN = (int)(attack * Rate);
+        var envelope = new Envelope(n, attack, decay);
         var f = f0;
-        var env = 1f;
         var vibStep = 2f * MathF.PI * vibratoHz / Rate;
         for (var i = 0; i < n; i++)
         {
@@ -68,23 +65,7 @@ public sealed class Synth(float seconds, ulong seed = 1)
                 v = lp;
             }
 
-            float e;
-            if (i < attackN)
-            {
-                e = i / (float)attackN;
-            }
-            else
-            {
-                e = env;
-                env *= fall;
-            }
-
-            if (i >= n - fadeN)
-            {
-                e *= (n - i) / (float)fadeN;
-            }
-
-            Add(start + i, v * e * amp);
+            Add(start + i, v * envelope.Next(i) * amp);
         }
     }
 
@@ -100,12 +81,9 @@ public sealed class Synth(float seconds, ulong seed = 1)
         var lp = 0f;
         var hpState = 0f;
         var hpK = highpass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * highpass / Rate) : 0f;
-        var fadeN = Math.Min(n, (int)(0.004f * Rate));
         var cut = lowpass;
         var sweep = lowpass > 0f && lowpassEnd > 0f && n > 0 ? MathF.Pow(lowpassEnd / lowpass, 1f / n) : 1f;
-        var fall = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
-        var attackN = (int)(attack * Rate);
-        var env = 1f;
+        var envelope = new Envelope(n, attack, decay);
         for (var i = 0; i < n; i++)
         {
             var v = Random.NextSigned();
@@ -124,23 +102,7 @@ public sealed class Synth(float seconds, ulong seed = 1)
                 v -= hpState;
             }
 
-            float e;
-            if (i < attackN)
-            {
-                e = i / (float)attackN;
-            }
-            else
-            {
-                e = env;
-                env *= fall;
-            }
-
-            if (i >= n - fadeN)
-            {
-                e *= (n - i) / (float)fadeN;
-            }
-
-            Add(start + i, v * e * amp);
+            Add(start + i, v * envelope.Next(i) * amp);
         }
     }
 
@@ -209,5 +171,28 @@ public sealed class Synth(float seconds, ulong seed = 1)
         }
 
         return pcm;
+    }
+
+    /// <summary>The envelope of every voice: a linear attack, an exponential decay and a 4 ms fade at the end.</summary>
+    private struct Envelope(int length, float attack, float decay)
+    {
+        private readonly int _attackN = (int)(attack * Rate);
+        private readonly float _fall = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
+        private readonly int _fadeN = Math.Min(length, (int)(0.004f * Rate));
+        private float _level = 1f;
+
+        /// <summary>The gain of sample <paramref name="i"/>; call once per sample, in order.</summary>
+        public float Next(int i)
+        {
+            float e;
+            if (i < _attackN) e = i / (float)_attackN;
+            else
+            {
+                e = _level;
+                _level *= _fall;
+            }
+            if (i >= length - _fadeN) e *= (length - i) / (float)_fadeN;
+            return e;
+        }
     }
 }

@@ -94,16 +94,9 @@ public sealed class CharacterJoint : Component
         get => _limitBias;
         set
         {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
+            if (!float.IsFinite(value)) return;
             _limitBias = value;
-            if (Joint is { } joint)
-            {
-                joint.LimitBias = value;
-            }
+            Joint?.LimitBias = value;
         }
     }
 
@@ -113,16 +106,9 @@ public sealed class CharacterJoint : Component
         get => _limitSoftness;
         set
         {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
+            if (!float.IsFinite(value)) return;
             _limitSoftness = value;
-            if (Joint is { } joint)
-            {
-                joint.LimitSoftness = value;
-            }
+            Joint?.LimitSoftness = value;
         }
     }
 

@@ -43,10 +43,7 @@ public sealed class Rigidbody : Component
             }
 
             _mass = value;
-            if (Body is { } body)
-            {
-                body.Mass = value;
-            }
+            Body?.Mass = value;
         }
     }
 
@@ -63,10 +60,7 @@ public sealed class Rigidbody : Component
             }
 
             _centerOfMass = value;
-            if (Body is { } body)
-            {
-                body.CenterOfMass = value;
-            }
+            Body?.CenterOfMass = value;
         }
     }
 
@@ -79,10 +73,7 @@ public sealed class Rigidbody : Component
         set
         {
             _isKinematic = value;
-            if (Body is { } body)
-            {
-                body.IsKinematic = value;
-            }
+            Body?.IsKinematic = value;
         }
     }
 
@@ -92,10 +83,7 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (Body is { } body)
-            {
-                body.UseGravity = value;
-            }
+            Body?.UseGravity = value;
         }
     }
 
@@ -105,16 +93,9 @@ public sealed class Rigidbody : Component
         get => _maxAngularVelocity;
         set
         {
-            if (float.IsNaN(value))
-            {
-                return;
-            }
-
+            if (float.IsNaN(value)) return;
             _maxAngularVelocity = Math.Max(0f, value);
-            if (Body is { } body)
-            {
-                body.MaxAngularVelocity = _maxAngularVelocity;
-            }
+            Body?.MaxAngularVelocity = _maxAngularVelocity;
         }
     }
 
@@ -123,16 +104,9 @@ public sealed class Rigidbody : Component
         get => _drag;
         set
         {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
+            if (!float.IsFinite(value)) return;
             _drag = Math.Max(0f, value);
-            if (Body is { } body)
-            {
-                body.Drag = _drag;
-            }
+            Body?.Drag = _drag;
         }
     }
 
@@ -141,16 +115,9 @@ public sealed class Rigidbody : Component
         get => _angularDrag;
         set
         {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
+            if (!float.IsFinite(value)) return;
             _angularDrag = Math.Max(0f, value);
-            if (Body is { } body)
-            {
-                body.AngularDrag = _angularDrag;
-            }
+            Body?.AngularDrag = _angularDrag;
         }
     }
 
@@ -161,10 +128,7 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            if (Body is { } body)
-            {
-                body.Constraints = value;
-            }
+            Body?.Constraints = value;
         }
     }
 
@@ -175,10 +139,7 @@ public sealed class Rigidbody : Component
         set
         {
             _collisionGroup = value;
-            if (Body is { } body)
-            {
-                body.CollisionGroup = value;
-            }
+            Body?.CollisionGroup = value;
         }
     }
 
@@ -189,10 +150,7 @@ public sealed class Rigidbody : Component
         set
         {
             _continuous = value;
-            if (Body is { } body)
-            {
-                body.ContinuousCollision = value;
-            }
+            Body?.ContinuousCollision = value;
         }
     }
 
@@ -203,10 +161,7 @@ public sealed class Rigidbody : Component
         set
         {
             _interpolation = value;
-            if (Body is { } body)
-            {
-                body.Interpolate = value == RigidbodyInterpolation.Interpolate;
-            }
+            Body?.Interpolate = value == RigidbodyInterpolation.Interpolate;
         }
     }
 
