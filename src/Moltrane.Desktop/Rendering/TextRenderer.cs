@@ -18,31 +18,176 @@ public sealed unsafe class TextRenderer : IDisposable
     private static readonly int[] Sizes = [16, 24, 34, 48, 72, 104];
 
     private readonly List<Font> _fonts = new();
+    /// <summary>Per font, the same glyphs' outlines (null for the built-in font, which is outlined in four passes).</summary>
+    private readonly List<Font?> _halos = new();
     private readonly bool _ownFonts;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly Dictionary<string, Layout> _layouts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Layout> _plainLayouts = new(StringComparer.Ordinal);
     private readonly List<MarkupSpan> _spans = new();
 
-    public TextRenderer(string? fontPath)
+    /// <summary>Makes the textures of a font rasterised beforehand (main thread, the window open).</summary>
+    public TextRenderer(Pictures pictures)
     {
-        if (fontPath != null && File.Exists(fontPath))
+        foreach (var atlas in pictures.Sizes)
         {
-            var codepoints = Codepoints();
-            foreach (var size in Sizes)
-            {
-                var f = Raylib.LoadFontEx(fontPath, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) continue;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                _fonts.Add(f);
-            }
-            _ownFonts = _fonts.Count > 0;
+            if (atlas is not { } a || !TryUpload(a, out var fill, out var halo)) continue;
+            _fonts.Add(fill);
+            _halos.Add(halo);
         }
+        _ownFonts = _fonts.Count > 0;
         if (_fonts.Count == 0)
         {
-            Log.Warn($"renderer: font {fontPath ?? FontFile} not found; using the built-in font");
+            Log.Warn($"renderer: font {pictures.Path ?? FontFile} not found; using the built-in font");
             _fonts.Add(Raylib.GetFontDefault());
+            _halos.Add(null);
         }
+    }
+
+    /// <summary>The font rasterised at every size, not yet textures.</summary>
+    public sealed class Pictures
+    {
+        internal Pictures(string? path, Atlas?[] sizes)
+        {
+            Path = path;
+            Sizes = sizes;
+        }
+
+        internal string? Path { get; }
+        internal Atlas?[] Sizes { get; }
+    }
+
+    /// <summary>
+    /// Rasterises and outlines every size of the font at once: plain CPU work, safe off the main thread, so the
+    /// window starts it while it opens. A missing file gives no sizes (the built-in font is used).
+    /// </summary>
+    public static Pictures Rasterise(string? fontPath)
+    {
+        var sizes = new Atlas?[Sizes.Length];
+        if (fontPath != null && File.Exists(fontPath))
+        {
+            var file = File.ReadAllBytes(fontPath);
+            var codepoints = Codepoints();
+            Parallel.For(0, Sizes.Length, i => sizes[i] = Rasterise(file, Sizes[i], codepoints));
+        }
+        return new Pictures(fontPath, sizes);
+    }
+
+    /// <summary>One size of the font before it is a texture: the picture, and the glyph metrics raylib allocated.</summary>
+    internal readonly struct Atlas(int size, int count, Image picture, int fillHeight, Rectangle* recs, GlyphInfo* glyphs)
+    {
+        public readonly int Size = size, Count = count, FillHeight = fillHeight;
+        public readonly Image Picture = picture;
+        public readonly Rectangle* Recs = recs;
+        public readonly GlyphInfo* Glyphs = glyphs;
+    }
+
+    /// <summary>
+    /// Rasterises the font at one size into a picture whose lower half holds every glyph's outline: the glyph
+    /// shifted diagonally four ways and laid over itself, as drawing it four times would give. An outlined glyph
+    /// then costs two quads instead of five, on one texture. Safe off the main thread.
+    /// </summary>
+    private static Atlas? Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        // room between glyphs for the outline on both neighbours, plus a texel for filtering
+        var reach = OutlineReach(size);
+        var spacing = (int)MathF.Ceiling(reach) + 2;
+        var count = codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, count, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, spacing, 0);
+        if (atlas.Data == null)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
+        }
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        var w = atlas.Width;
+        var h = atlas.Height;
+        var coverage = new float[w * h];
+        var src = (byte*)atlas.Data;
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 4 + 3] / 255f;
+        Raylib.UnloadImage(atlas);
+
+        // grey and alpha, two bytes a texel: white everywhere, the coverage in alpha
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
+        for (var i = 0; i < w * h * 2; i++) dst[i * 2] = 255;
+        for (var i = 0; i < coverage.Length; i++) dst[i * 2 + 1] = (byte)(coverage[i] * 255 + 0.5f);
+        var both = new Image { Data = dst, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // only around each glyph: the rest of the atlas is empty, and the spacing keeps neighbours apart
+        var margin = (int)MathF.Ceiling(reach) + 1;
+        var lower = dst + w * h * 2;
+        for (var g = 0; g < count; g++)
+        {
+            var r = recs[g];
+            var x0 = Math.Max(0, (int)r.X - margin);
+            var y0 = Math.Max(0, (int)r.Y - margin);
+            var x1 = Math.Min(w, (int)(r.X + r.Width) + margin + 1);
+            var y1 = Math.Min(h, (int)(r.Y + r.Height) + margin + 1);
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    lower[(y * w + x) * 2 + 1] = (byte)(OutlineAt(coverage, w, h, x, y, reach) * 255 + 0.5f);
+        }
+        return new Atlas(size, count, both, h, recs, glyphs);
+    }
+
+    /// <summary>Makes the texture of a rasterised size (main thread) and frees the picture.</summary>
+    private static bool TryUpload(Atlas a, out Font fill, out Font? halo)
+    {
+        fill = default;
+        halo = null;
+        var texture = Raylib.LoadTextureFromImage(a.Picture);
+        Raylib.UnloadImage(a.Picture);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Raylib.UnloadFontData(a.Glyphs, a.Count);
+            Raylib.MemFree(a.Recs);
+            return false;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        fill = new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = 1, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
+        // the outline font shares the glyph metrics and the texture; only its rectangles (lower half) and padding differ
+        var haloRecs = (Rectangle*)Raylib.MemAlloc((uint)(a.Count * sizeof(Rectangle)));
+        for (var i = 0; i < a.Count; i++) haloRecs[i] = a.Recs[i] with { Y = a.Recs[i].Y + a.FillHeight };
+        halo = fill with { Recs = haloRecs, GlyphPadding = (int)MathF.Ceiling(OutlineReach(a.Size)) + 1 };
+        return true;
+    }
+
+    /// <summary>How far, in the atlas's own pixels, the outline reaches from a glyph at its base size.</summary>
+    internal static float OutlineReach(int baseSize) => MathF.Max(1f, baseSize / 16f);
+
+    /// <summary>Strength of the outline's shade the lower half is baked for (the dark shade; the light one is close).</summary>
+    private const float OutlineStrength = 170f / 255f;
+
+    /// <summary>
+    /// Coverage of the outline at a texel: the glyph's coverage sampled at the four diagonal offsets and composited
+    /// as four passes of strength <see cref="OutlineStrength"/> would be, divided by that strength so drawing the
+    /// result once at the shade's alpha gives the same edge. Where passes overlap it stays at one pass's strength,
+    /// an even outline instead of darker corners.
+    /// </summary>
+    internal static float OutlineAt(float[] coverage, int w, int h, int x, int y, float reach)
+    {
+        var clear = 1 - OutlineStrength * Sample(coverage, w, h, x + reach, y + reach);
+        clear *= 1 - OutlineStrength * Sample(coverage, w, h, x - reach, y + reach);
+        clear *= 1 - OutlineStrength * Sample(coverage, w, h, x + reach, y - reach);
+        clear *= 1 - OutlineStrength * Sample(coverage, w, h, x - reach, y - reach);
+        return MathF.Min(1f, (1 - clear) / OutlineStrength);
+    }
+
+    /// <summary>Bilinear sample, zero outside the image.</summary>
+    private static float Sample(float[] c, int w, int h, float x, float y)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        return (At(x0, y0) * (1 - fx) + At(x0 + 1, y0) * fx) * (1 - fy) + (At(x0, y0 + 1) * (1 - fx) + At(x0 + 1, y0 + 1) * fx) * fy;
+
+        float At(int px, int py) => px < 0 || py < 0 || px >= w || py >= h ? 0 : c[py * w + px];
     }
 
     /// <summary>Draws <paramref name="text"/> centred vertically on <paramref name="anchor"/> (window pixels).</summary>
@@ -71,7 +216,8 @@ public sealed unsafe class TextRenderer : IDisposable
                 _ => anchor.X - width / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (outline)
+            if (outline && HaloOf(font) is { } halo) Run(line, halo, pos, pixelSize, shade, null);
+            else if (outline)
             {
                 Run(line, font, pos + new Vector2(-r, -r), pixelSize, shade, null);
                 Run(line, font, pos + new Vector2(r, -r), pixelSize, shade, null);
@@ -136,6 +282,8 @@ public sealed unsafe class TextRenderer : IDisposable
         }
         return widths[fi] * size / font.BaseSize;
     }
+
+    private Font? HaloOf(Font font) => _halos[FontIndex(font)];
 
     private int FontIndex(Font font)
     {
@@ -218,8 +366,13 @@ public sealed unsafe class TextRenderer : IDisposable
     public void Dispose()
     {
         if (_ownFonts)
+        {
             foreach (var f in _fonts) Raylib.UnloadFont(f);
+            foreach (var h in _halos)
+                if (h is { } halo) Raylib.MemFree(halo.Recs);
+        }
         _fonts.Clear();
+        _halos.Clear();
     }
 
     private sealed class Layout

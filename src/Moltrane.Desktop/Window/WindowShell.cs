@@ -24,7 +24,9 @@ public static partial class WindowShell
         Task? serverReady = null)
     {
         // pictures and sounds are made while the window opens
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var assetsTask = Task.Run(DesktopAssets.Generate);
+        var fontTask = Task.Run(() => TextRenderer.Rasterise(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile)));
         using var host = createHost(launch);
         var store = host.Store;
         // the loading screen shows until the pictures and sounds are made and the embedded server answers
@@ -45,7 +47,6 @@ public static partial class WindowShell
         var sceneTask = Task.Run(host.Start);
         var flags = ConfigFlags.ResizableWindow;
         if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Moltrane");
         sceneTask.GetAwaiter().GetResult();
@@ -63,7 +64,7 @@ public static partial class WindowShell
         var assets = assetsTask.GetAwaiter().GetResult();
         SetIcon(assets);
         var batches = new BatchRing();
-        var text = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile));
+        var text = new TextRenderer(fontTask.GetAwaiter().GetResult());
         var renderer = new SceneRenderer(assets.Textures(), text);
         // screenshots and benches run silent: a sound device that takes samples as fast as they come (a null
         // device under a virtual screen) would keep a core busy mixing beside the frames being measured
