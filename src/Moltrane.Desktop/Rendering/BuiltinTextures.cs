@@ -10,6 +10,8 @@ public sealed class BuiltinTextures : ITextureSource
     public const string Dot = "@dot";
     public const string Crowd = "@crowd";
     public const string Grass = "@grass";
+    /// <summary>A white disc with a smooth rim: its quarters are the corners of rounded UI panels.</summary>
+    public const string Round = "@round";
 
     public bool TryGetImage(string name, out int width, out int height, out byte[] rgba)
     {
@@ -19,6 +21,7 @@ public sealed class BuiltinTextures : ITextureSource
             case Dot: return Radial(32, 0.55f, 1f, out width, out height, out rgba);
             case Crowd: return CrowdImage(out width, out height, out rgba);
             case Grass: return GrassImage(out width, out height, out rgba);
+            case Round: return Disc(64, out width, out height, out rgba);
         }
         width = height = 0;
         rgba = [];
@@ -40,6 +43,23 @@ public sealed class BuiltinTextures : ITextureSource
                 var i = (y * size + x) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
                 rgba[i + 3] = (byte)(Math.Clamp(a, 0, 1) * 255);
+            }
+        return true;
+    }
+
+    /// <summary>A solid white disc filling the square, its rim one texel of falling alpha.</summary>
+    private static bool Disc(int size, out int width, out int height, out byte[] rgba)
+    {
+        width = height = size;
+        rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(Math.Clamp(r - d + 0.5f, 0, 1) * 255);
             }
         return true;
     }

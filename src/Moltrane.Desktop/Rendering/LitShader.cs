@@ -2,7 +2,10 @@ namespace Moltrane.Desktop.Rendering;
 
 /// <summary>
 /// GLSL of the world shader: one directional sun, a sky/ground ambient and a little distance haze. Every world
-/// mesh is already in drawing coordinates (the batch transforms on the CPU), so the vertex stage only projects.
+/// mesh is already in drawing coordinates (the batch transforms on the CPU). The light is worked out per vertex:
+/// the shapes are boxes with flat faces and small rounded parts, where that looks the same as per pixel, and a
+/// software rasteriser then sets up fewer values per triangle and shades each pixel with less work. The haze is
+/// per pixel, from the depth, so the huge quads of the surround fade right.
 /// </summary>
 internal static class LitShader
 {
@@ -13,16 +16,25 @@ internal static class LitShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
         void main()
         {
+            // a vertex without a normal asks to be drawn unlit (pitch lines, glows)
+            float len2 = dot(vertexNormal, vertexNormal);
+            vec3 n = vertexNormal * inversesqrt(max(len2, 1e-6));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
+            light = mix(light, vec3(1.0), max(unlit, 1.0 - step(0.2, len2)));
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * light, base.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vertexNormal;
-            fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -31,32 +43,17 @@ internal static class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 viewPosition;
         uniform vec3 hazeColor;
         uniform vec2 hazeRange;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            // a vertex without a normal asks to be drawn unlit (pitch lines, glows)
-            float len2 = dot(fragNormal, fragNormal);
-            vec3 n = fragNormal * inversesqrt(max(len2, 1e-6));
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = albedo.rgb * (ambient + sunColor * sun);
-            lit = mix(lit, albedo.rgb, max(unlit, 1.0 - step(0.2, len2)));
-            float d = length(fragPosition - viewPosition);
-            float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, hazeColor, haze * 0.55), albedo.a);
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // haze by the depth in view (1 / w), close to the distance at these angles and free per pixel
+            float d = 1.0 / gl_FragCoord.w;
+            float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0) * 0.55;
+            finalColor = vec4(mix(c.rgb, hazeColor, haze), c.a);
         }
         """;
 }

@@ -145,7 +145,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawWorld(Scene scene, Moltrane.Platform.Rendering.Camera cam, GameColor sky)
     {
         var haze = new Vector3(sky.R, sky.G, sky.B) * 0.6f + new Vector3(0.4f);
-        _meshes.BeginFrame(_eye, haze, 45f, 160f);
+        _meshes.BeginFrame(haze, 45f, 160f);
         _batch.Eye = _eyeGame;
         _batch.Begin();
 

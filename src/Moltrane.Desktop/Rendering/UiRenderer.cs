@@ -99,9 +99,40 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             Raylib.DrawRectangleRec(dest, tint);
             return;
         }
-        var roundness = Math.Clamp(2 * radius / MathF.Min(dest.Width, dest.Height), 0, 1);
-        Raylib.DrawRectangleRounded(dest, roundness, 8, tint);
+        RoundedRect(dest, radius, tint);
     }
+
+    /// <summary>
+    /// A filled rectangle with round corners of <paramref name="radius"/> pixels (at most half the shorter side):
+    /// seven upright quads from one small disc picture, with smooth rims. Raylib's own rounded rectangle is fans
+    /// of slanted triangles, which a software rasteriser sets up one by one.
+    /// </summary>
+    private void RoundedRect(Rectangle d, float radius, Color tint)
+    {
+        var r = MathF.Min(radius, MathF.Min(d.Width, d.Height) / 2);
+        if (r < 0.5f || textures.Get(BuiltinTextures.Round) is not { } disc)
+        {
+            Raylib.DrawRectangleRec(d, tint);
+            return;
+        }
+        var h = disc.Width / 2f;
+        var inner = d.Width - 2 * r;
+        // the corners are the disc's quarters; the bands between them its middle column, stretched
+        Part(disc, new Rectangle(0, 0, h, h), new Rectangle(d.X, d.Y, r, r), tint);
+        Part(disc, new Rectangle(h, 0, h, h), new Rectangle(d.X + d.Width - r, d.Y, r, r), tint);
+        Part(disc, new Rectangle(0, h, h, h), new Rectangle(d.X, d.Y + d.Height - r, r, r), tint);
+        Part(disc, new Rectangle(h, h, h, h), new Rectangle(d.X + d.Width - r, d.Y + d.Height - r, r, r), tint);
+        if (inner > 0)
+        {
+            Part(disc, new Rectangle(h - 1, 0, 2, h), new Rectangle(d.X + r, d.Y, inner, r), tint);
+            Part(disc, new Rectangle(h - 1, h, 2, h), new Rectangle(d.X + r, d.Y + d.Height - r, inner, r), tint);
+        }
+        var middle = d.Height - 2 * r;
+        if (middle > 0) Part(disc, new Rectangle(h - 1, h - 1, 2, 2), new Rectangle(d.X, d.Y + r, d.Width, middle), tint);
+    }
+
+    private static void Part(Texture2D t, Rectangle src, Rectangle dest, Color tint) =>
+        Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
 
     /// <summary>A frame sprite stretched with its corners kept square and its edges stretched one way only.</summary>
     private static void NineSlice(Texture2D t, Rectangle dest, int border, float scale, Color tint)
@@ -142,7 +173,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     {
         var dest = ToWindow(rect, box);
         var back = t.Color with { A = alpha * (t.Color.A > 0.99f ? 0.92f : 1f) };
-        Raylib.DrawRectangleRounded(dest, 0.35f, 8, SceneRenderer.ToRl(back));
+        RoundedRect(dest, 0.35f * MathF.Min(dest.Width, dest.Height) / 2, SceneRenderer.ToRl(back));
         var edge = t.Focused ? new GameColor(1f, 0.84f, 0.29f, alpha) : new GameColor(0.1f, 0.14f, 0.2f, alpha * 0.5f);
         Raylib.DrawRectangleRoundedLinesEx(dest, 0.35f, 8, MathF.Max(1.5f, 2.5f * box.Scale), SceneRenderer.ToRl(edge));
         var px = t.FontSize * box.Scale;
@@ -173,3 +204,4 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         }
     }
 }
+

@@ -13,7 +13,7 @@ public sealed unsafe class WorldMeshes : IDisposable
 
     private Material _material;
     private readonly Texture2D _white;
-    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locView, _locHaze, _locHazeRange;
+    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locHaze, _locHazeRange;
     private float _unlit = -1;
 
     public WorldMeshes()
@@ -24,7 +24,6 @@ public sealed unsafe class WorldMeshes : IDisposable
         _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _locSky = Raylib.GetShaderLocation(Shader, "skyAmbient");
         _locGround = Raylib.GetShaderLocation(Shader, "groundAmbient");
-        _locView = Raylib.GetShaderLocation(Shader, "viewPosition");
         _locHaze = Raylib.GetShaderLocation(Shader, "hazeColor");
         _locHazeRange = Raylib.GetShaderLocation(Shader, "hazeRange");
         _material = Raylib.LoadMaterialDefault();
@@ -52,10 +51,9 @@ public sealed unsafe class WorldMeshes : IDisposable
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
 
-    /// <summary>Per frame: the eye position and the haze colour and distances.</summary>
-    public void BeginFrame(Vector3 eye, Vector3 hazeColor, float hazeNear, float hazeFar)
+    /// <summary>Per frame: the haze colour and distances.</summary>
+    public void BeginFrame(Vector3 hazeColor, float hazeNear, float hazeFar)
     {
-        SetVec3(_locView, eye);
         SetVec3(_locHaze, hazeColor);
         Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
     }
