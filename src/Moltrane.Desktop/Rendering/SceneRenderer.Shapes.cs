@@ -138,13 +138,17 @@ public sealed partial class SceneRenderer
         _batch.Add(UnitPlane, m, new Raylib_cs.Color((byte)10, (byte)22, (byte)12, a), _atlas.Slot(BuiltinTextures.Shadow) ?? ShapeAtlas.White, unlit: true, transparent: true);
     }
 
+    /// <summary>One face of a goal net, in drawing coordinates, with how many cells it spans each way.</summary>
+    private readonly record struct NetFace(Vector3 A, Vector3 B, Vector3 C, Vector3 D, float CellsU, float CellsV, Raylib_cs.Color Colour);
+
     /// <summary>Cords over every face of the net's box except the one facing the pitch centre (the goal mouth).</summary>
-    private void DrawNet(MeshShape s, in Pose t)
+    private void AddNet(MeshShape s, in Pose t)
     {
         var ls = t.Scale;
         var half = new Vector3(MathF.Abs(s.Size.X * ls.X), MathF.Abs(s.Size.Y * ls.Y), MathF.Abs(s.Size.Z * ls.Z)) / 2;
         var rot = t.Rotation;
         var centre = t.Position + Vector3.Transform(s.Offset * ls, rot);
+        if (!InView(centre, half.Length() + 0.05f)) return;
         var toPitch = new Vector3(-centre.X, 0, -centre.Z);
         if (toPitch.LengthSquared() > 1e-6f) toPitch = Vector3.Normalize(toPitch);
         var c = s.Color;
@@ -160,25 +164,41 @@ public sealed partial class SceneRenderer
                 var faceCentre = centre + normal * ext[axis];
                 var u = (axis + 1) % 3;
                 var v = (axis + 2) % 3;
-                GridOnFace(faceCentre, axes[u] * ext[u], axes[v] * ext[v], color);
+                var hu = axes[u] * ext[u];
+                var hv = axes[v] * ext[v];
+                _netFaces.Add(new NetFace(
+                    Handedness.Point(faceCentre - hu - hv), Handedness.Point(faceCentre + hu - hv),
+                    Handedness.Point(faceCentre + hu + hv), Handedness.Point(faceCentre - hu + hv),
+                    MathF.Max(1, MathF.Round(ext[u] * 2 / NetCell)), MathF.Max(1, MathF.Round(ext[v] * 2 / NetCell)), color));
             }
     }
 
-    private static void GridOnFace(Vector3 centre, Vector3 halfU, Vector3 halfV, Raylib_cs.Color color)
+    /// <summary>
+    /// The nets' faces as see-through quads tiled with <see cref="NetTexture"/>: a few quads however many cords,
+    /// seen from both sides. Called with depth writes off, after the other see-through things.
+    /// </summary>
+    private void DrawNets()
     {
-        var lu = halfU.Length() * 2;
-        var lv = halfV.Length() * 2;
-        var nu = Math.Clamp((int)(lu / NetCell), 1, 200);
-        var nv = Math.Clamp((int)(lv / NetCell), 1, 200);
-        for (var i = 0; i <= nu; i++)
+        if (_netFaces.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_netTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var f in _netFaces)
         {
-            var f = -1 + 2f * i / nu;
-            Raylib.DrawLine3D(Handedness.Point(centre + halfU * f - halfV), Handedness.Point(centre + halfU * f + halfV), color);
+            Rlgl.Color4ub(f.Colour.R, f.Colour.G, f.Colour.B, f.Colour.A);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(f.A.X, f.A.Y, f.A.Z);
+            Rlgl.TexCoord2f(f.CellsU, 0);
+            Rlgl.Vertex3f(f.B.X, f.B.Y, f.B.Z);
+            Rlgl.TexCoord2f(f.CellsU, f.CellsV);
+            Rlgl.Vertex3f(f.C.X, f.C.Y, f.C.Z);
+            Rlgl.TexCoord2f(0, f.CellsV);
+            Rlgl.Vertex3f(f.D.X, f.D.Y, f.D.Z);
         }
-        for (var j = 0; j <= nv; j++)
-        {
-            var f = -1 + 2f * j / nv;
-            Raylib.DrawLine3D(Handedness.Point(centre + halfV * f - halfU), Handedness.Point(centre + halfV * f + halfU), color);
-        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 }

@@ -18,6 +18,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<MeshShape> _shapes = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldLabel> _labels = new();
+    private readonly List<NetFace> _netFaces = new();
+    private readonly Texture2D _netTexture;
     private readonly ShapeAtlas _atlas;
     private readonly WorldBatch _batch;
     private RenderPoses? _poses;
@@ -36,6 +38,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch = new WorldBatch(_atlas);
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
+        _netTexture = NetTexture.Create();
         if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");
     }
 
@@ -150,6 +153,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch.Begin();
 
         _shapes.Clear();
+        _netFaces.Clear();
         // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
@@ -160,7 +164,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         {
             if (!s.IsActiveAndEnabled) continue;
             var pose = PoseOf(s.Transform);
-            if (IsNet(s)) DrawNet(s, pose);
+            if (IsNet(s)) AddNet(s, pose);
             else if (IsShadow(s)) AddShadow(s, pose);
             else AddShape(s, pose, transparent: s.Color.A < 0.995f);
         }
@@ -172,6 +176,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         try
         {
             _batch.DrawTransparent(_meshes);
+            DrawNets();
             DrawParticles(scene);
             Rlgl.DrawRenderBatchActive();
         }
@@ -203,6 +208,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _stadium.Dispose();
+        Raylib.UnloadTexture(_netTexture);
         _batch.Dispose();
         _atlas.Dispose();
         _meshes.Dispose();

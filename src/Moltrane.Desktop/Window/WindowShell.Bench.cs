@@ -10,15 +10,17 @@ namespace Moltrane.Desktop.Window;
 
 public static partial class WindowShell
 {
-    private const int BenchWarmupFrames = 30;
+    private const int BenchWarmupFrames = 120;
 
     /// <summary>
     /// Runs frames as fast as they go (no vsync, no frame cap) and prints percentiles of the frame's CPU time: the
     /// main thread's own work for input, update, fixed steps with physics, and every draw call submitted (the thread
     /// clock does not count waits for the rasteriser). The wall time of the same span and of the whole frame with
-    /// the buffer swap are printed beside it.
+    /// the buffer swap are printed beside it. It measures the game once warm: the warm-up frames are counted from
+    /// the end of the background compilation (<see cref="JitWarmup"/>), so they also see the runtime's move of the
+    /// hot methods to fully optimised code.
     /// </summary>
-    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, TextWriter stdout)
+    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, Task jitWarmup, TextWriter stdout)
     {
         var input = new RaylibInput();
         var frame = new FrameInput();
@@ -47,7 +49,11 @@ public static partial class WindowShell
             var c1 = ThreadCpuClock.NowMs();
             var submitted = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            if (i < 0) continue;
+            if (i < 0)
+            {
+                if (!jitWarmup.IsCompleted && total.Elapsed.TotalSeconds < 30) i = -BenchWarmupFrames - 1;
+                continue;
+            }
             if (i == 0)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -77,7 +83,7 @@ public static partial class WindowShell
         Array.Sort(uiCpu);
         var inv = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Format(inv,
-            "bench: {0} frames at {1}x{2} after {3} warm-up frames: frame CPU time p50 {4:0.00} ms, p99 {5:0.00} ms (main thread{6}: input, update, physics, draw submission; the drawing alone p50 {7:0.00} ms, p99 {8:0.00} ms, of which the UI p50 {9:0.00} ms)",
+            "bench: {0} frames at {1}x{2} after {3} warm-up frames (from the end of the background compilation): frame CPU time p50 {4:0.00} ms, p99 {5:0.00} ms (main thread{6}: input, update, physics, draw submission; the drawing alone p50 {7:0.00} ms, p99 {8:0.00} ms, of which the UI p50 {9:0.00} ms)",
             done, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BenchWarmupFrames, Percentile(cpu, 0.50), Percentile(cpu, 0.99),
             ThreadCpuClock.IsThreadTime ? " CPU clock" : ", wall clock", Percentile(drawCpu, 0.50), Percentile(drawCpu, 0.99), Percentile(uiCpu, 0.50)));
         stdout.WriteLine(string.Format(inv,

@@ -26,6 +26,7 @@ public static partial class WindowShell
         // pictures and sounds are made while the window opens
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var assetsTask = Task.Run(DesktopAssets.Generate);
+        var jitWarmup = JitWarmup.Start(typeof(Jitter2.World), typeof(GameHost), typeof(GameFactory), typeof(WindowShell));
         var fontTask = Task.Run(() => TextRenderer.Rasterise(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile)));
         using var host = createHost(launch);
         var store = host.Store;
@@ -82,7 +83,7 @@ public static partial class WindowShell
                 using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
                 return Screenshot(host, renderer, text, file, args.After, stdout);
             }
-            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, stdout);
+            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
             return Play(args, host, renderer, text, audio, recorder);
         }

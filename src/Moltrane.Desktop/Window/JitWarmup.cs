@@ -1,0 +1,80 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Moltrane.Platform;
+
+namespace Moltrane.Desktop.Window;
+
+/// <summary>
+/// Compiles the game's code on a background thread while the loading screen and the first seconds of the menu
+/// show, so that the first kick, the first collision or the first goal does not stop a frame while the JIT
+/// compiles a few dozen methods of the physics engine and the game (that costs 10 to 20 ms on the main thread).
+/// Hot methods are still recompiled with full optimisation by the runtime later, as usual.
+/// </summary>
+public static class JitWarmup
+{
+    /// <summary>Starts compiling every plain method of the assemblies holding these types; the task ends when done.</summary>
+    public static Task Start(params Type[] markers)
+    {
+        var assemblies = markers.Select(t => t.Assembly).Distinct().ToArray();
+        var thread = new TaskCompletionSource();
+        var worker = new Thread(() =>
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var count = 0;
+            try
+            {
+                foreach (var a in assemblies) count += Prepare(a);
+                Log.Debug(FormattableString.Invariant($"jit warm-up: {count} methods in {sw.ElapsedMilliseconds} ms"));
+            }
+            catch (Exception e)
+            {
+                Log.Debug($"jit warm-up stopped: {e.Message}");
+            }
+            thread.SetResult();
+        })
+        {
+            IsBackground = true,
+            Name = "jit warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
+        return thread.Task;
+    }
+
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static int Prepare(Assembly assembly)
+    {
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        var count = 0;
+        foreach (var type in types)
+        {
+            // open generic code is compiled per instantiation, when it is first used
+            if (type == null || type.ContainsGenericParameters || type.IsInterface) continue;
+            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.IsConstructor && method.IsStatic) continue;
+                if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Native | MethodImplAttributes.Runtime)) != 0) continue;
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    count++;
+                }
+                catch (Exception)
+                {
+                    // a method the runtime cannot compile ahead (it still compiles when called)
+                }
+            }
+        }
+        return count;
+    }
+}
