@@ -18,7 +18,8 @@ public sealed partial class SceneRenderer
     private float Overcast(Scene scene)
     {
         _particles.Clear();
-        scene.FindComponents(_particles);
+        var all = scene.ComponentsOfType<ParticleEffect>();
+        for (var i = 0; i < all.Count; i++) _particles.Add(all[i]);
         var o = 0f;
         foreach (var fx in _particles)
         {

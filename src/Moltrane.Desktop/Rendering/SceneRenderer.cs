@@ -189,7 +189,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawWorldLabels(Scene scene)
     {
         _labels.Clear();
-        scene.FindComponents(_labels);
+        var all = scene.ComponentsOfType<WorldLabel>();
+        for (var i = 0; i < all.Count; i++) _labels.Add(all[i]);
         var scale = Box.Scale;
         foreach (var l in _labels)
         {

@@ -34,10 +34,9 @@ public sealed unsafe class TextureCache(ITextureSource source) : IDisposable
                 tex = Raylib.LoadTextureFromImage(img);
             }
             if (!Raylib.IsTextureValid(tex)) return null;
-            // mipmaps only for tiled surfaces: on the software rasteriser a mipmapped picture drawn see-through after
-            // the stadium made every frame wait for the rasteriser threads
-            if (repeat) Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // no mipmaps: on the software rasteriser every draw with a large mipmapped picture (the stands' crowds)
+            // cost the main thread about 70 microseconds more, and the stands are never far enough to shimmer
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             return tex;
         }

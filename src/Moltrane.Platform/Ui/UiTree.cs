@@ -18,7 +18,9 @@ public sealed class UiTree
     {
         Nodes.Clear();
         _canvases.Clear();
-        scene.FindComponents(_canvases);
+        // the scene's cached list: walking every object for the few canvases cost more than the rest of the walk
+        var all = scene.ComponentsOfType<UiCanvas>();
+        for (var i = 0; i < all.Count; i++) _canvases.Add(all[i]);
         _canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
         // stable insertion sort: few canvases
         for (var i = 1; i < _canvases.Count; i++)
