@@ -204,4 +204,3 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         }
     }
 }
-

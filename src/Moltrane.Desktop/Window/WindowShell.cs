@@ -23,8 +23,8 @@ public static partial class WindowShell
     public static int Run(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout, Func<GameLaunchOptions, GameHost> createHost,
         Task? serverReady = null)
     {
-        // pictures and sounds are made while the window opens
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // pictures, sounds and the font are made, and the game's code compiled, while the window opens
         var assetsTask = Task.Run(DesktopAssets.Generate);
         var jitWarmup = JitWarmup.Start(typeof(Jitter2.World), typeof(GameHost), typeof(GameFactory), typeof(WindowShell));
         var fontTask = Task.Run(() => TextRenderer.Rasterise(Path.Combine(AppContext.BaseDirectory, "Fonts", TextRenderer.FontFile)));

@@ -57,4 +57,31 @@ public sealed class RealSceneMenuTests
             Assert.NotEmpty(b.Keys);
         }
     }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("daily")]
+    public void TheMenusAdditions_StepAsideWhileADialogOfTheMenuIsOpen(string dialog)
+    {
+        using var h = new MatchHarness();
+        h.Seconds(0.5f);
+        var items = h.Host.Scene.Find("WorldCupMenuItems")!.GetComponent<Moltrane.Platform.Ui.UiPanel>()!;
+        var worldCup = h.Host.Scene.Find("worldCupOpenButton")!.GetComponent<Moltrane.Platform.Ui.UiButton>()!;
+        var spot = worldCup.HitRect.Center;
+        Assert.Equal(1f, items.Alpha, 3);
+        Assert.Same(worldCup, h.Host.Ui.HitTest(h.Host.Scene, spot));
+
+        if (dialog == "settings") h.M.settingsMenuIn();
+        else h.M.dailyRewPanelOpen();
+        h.Seconds(0.5f);
+        // the world cup button sits on a canvas above the menu's: it must neither cover the dialog nor take its touches
+        Assert.Equal(0f, items.Alpha, 3);
+        Assert.NotSame(worldCup, h.Host.Ui.HitTest(h.Host.Scene, spot));
+
+        if (dialog == "settings") h.M.settingsMenuOut();
+        else h.Host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel")!.closeDailyFull();
+        h.Seconds(0.5f);
+        Assert.Equal(1f, items.Alpha, 3);
+        Assert.Same(worldCup, h.Host.Ui.HitTest(h.Host.Scene, spot));
+    }
 }
