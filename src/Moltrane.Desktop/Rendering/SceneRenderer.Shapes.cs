@@ -179,7 +179,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     private void DrawNets()
     {
-        if (_netFaces.Count == 0) return;
+        if (_netFaces.Count == 0 || _netTexture.Id == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_netTexture.Id);

@@ -66,9 +66,16 @@ public sealed unsafe class TextRenderer : IDisposable
         var sizes = new Atlas?[Sizes.Length];
         if (fontPath != null && File.Exists(fontPath))
         {
-            var file = File.ReadAllBytes(fontPath);
-            var codepoints = Codepoints();
-            Parallel.For(0, Sizes.Length, i => sizes[i] = Rasterise(file, Sizes[i], codepoints));
+            try
+            {
+                var file = File.ReadAllBytes(fontPath);
+                var codepoints = Codepoints();
+                Parallel.For(0, Sizes.Length, i => sizes[i] = Rasterise(file, Sizes[i], codepoints));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"renderer: font {fontPath} could not be read: {e.Message}");
+            }
         }
         return new Pictures(fontPath, sizes);
     }
