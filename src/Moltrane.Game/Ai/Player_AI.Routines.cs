@@ -12,57 +12,97 @@ public sealed partial class Player_AI
     private const bool Red = false;
     private const bool Blue = true;
 
-    // ---- first chain: the computer opponent (Red offline) ----
-
-    private IEnumerator canKick2Changer()
+    /// <summary>
+    /// What tells the two chains apart: the side a chain taps, the fields it keeps and the names its routines run
+    /// under. The first chain is the computer opponent (Red offline); the second, only in computer-against-computer
+    /// mode, is its Blue twin, with the same routines under names ending in "_".
+    /// </summary>
+    private sealed class Chain(bool side, string suffix)
     {
-        canKick2 = false;
-        yield return RandomSeconds(0.4f, 1.0f);
-        canKick2 = true;
+        public readonly bool Side = side;
+        public readonly string Serve = "startDelay" + suffix;
+        public readonly string Kick = "kickFunc" + suffix;
+        public readonly string Cooldown = "canKick2Changer" + suffix;
+        public readonly string FirstKick = "firstkickFunc" + suffix;
+        public readonly string Turn = "AI_TurnNormalMode" + suffix;
+        public readonly string Defence = "defence_FirstRedAttackNum" + suffix;
     }
 
-    private IEnumerator kickFunc()
+    private static readonly Chain First = new(Red, "");
+    private static readonly Chain Second = new(Blue, "_");
+
+    private ref bool CanKick(Chain c) => ref c.Side == Red ? ref canKick : ref canKick_;
+    private ref bool CanKick2(Chain c) => ref c.Side == Red ? ref canKick2 : ref canKick2_;
+    private ref bool StartWait(Chain c) => ref c.Side == Red ? ref startWaitFlag : ref startWaitFlag_;
+
+    /// <summary>One frame of a chain: an extra, quicker tap when the other side is near the ball, else the regular taps.</summary>
+    private void Drive(Chain c, bool otherSideNear)
     {
-        canKick = false;
-        ChainPress(Red, regularTap: true);
+        if (StartWait(c)) return;
+        if (otherSideNear && CanKick2(c))
+        {
+            if (c == Second) Log.Debug("yakin");
+            StartCoroutine(canKick2Changer(c), c.Cooldown);
+            CanKick2(c) = false;
+            StopCoroutine(c.Kick);
+            CanKick(c) = true;
+            StartCoroutine(kickFunc(c), c.Kick);
+        }
+        else if (CanKick(c))
+        {
+            StartCoroutine(kickFunc(c), c.Kick);
+        }
+    }
+
+    private IEnumerator canKick2Changer(Chain c)
+    {
+        CanKick2(c) = false;
+        yield return RandomSeconds(0.4f, 1.0f);
+        CanKick2(c) = true;
+    }
+
+    private IEnumerator kickFunc(Chain c)
+    {
+        CanKick(c) = false;
+        ChainPress(c.Side, regularTap: true);
         yield return RandomSeconds(0.1f, 0.4f);
-        ChainRelease(Red);
+        ChainRelease(c.Side);
         if (m?.macBittimi == true)
         {
             Lift(Red);
             Lift(Blue);
         }
         yield return RandomSeconds(1.0f, 2.5f);
-        canKick = true;
+        CanKick(c) = true;
     }
 
-    private IEnumerator firstkickFunc()
+    private IEnumerator firstkickFunc(Chain c)
     {
-        ChainPress(Red, regularTap: false);
+        ChainPress(c.Side, regularTap: false);
         yield return RandomSeconds(0.1f, 0.4f);
-        ChainRelease(Red);
+        ChainRelease(c.Side);
     }
 
-    private IEnumerator AI_TurnNormalMode()
+    private IEnumerator AI_TurnNormalMode(Chain c)
     {
-        if (m?.cpuMode != true) yield break;
-        StartCoroutine(firstkickFunc(), nameof(firstkickFunc));
+        if (m?.cpuMode != true || c == Second && !m._cpuvscpumode) yield break;
+        StartCoroutine(firstkickFunc(c), c.FirstKick);
         yield return Seconds(2.5f);
-        startWaitFlag = false;
+        StartWait(c) = false;
     }
 
-    private IEnumerator defence_FirstRedAttackNum()
+    private IEnumerator defence_FirstRedAttackNum(Chain c)
     {
-        Log.Debug("defence_FirstRedAttackNum");
+        Log.Debug(c.Defence);
         yield return RandomSeconds(0.32f, 0.42f);
-        StartCoroutine(AI_TurnNormalMode(), nameof(AI_TurnNormalMode));
+        StartCoroutine(AI_TurnNormalMode(c), c.Turn);
     }
 
     /// <summary>The serve of the first chain; <paramref name="t"/> is passed by the callers and not used.</summary>
     public IEnumerator startDelay(float t)
     {
         yield return WaitForEndOfFrame.Instance;
-        StopCoroutine("kickFunc");
+        StopCoroutine(First.Kick);
         if (m?.sira_Red == true)
         {
             Log.Debug("first kick HERE 2");
@@ -85,56 +125,10 @@ public sealed partial class Player_AI
         }
         if (m?.cpuMode == true)
         {
-            StartCoroutine(firstkickFunc(), nameof(firstkickFunc));
+            StartCoroutine(firstkickFunc(First), First.FirstKick);
             yield return Seconds(2.5f);
             startWaitFlag = false;
         }
-    }
-
-    // ---- second chain: the Blue computer in computer-against-computer mode ----
-
-    private IEnumerator canKick2Changer_()
-    {
-        canKick2_ = false;
-        yield return RandomSeconds(0.4f, 1.0f);
-        canKick2_ = true;
-    }
-
-    private IEnumerator kickFunc_()
-    {
-        canKick_ = false;
-        ChainPress(Blue, regularTap: true);
-        yield return RandomSeconds(0.1f, 0.4f);
-        ChainRelease(Blue);
-        if (m?.macBittimi == true)
-        {
-            Lift(Red);
-            Lift(Blue);
-        }
-        yield return RandomSeconds(1.0f, 2.5f);
-        canKick_ = true;
-    }
-
-    private IEnumerator firstkickFunc_()
-    {
-        ChainPress(Blue, regularTap: false);
-        yield return RandomSeconds(0.1f, 0.4f);
-        ChainRelease(Blue);
-    }
-
-    private IEnumerator AI_TurnNormalMode_()
-    {
-        if (m?.cpuMode != true || !m._cpuvscpumode) yield break;
-        StartCoroutine(firstkickFunc_(), nameof(firstkickFunc_));
-        yield return Seconds(2.5f);
-        startWaitFlag_ = false;
-    }
-
-    private IEnumerator defence_FirstRedAttackNum_()
-    {
-        Log.Debug("defence_FirstRedAttackNum_");
-        yield return RandomSeconds(0.32f, 0.42f);
-        StartCoroutine(AI_TurnNormalMode_(), nameof(AI_TurnNormalMode_));
     }
 
     /// <summary>
@@ -143,7 +137,7 @@ public sealed partial class Player_AI
     /// </summary>
     public IEnumerator startDelay_(float t)
     {
-        StopCoroutine("kickFunc_");
+        StopCoroutine(Second.Kick);
         if (m is { _cpuvscpumode: true } && !m.sira_Red)
         {
             yield return Seconds(2.2f);
@@ -162,7 +156,7 @@ public sealed partial class Player_AI
         }
         if (m is { cpuMode: true, _cpuvscpumode: true })
         {
-            StartCoroutine(firstkickFunc_(), nameof(firstkickFunc_));
+            StartCoroutine(firstkickFunc(Second), Second.FirstKick);
             yield return Seconds(1.5f);
             startWaitFlag_ = false;
         }

@@ -47,33 +47,8 @@ public sealed partial class Player_AI : Component
         ballPoint = Find("SoccerBall");
         if (!cpuFlag || m == null) return;
 
-        if ((Near(p1) || Near(p2)) && canKick2 && !startWaitFlag)
-        {
-            StartCoroutine(canKick2Changer(), nameof(canKick2Changer));
-            canKick2 = false;
-            StopCoroutine("kickFunc");
-            canKick = true;
-            StartCoroutine(kickFunc(), "kickFunc");
-        }
-        else if (canKick && !startWaitFlag)
-        {
-            StartCoroutine(kickFunc(), "kickFunc");
-        }
-
-        if (!m._cpuvscpumode) return;
-        if ((Near(p3) || Near(p4)) && canKick2_ && !startWaitFlag_)
-        {
-            Log.Debug("yakin");
-            StartCoroutine(canKick2Changer_(), nameof(canKick2Changer_));
-            canKick2_ = false;
-            StopCoroutine("kickFunc_");
-            canKick_ = true;
-            StartCoroutine(kickFunc_(), "kickFunc_");
-        }
-        else if (canKick_ && !startWaitFlag_)
-        {
-            StartCoroutine(kickFunc_(), "kickFunc_");
-        }
+        Drive(First, Near(p1) || Near(p2));
+        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4));
     }
 
     /// <summary>Distance in the x–y plane (the pitch's length is ignored), below <see cref="NearDistance"/>.</summary>
@@ -88,10 +63,12 @@ public sealed partial class Player_AI : Component
     /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
     public void resetVariables()
     {
-        foreach (var name in (ReadOnlySpan<string>)["startDelay", "defence_FirstRedAttackNum", "AI_TurnNormalMode", "firstkickFunc"])
+        foreach (var chain in (ReadOnlySpan<Chain>)[First, Second])
         {
-            StopCoroutine(name);
-            StopCoroutine(name + "_");
+            StopCoroutine(chain.Serve);
+            StopCoroutine(chain.Defence);
+            StopCoroutine(chain.Turn);
+            StopCoroutine(chain.FirstKick);
         }
         var c = Controls;
         c?.twoplayersBlue_onebuttonmodeKickRelease();
@@ -106,14 +83,14 @@ public sealed partial class Player_AI : Component
     public void defence_FirstRedAttack()
     {
         Log.Debug("defence_FirstRedAttack");
-        StartCoroutine(defence_FirstRedAttackNum(), nameof(defence_FirstRedAttackNum));
+        StartCoroutine(defence_FirstRedAttackNum(First), First.Defence);
     }
 
     /// <summary>Blue touched the ball first after its serve (second chain).</summary>
     public void defence_FirstRedAttack_()
     {
         Log.Debug("defence_FirstRedAttack_");
-        StartCoroutine(defence_FirstRedAttackNum_(), nameof(defence_FirstRedAttackNum_));
+        StartCoroutine(defence_FirstRedAttackNum(Second), Second.Defence);
     }
 
     // ---- pressing ----
