@@ -16,24 +16,28 @@ public sealed partial class PhysicsBody
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         RequireFinite(force, nameof(force));
-        if (!IsDynamic)
-        {
-            return;
-        }
+        if (IsDynamic) Accumulate(force, mode, ref _pendingLinearImpulse, ref _pendingVelocityChange);
+    }
 
+    /// <summary>
+    /// Files a force or torque under what it changes: forces and impulses act through the mass (or inertia),
+    /// accelerations and velocity changes do not; the continuous modes are spread over one fixed step.
+    /// </summary>
+    private void Accumulate(Vector3 amount, ForceMode mode, ref Vector3 impulse, ref Vector3 velocityChange)
+    {
         switch (mode)
         {
             case ForceMode.Force:
-                _pendingLinearImpulse += force * World.FixedDeltaTime;
+                impulse += amount * World.FixedDeltaTime;
                 break;
             case ForceMode.Impulse:
-                _pendingLinearImpulse += force;
+                impulse += amount;
                 break;
             case ForceMode.Acceleration:
-                _pendingVelocityChange += force * World.FixedDeltaTime;
+                velocityChange += amount * World.FixedDeltaTime;
                 break;
             case ForceMode.VelocityChange:
-                _pendingVelocityChange += force;
+                velocityChange += amount;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -56,28 +60,7 @@ public sealed partial class PhysicsBody
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         RequireFinite(torque, nameof(torque));
-        if (!IsDynamic)
-        {
-            return;
-        }
-
-        switch (mode)
-        {
-            case ForceMode.Force:
-                _pendingAngularImpulse += torque * World.FixedDeltaTime;
-                break;
-            case ForceMode.Impulse:
-                _pendingAngularImpulse += torque;
-                break;
-            case ForceMode.Acceleration:
-                _pendingAngularVelocityChange += torque * World.FixedDeltaTime;
-                break;
-            case ForceMode.VelocityChange:
-                _pendingAngularVelocityChange += torque;
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
-        }
+        if (IsDynamic) Accumulate(torque, mode, ref _pendingAngularImpulse, ref _pendingAngularVelocityChange);
     }
 
     /// <summary>Adds a torque about the body's local axes.</summary>
