@@ -78,7 +78,7 @@ public sealed class BuiltinTextures : ITextureSource
             {
                 var row = y / seatH;
                 var col = (x + (row % 2) * 4) / seatW;
-                var h = Hash((uint)(row * 977 + col * 131 + 7));
+                var h = IntHash.Of((uint)(row * 977 + col * 131 + 7));
                 var lx = (x + (row % 2) * 4) % seatW;
                 var ly = y % seatH;
                 uint rgb = 0x30384A; // seat row
@@ -111,7 +111,7 @@ public sealed class BuiltinTextures : ITextureSource
             for (var x = 0; x < width; x++)
             {
                 var stripe = y < 32 ? 1.0f : 0.9f;
-                var grain = 0.96f + (Hash((uint)(x * 73 + y * 151)) % 9) / 100f;
+                var grain = 0.96f + (IntHash.Of((uint)(x * 73 + y * 151)) % 9) / 100f;
                 var v = (byte)Math.Clamp(255 * stripe * grain, 0, 255);
                 var i = (y * width + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = v;
@@ -119,15 +119,5 @@ public sealed class BuiltinTextures : ITextureSource
             }
         rgba = px;
         return true;
-    }
-
-    private static uint Hash(uint x)
-    {
-        x ^= x >> 16;
-        x *= 0x7feb352d;
-        x ^= x >> 15;
-        x *= 0x846ca68b;
-        x ^= x >> 16;
-        return x;
     }
 }

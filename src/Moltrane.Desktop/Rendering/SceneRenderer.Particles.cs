@@ -86,17 +86,7 @@ public sealed partial class SceneRenderer
         foreach (var fx in _smokeGone) _smokeStart.Remove(fx);
     }
 
-    private static float Unit(uint i, uint salt) => (Hash(i * 2654435761u + salt) & 0xFFFFFF) / (float)0x1000000;
-
-    private static uint Hash(uint x)
-    {
-        x ^= x >> 16;
-        x *= 0x7feb352d;
-        x ^= x >> 15;
-        x *= 0x846ca68b;
-        x ^= x >> 16;
-        return x;
-    }
+    private static float Unit(uint i, uint salt) => (IntHash.Of(i * 2654435761u + salt) & 0xFFFFFF) / (float)0x1000000;
 
     private static void Rain(Vector3 centre, Vector3 area, int count, float t, Moltrane.Platform.Color tint)
     {
@@ -129,7 +119,7 @@ public sealed partial class SceneRenderer
             if (snow) c = ToRl(tint with { A = MathF.Min(tint.A, 0.9f) });
             else
             {
-                var rgb = ConfettiColours[Hash(i + 11) % (uint)ConfettiColours.Length];
+                var rgb = ConfettiColours[IntHash.Of(i + 11) % (uint)ConfettiColours.Length];
                 c = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)230);
             }
             Raylib.DrawBillboard(_view, dot, Handedness.Point(new Vector3(x, y, z)), size, c);
