@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using FsCheck;
+using Moltrane.Tests.Shared;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Moltrane.Game.Online;
@@ -30,7 +30,7 @@ public static class CupReplies
         "line\nbreak", "a\u0000b", new string('x', 20_000), new string('ğ', 4_000),
     ];
 
-    private static Gen<string> Str => Gen.Elements(Texts).Select(Quote);
+    private static Gen<string> Str => Gen.Elements(Texts).Select(JsonText.Quote);
     private static Gen<string> Number => Gen.Elements("0", "1", "2", "-1", "48", "2147483648", "1.5", "1e400", "-0");
     private static Gen<string> Scalar => Gen.Frequency((5, Str), (3, Number), (1, Gen.Elements("true", "false", "null")));
 
@@ -40,21 +40,21 @@ public static class CupReplies
     // one entry of a list reply: mostly an array of a few scalars, sometimes something else entirely
     private static Gen<string> Entry(int depth) =>
         Gen.Frequency(
-            (8, Gen.Choose(0, 4).SelectMany(n => Gen.ListOf(Value(depth), n)).Select(Join)),
+            (8, Gen.Choose(0, 4).SelectMany(n => Gen.ListOf(Value(depth), n)).Select(JsonText.Array)),
             (1, Value(0)));
 
     private static Gen<string> ListReply =>
         Gen.Frequency(
-            (3, Gen.Choose(0, 60).SelectMany(n => Gen.ListOf(Entry(1), n)).Select(Join)),
+            (3, Gen.Choose(0, 60).SelectMany(n => Gen.ListOf(Entry(1), n)).Select(JsonText.Array)),
             (2, Gen.Choose(0, 60).SelectMany(n => Gen.Choose(0, 3).Select(k => GoodList(n, k)))),
-            (1, Gen.Choose(2_000, 20_000).Select(n => Join(Enumerable.Repeat("[\"AAA\",\"1\",\"2\"]", n)))));
+            (1, Gen.Choose(2_000, 20_000).Select(n => JsonText.Array(Enumerable.Repeat("[\"AAA\",\"1\",\"2\"]", n)))));
 
     // a reply of the right shape with n entries of k + 1 text cells
     private static string GoodList(int n, int k) =>
-        Join(Enumerable.Range(0, n).Select(i => Join(Enumerable.Range(0, k + 1).Select(j => Quote($"C{i}x{j}")))));
+        JsonText.Array(Enumerable.Range(0, n).Select(i => JsonText.Array(Enumerable.Range(0, k + 1).Select(j => JsonText.Quote($"C{i}x{j}")))));
 
     private static Gen<string> NowPlaying =>
-        Gen.Choose(0, 6).SelectMany(n => Gen.ListOf(Gen.Frequency((4, Scalar), (2, Gen.Elements("0", "1", "\"0\"", "\"1\"", "2"))), n)).Select(Join);
+        Gen.Choose(0, 6).SelectMany(n => Gen.ListOf(Gen.Frequency((4, Scalar), (2, Gen.Elements("0", "1", "\"0\"", "\"1\"", "2"))), n)).Select(JsonText.Array);
 
     private static Gen<string> Broken =>
         Gen.OneOf(
@@ -67,19 +67,7 @@ public static class CupReplies
             .SelectMany(r => Gen.Frequency((4, r == "now_playing" ? NowPlaying : ListReply), (2, Broken)).Select(b => new CupCase(r, b)))
             .ToArbitrary();
 
-    public static string Join(IEnumerable<string> items) => "[" + string.Join(",", items) + "]";
 
-    public static string Quote(string s)
-    {
-        var sb = new StringBuilder("\"");
-        foreach (var ch in s)
-        {
-            if (ch == '"' || ch == '\\') sb.Append('\\').Append(ch);
-            else if (ch < 0x20) sb.Append($"\\u{(int)ch:x4}");
-            else sb.Append(ch);
-        }
-        return sb.Append('"').ToString();
-    }
 }
 
 /// <summary>
@@ -202,7 +190,7 @@ public sealed class WorldCupReplyProperties
     /// <summary>Well-formed replies: 48 countries "Country k" with codes "Ckk", a league, a session, a week, a match today.</summary>
     private static string Good(string url)
     {
-        string Rows(int n, Func<int, string[]> row) => CupReplies.Join(Enumerable.Range(0, n).Select(i => CupReplies.Join(row(i).Select(CupReplies.Quote))));
+        string Rows(int n, Func<int, string[]> row) => JsonText.Array(Enumerable.Range(0, n).Select(i => JsonText.Array(row(i).Select(JsonText.Quote))));
         if (url.Contains("?countries", StringComparison.Ordinal)) return Rows(48, i => [$"Country {i}", $"C{i:00}"]);
         if (url.Contains("?league", StringComparison.Ordinal)) return Rows(48, i => [$"C{i:00}", $"{100 - i}"]);
         if (url.Contains("?start_match", StringComparison.Ordinal)) return "[\"session-1\"]";

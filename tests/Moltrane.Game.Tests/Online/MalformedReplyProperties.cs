@@ -1,5 +1,5 @@
-using System.Text;
 using FsCheck;
+using Moltrane.Tests.Shared;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Moltrane.Game.Online;
@@ -34,7 +34,7 @@ public static class FuzzReplies
         "&hash=0123456789abcdef", "a\u0000b", "\"quoted\"", "line\nbreak", new string('x', 20_000), new string('ş', 5_000),
     ];
 
-    private static Gen<string> Str => Gen.Elements(Texts).Select(Quote);
+    private static Gen<string> Str => Gen.Elements(Texts).Select(JsonText.Quote);
 
     private static Gen<string> Number => Gen.Elements("0", "1", "2", "-1", "3", "57", "7", "2147483647", "2147483648", "-2147483649", "1.5", "1e3", "1e400", "-0");
 
@@ -45,17 +45,17 @@ public static class FuzzReplies
 
     private static Gen<string> Array(int depth) =>
         Gen.Frequency(
-            (6, Gen.Choose(0, 12).SelectMany(n => Gen.ListOf(Value(depth), n)).Select(Join)),
-            (1, Gen.Choose(500, 4000).SelectMany(n => UserRow.Select(row => Join(Enumerable.Repeat(row, n))))));
+            (6, Gen.Choose(0, 12).SelectMany(n => Gen.ListOf(Value(depth), n)).Select(JsonText.Array)),
+            (1, Gen.Choose(500, 4000).SelectMany(n => UserRow.Select(row => JsonText.Array(Enumerable.Repeat(row, n))))));
 
     private static Gen<string> Object(int depth) =>
         Gen.Choose(0, 6).SelectMany(n => Gen.ListOf(Gen.Zip(Gen.Elements(Members), Value(depth)), n))
-            .Select(members => "{" + string.Join(",", members.DistinctBy(m => m.Item1).Select(m => Quote(m.Item1) + ":" + m.Item2)) + "}");
+            .Select(members => "{" + string.Join(",", members.DistinctBy(m => m.Item1).Select(m => JsonText.Quote(m.Item1) + ":" + m.Item2)) + "}");
 
     // an entry as the opponent list or the boards carry it, with any kind of element
     private static Gen<string> UserRow =>
         Gen.OneOf(
-            Gen.Choose(0, 4).SelectMany(n => Gen.ListOf(Scalar, n)).Select(Join),
+            Gen.Choose(0, 4).SelectMany(n => Gen.ListOf(Scalar, n)).Select(JsonText.Array),
             Gen.Zip(Str, Str).Select(t => $$"""{"username":{{t.Item1}},"score":{{t.Item2}},"win":1,"loss":"2","is_me":1}"""));
 
     // mostly-right replies: status 1 with some members present, so handlers get past their first check
@@ -75,19 +75,7 @@ public static class FuzzReplies
             .SelectMany(t => Gen.Choose(1, 1000).Select(seed => new FuzzCase(t.Item1, t.Item2, (ulong)seed)))
             .ToArbitrary();
 
-    private static string Join(IEnumerable<string> items) => "[" + string.Join(",", items) + "]";
 
-    private static string Quote(string s)
-    {
-        var sb = new StringBuilder("\"");
-        foreach (var ch in s)
-        {
-            if (ch == '"' || ch == '\\') sb.Append('\\').Append(ch);
-            else if (ch < 0x20) sb.Append($"\\u{(int)ch:x4}");
-            else sb.Append(ch);
-        }
-        return sb.Append('"').ToString();
-    }
 }
 
 [Collection("online")]
