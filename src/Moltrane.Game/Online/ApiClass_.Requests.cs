@@ -62,52 +62,29 @@ public sealed partial class ApiClass_
         }
         while (!www.IsDone);
 
-        if (failed)
+        // a lost attempt is tried again, up to three attempts in all, then the request is given up
+        string? retry = null, giveUp = null;
+        if (failed) (retry, giveUp) = ("Timeout. - " + my_func, "Timeout 3 times - " + my_func);
+        else if (www.Error is { } error)
+            (retry, giveUp) = ("Yüklendi ama hata var  - " + my_func + " = " + error, "Yüklendi ama hata var 3 times - " + my_func);
+        else if (www.Text.Length == 0)
+            (retry, giveUp) = ("Sayfa yüklendi. Hata Yok ama Boş sayfa. - " + my_func, "Sayfa yüklendi. Hata Yok ama Boş sayfa. 3 times - " + my_func);
+        if (retry != null)
         {
             if (sayac < 2)
             {
-                Log.Info("Timeout. - " + my_func);
+                Log.Info(retry);
                 getRequest(url, 0, false, my_func, sayac + 1);
             }
             else
             {
-                Log.Info("Timeout 3 times - " + my_func);
-                OnGivenUp(my_func);
-            }
-            www.Dispose();
-            yield break;
-        }
-        if (www.Error is { } error)
-        {
-            if (sayac < 2)
-            {
-                Log.Info("Yüklendi ama hata var  - " + my_func + " = " + error);
-                getRequest(url, 0, false, my_func, sayac + 1);
-            }
-            else
-            {
-                Log.Info("Yüklendi ama hata var 3 times - " + my_func);
+                Log.Info(giveUp!);
                 OnGivenUp(my_func);
             }
             www.Dispose();
             yield break;
         }
         var text = www.Text;
-        if (text.Length == 0)
-        {
-            if (sayac < 2)
-            {
-                Log.Info("Sayfa yüklendi. Hata Yok ama Boş sayfa. - " + my_func);
-                getRequest(url, 0, false, my_func, sayac + 1);
-            }
-            else
-            {
-                Log.Info("Sayfa yüklendi. Hata Yok ama Boş sayfa. 3 times - " + my_func);
-                OnGivenUp(my_func);
-            }
-            www.Dispose();
-            yield break;
-        }
 
         Log.Info("Sayfa yüklendi. - " + my_func);
         if (Json.TryParse(text, out var reply))
