@@ -16,7 +16,7 @@ internal static class SessionMode
         var minutes = args.Double("--minutes", 10);
         var powerUps = !args.Flag("--no-powerups");
         var seed = (ulong)args.Int("--seed", 1);
-        var result = Play(minutes, powerUps, seed, args.Int("--warmup-matches", 3));
+        var result = Play(minutes, powerUps, seed, args.Int("--warmup-matches", 6));
         output.WriteLine(result.ToString());
         return result.Errors == 0 ? 0 : 1;
     }
@@ -43,7 +43,7 @@ internal static class SessionMode
     /// Plays <paramref name="minutes"/> of game time after <paramref name="warmupMatches"/> warm-up matches. Resident
     /// memory is first read after the warm-up and a full collection, last after another full collection at the end.
     /// </summary>
-    public static Result Play(double minutes, bool powerUps, ulong seed, int warmupMatches = 3)
+    public static Result Play(double minutes, bool powerUps, ulong seed, int warmupMatches = 6)
     {
         var errors = 0;
         string? first = null;
@@ -57,8 +57,7 @@ internal static class SessionMode
         var frames = (int)(minutes * 60 * 60);
         // warm-up: the first matches fill the caches, tier the hot code and grow the pools to their working size
         for (var played = 0; played < warmupMatches;) played += rig.RunSession(600);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Settle();
         var rssStart = Rss();
         var world = Moltrane.Platform.Physics.Components.ScenePhysics.Of(rig.Host.Scene).World;
         var bodiesStart = world.Bodies.Count;
@@ -76,11 +75,21 @@ internal static class SessionMode
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Settle();
         var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
         return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), heapStart, heapEnd,
             commitStart, GC.GetGCMemoryInfo().TotalCommittedBytes, bodiesStart, world.Bodies.Count, objectsStart, rig.Host.Scene.Objects.Count, first);
+    }
+
+    /// <summary>
+    /// A full, compacting collection that also gives the free memory back to the system. After a plain collection
+    /// the collector keeps or returns its spare regions on its own schedule, so the resident set read next moved
+    /// by some 4 MB from run to run depending on where the last collection of the session fell.
+    /// </summary>
+    private static void Settle()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>The process's resident set in bytes (Linux /proc), or the working set elsewhere.</summary>
