@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Moltrane.Game.Online;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -194,7 +195,7 @@ internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int
                     foreach (var (key, kind, value) in host.Store.Entries())
                     {
                         if (kind == "int") w.WriteNumber(key, int.Parse(value, CultureInfo.InvariantCulture));
-                        else w.WriteString(key, value);
+                        else w.WriteString(key, DeviceIdentity.IsSecretKey(key) ? DeviceIdentity.Hidden : value);
                     }
                     w.WriteEndObject();
                 });

@@ -79,6 +79,10 @@ public class ScriptRunnerTests
         var (code, output, err) = Run("""
             0.5 set-int currentGold_ 150
             0.5 set-text myUserNickName Ada Lovelace
+            0.5 set-text currentHash 0123456789abcdef0123456789abcdef
+            0.5 set-text phone_id 123456
+            0.5 set-text myRUserID 42_123456
+            0.5 set-text myUserID 42
             1.25 dump pos BluePlayer2
             2 dump fields MainObj MainScript
             2 dump prefs
@@ -103,6 +107,11 @@ public class ScriptRunnerTests
         var prefs = lines[2].GetProperty("values");
         Assert.Equal(150, prefs.GetProperty("currentGold_").GetInt32());
         Assert.Equal("Ada Lovelace", prefs.GetProperty("myUserNickName").GetString());
+        // the hash and the ids it derives from are there, but never printed; the public user id is
+        foreach (var secret in new[] { "currentHash", "phone_id", "myRUserID" })
+            Assert.Equal("(hidden)", prefs.GetProperty(secret).GetString());
+        Assert.Equal("42", prefs.GetProperty("myUserID").GetString());
+        Assert.DoesNotContain("123456", output);
     }
 
     [Fact]
