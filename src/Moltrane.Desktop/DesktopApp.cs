@@ -37,6 +37,12 @@ public static class DesktopApp
             stderr.WriteLine($"moltrane: {e.Message}");
             return e.ExitCode;
         }
+        catch (StoreUnavailableException e)
+        {
+            Log.Write(LogLevel.Debug, e.Message);
+            stderr.WriteLine($"moltrane: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Log.Write(LogLevel.Debug, $"fatal: {e}");

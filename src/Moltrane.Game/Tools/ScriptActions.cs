@@ -169,7 +169,7 @@ internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int
     private bool SetInt(ScriptAction a)
     {
         if (!Need(a, 2, "set-int <key> <value>")) return false;
-        if (!int.TryParse(a.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return Fail(a, $"\"{a.Args[1]}\" is not an integer");
+        if (!int.TryParse(a.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return Fail(a, $"\"{a.Args[1]}\" is not an integer from {int.MinValue} to {int.MaxValue}");
         host.Store.SetInt(a.Args[0], v);
         return true;
     }
