@@ -64,6 +64,7 @@ public class ScriptRunnerTests
     [InlineData("0.5 key press Space", "must be down, up or tap")]
     [InlineData("0.5 key tap Hyperspace", "unknown key")]
     [InlineData("0.5 set-int currentGold_ many", "is not an integer")]
+    [InlineData("0.5 set-int currentGold_ 5000000000", "\"5000000000\" is not an integer from -2147483648 to 2147483647")]
     [InlineData("0.5 click menuTitle", "has no button")]
     public void BadAction_PrintsAReadableLine_AndExits3(string line, string message)
     {
