@@ -71,7 +71,8 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    // Failures that say nothing about the file's contents: moving it aside would not help and would lose nothing less.
+    // Failures that say nothing about the file's contents (no permission, locked, disk full): moving it aside would not
+    // help, and the keys in it may well be fine.
     private static bool CannotOpen(SqliteException e) =>
         (e.SqliteErrorCode & 0xff) is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_READONLY
             or SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_AUTH;
