@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Moltrane.Desktop.Input;
 using Moltrane.Desktop.Window;
+using Moltrane.Game.Online;
 using Moltrane.Game.Tools;
 using Moltrane.Game.World;
 using Moltrane.Platform;
@@ -35,6 +36,12 @@ public static class DesktopApp
         {
             stderr.WriteLine($"moltrane: {e.Message}");
             return e.ExitCode;
+        }
+        catch (StoreUnavailableException e)
+        {
+            Log.Write(LogLevel.Debug, e.Message);
+            stderr.WriteLine($"moltrane: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {
@@ -131,12 +138,10 @@ public static class DesktopApp
     {
         using var store = PrefStore.Open(Path.Combine(dataDir, DataPaths.StoreFileName));
         foreach (var (key, kind, value) in store.Entries())
-            stdout.WriteLine($"{OneLine(key)}\t{kind}\t{(IsSecret(key) ? "(hidden)" : OneLine(value))}");
+            stdout.WriteLine($"{OneLine(key)}\t{kind}\t{(DeviceIdentity.IsSecretKey(key) ? DeviceIdentity.Hidden : OneLine(value))}");
         return 0;
     }
 
-    /// <summary>The online hash is a credential: the dump says it is there but never prints it.</summary>
-    internal static bool IsSecret(string key) => key.Contains("hash", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Keeps one key per output line: backslash, tab and line breaks inside a text are escaped.</summary>
     internal static string OneLine(string s)

@@ -94,10 +94,16 @@ public class CommandLineTests
                 store.SetInt("b_count", 3);
                 store.SetString("a_name", "two\nlines\tand tab");
                 store.SetInt("c_neg", -1);
+                // the hash and the ids it derives from are there, but never printed; the public user id is
+                store.SetString("currentHash", "0123456789abcdef0123456789abcdef");
+                store.SetString("phone_id", "123456");
+                store.SetString("myRUserID", "42_123456");
+                store.SetString("myUserID", "42");
             }
             var stdout = new StringWriter();
             Assert.Equal(0, DesktopApp.Run(["--dump-prefs", "--data-dir", dir], stdout, new StringWriter()));
-            Assert.Equal(["a_name\ttext\ttwo\\nlines\\tand tab", "b_count\tint\t3", "c_neg\tint\t-1"],
+            Assert.Equal(["a_name\ttext\ttwo\\nlines\\tand tab", "b_count\tint\t3", "c_neg\tint\t-1", "currentHash\ttext\t(hidden)",
+                    "myRUserID\ttext\t(hidden)", "myUserID\ttext\t42", "phone_id\ttext\t(hidden)"],
                 stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         finally

@@ -52,6 +52,81 @@ public sealed class BrokenStoreTests
         }
     }
 
+    public static TheoryData<string, string, string> BadRows() => new()
+    {
+        { "bad", "INSERT INTO prefs(key, kind, value) VALUES ('bad', 'float', 1.5);", "neither int nor text" },
+        { "currentGold_", "UPDATE prefs SET value = 5000000000 WHERE key = 'currentGold_';", "holds 5000000000, outside the integer range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public async Task OneBadRow_IsLeftOutWithAMessage_AndTheGameKeepsEveryOtherKey(string key, string sql, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("moltrane-badrow-");
+        try
+        {
+            var store = Path.Combine(dir.FullName, "prefs.db");
+            var script = Path.Combine(dir.FullName, "gold.txt");
+            await File.WriteAllTextAsync(script, "0.2 set-int currentGold_ 777\n0.3 quit\n");
+            Assert.Equal(0, (await Game(["--script", script, "--data-dir", dir.FullName])).Code);
+            var before = Lines((await Game(["--dump-prefs", "--data-dir", dir.FullName])).Out);
+            Assert.True(before.Count > 170, "the first start writes every first-run key");
+
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store};Pooling=False"))
+            {
+                db.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = sql;
+                c.ExecuteNonQuery();
+            }
+
+            var (code, _, err) = await Game(["--headless", "--frames", "30", "--data-dir", dir.FullName]);
+            Assert.True(code == 0, err);
+            var line = Assert.Single(err.Split('\n'), l => l.Contains("left out", StringComparison.Ordinal));
+            Assert.Contains($"\"{key}\"", line);
+            Assert.Contains(reason, line);
+            Assert.DoesNotContain("moved to", err);
+            Assert.Empty(Directory.GetFiles(dir.FullName, "prefs.db.broken-*"));
+
+            var after = Lines((await Game(["--dump-prefs", "--data-dir", dir.FullName])).Out);
+            // the connectivity monitor writes its status at every start
+            static bool Kept(string line, string left) => !line.StartsWith(left + "\t", StringComparison.Ordinal) && !line.StartsWith("netStatus_\t", StringComparison.Ordinal);
+            Assert.Equal(before.Where(l => Kept(l, key)), after.Where(l => Kept(l, key)));
+            Assert.DoesNotContain(after, l => l.StartsWith(key + "\t", StringComparison.Ordinal) || l.Contains("705032704", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "5")]
+    [InlineData("--dump-prefs")]
+    public async Task StoreThatIsAFolder_StopsWithOneClearLine_AndTouchesNothing(params string[] mode)
+    {
+        var dir = Directory.CreateTempSubdirectory("moltrane-folder-");
+        try
+        {
+            var store = Path.Combine(dir.FullName, "prefs.db");
+            Directory.CreateDirectory(Path.Combine(store, "keep"));
+            var (code, output, err) = await Game([.. mode, "--data-dir", dir.FullName]);
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"moltrane: cannot use the store {store}: it is a folder, not a file; move it away or choose another data folder with --data-dir", line);
+            Assert.True(Directory.Exists(Path.Combine(store, "keep")));
+            Assert.Empty(Directory.GetFileSystemEntries(dir.FullName, "prefs.db.broken*"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static List<string> Lines(string dump) => dump.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+
     private static void Break(string store, string damage)
     {
         // the write-ahead log would otherwise still hold the last pages

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
+using Moltrane.Game.Online;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -98,7 +99,7 @@ public sealed partial class Customization : Component
             Prefs.Set(Keys.currentLevel, 1);
             Prefs.Set(Keys.needNextLevelReachXp, 1000);
             Prefs.Set(Keys.currentXp, Prefs.Get(Keys.needNextLevelReachXp) * 5 / 100);
-            Prefs.Set(Keys.UserProfileName, "Player_" + Scene.Random.Range(100000, 999999));
+            Prefs.Set(Keys.UserProfileName, DeviceIdentity.NewProfileName(Scene.Random));
             RefreshGoldLabels();
             Prefs.Set(Keys.FirstLogin, 1);
         }

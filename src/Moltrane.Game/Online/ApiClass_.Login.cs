@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
@@ -37,7 +36,7 @@ public sealed partial class ApiClass_
         if (firstTimeOpen == 0)
         {
             doesRegisterRequired = true;
-            var phoneId = Scene.Random.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            var phoneId = DeviceIdentity.NewPhoneId(Scene.Random);
             var hash = DeriveHash(phoneId);
             Prefs.SetString("phone_id", phoneId);
             Prefs.SetString("currentHash", hash);

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Moltrane.Game.Online;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -168,7 +169,7 @@ internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int
     private bool SetInt(ScriptAction a)
     {
         if (!Need(a, 2, "set-int <key> <value>")) return false;
-        if (!int.TryParse(a.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return Fail(a, $"\"{a.Args[1]}\" is not an integer");
+        if (!int.TryParse(a.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return Fail(a, $"\"{a.Args[1]}\" is not an integer from {int.MinValue} to {int.MaxValue}");
         host.Store.SetInt(a.Args[0], v);
         return true;
     }
@@ -194,7 +195,7 @@ internal sealed class ScriptActions(GameHost host, TextWriter stdout, Action<int
                     foreach (var (key, kind, value) in host.Store.Entries())
                     {
                         if (kind == "int") w.WriteNumber(key, int.Parse(value, CultureInfo.InvariantCulture));
-                        else w.WriteString(key, value);
+                        else w.WriteString(key, DeviceIdentity.IsSecretKey(key) ? DeviceIdentity.Hidden : value);
                     }
                     w.WriteEndObject();
                 });

@@ -6,7 +6,8 @@ public enum LogLevel { Debug, Info, Warn, Error }
 
 /// <summary>
 /// The game's log: a file in the data folder and the console (stderr, so stdout stays clean for dumps).
-/// Every line passes through <see cref="RedactHash"/>, so no request URL ever shows its hash value.
+/// Every line passes through <see cref="Redact"/>, so no request URL ever shows its hash or the id the hash is derived
+/// from.
 /// Callable from any thread.
 /// </summary>
 public static partial class Log
@@ -58,7 +59,7 @@ public static partial class Log
 
     public static void Write(LogLevel level, string message)
     {
-        message = RedactHash(message);
+        message = Redact(message);
         lock (Gate)
         {
             var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}";
@@ -68,15 +69,20 @@ public static partial class Log
         }
     }
 
-    /// <summary>Removes the value of every "hash" parameter from a text: "&amp;hash=abc" becomes "&amp;hash=***".</summary>
-    public static string RedactHash(string text)
+    /// <summary>
+    /// Removes the value of every "hash" and "phone_id" parameter from a text: "&amp;hash=abc" becomes "&amp;hash=***".
+    /// The phone id (or the login id that "openGame" sends in its place) is what the hash is derived from, so it is
+    /// as secret as the hash itself.
+    /// </summary>
+    public static string Redact(string text)
     {
-        if (text.IndexOf("hash=", StringComparison.OrdinalIgnoreCase) < 0) return text;
-        return HashParam().Replace(text, "$1***");
+        if (text.IndexOf("hash=", StringComparison.OrdinalIgnoreCase) < 0 && text.IndexOf("phone_id=", StringComparison.OrdinalIgnoreCase) < 0)
+            return text;
+        return SecretParam().Replace(text, "$1***");
     }
 
-    [GeneratedRegex(@"([&?]hash=)[^&\s""']*", RegexOptions.IgnoreCase)]
-    private static partial Regex HashParam();
+    [GeneratedRegex(@"([&?](?:hash|phone_id)=)[^&\s""']*", RegexOptions.IgnoreCase)]
+    private static partial Regex SecretParam();
 
     private sealed class Unlisten(Action<LogLevel, string> listener) : IDisposable
     {

@@ -23,30 +23,59 @@ public sealed class PrefStore : IDisposable
     /// <summary>Set when the file could not be read and was moved aside; says where to.</summary>
     public string? RecoveryMessage { get; private init; }
 
+    /// <summary>Rows of the file that were left out when it was opened (one message each), so the rest could be kept.</summary>
+    public IReadOnlyList<string> DroppedRows => _droppedRows;
+
+    private readonly List<string> _droppedRows = new();
+
     public int CommitCount { get; private set; }
 
     public static PrefStore InMemory() => new(null);
 
     /// <summary>
-    /// Opens (or creates) the store file. A file that cannot be opened or read is renamed aside with a timestamp,
-    /// the reason is logged, and a fresh store is returned.
+    /// Opens (or creates) the store file. A row that cannot be taken as it stands (an unknown kind, a value of the
+    /// wrong type, an integer outside the range of <see cref="int"/>) is left out and logged, and the other keys are
+    /// kept; the row itself stays in the file until the game writes that key. A file that SQLite cannot read as a
+    /// database is renamed aside with a timestamp, the reason is logged, and a fresh store is returned.
     /// </summary>
+    /// <exception cref="StoreUnavailableException">The path cannot hold a store at all (a folder, no permission, a
+    /// full disk): nothing was moved or changed, and the message names the path.</exception>
     public static PrefStore Open(string path)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        if (Directory.Exists(path))
+            throw new StoreUnavailableException($"cannot use the store {path}: it is a folder, not a file; move it away or choose another data folder with --data-dir");
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException($"cannot use the store {path}: {e.Message}");
+        }
         try
         {
             return OpenCore(path, null);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException)
+        catch (SqliteException e) when (CannotOpen(e))
+        {
+            throw new StoreUnavailableException($"cannot use the store {path}: {FirstLine(e.Message)}");
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            MoveAside(path, aside);
+            if (MoveAside(path, aside) is { } failure)
+                throw new StoreUnavailableException($"cannot use the store {path}: it could not be read ({FirstLine(e.Message)}) and could not be moved aside ({failure})");
             var message = $"store: {path} could not be read ({FirstLine(e.Message)}); it was moved to {aside} and the game starts with a fresh store";
             Log.Warn(message);
             return OpenCore(path, message);
         }
     }
+
+    // Failures that say nothing about the file's contents (no permission, locked, disk full): moving it aside would not
+    // help, and the keys in it may well be fine.
+    private static bool CannotOpen(SqliteException e) =>
+        (e.SqliteErrorCode & 0xff) is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_READONLY
+            or SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_AUTH;
 
     private static PrefStore OpenCore(string path, string? recovery)
     {
@@ -65,17 +94,7 @@ public sealed class PrefStore : IDisposable
             }
             Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;");
             var store = new PrefStore(db) { Path = path, RecoveryMessage = recovery };
-            using var read = db.CreateCommand();
-            read.CommandText = "SELECT key, kind, value FROM prefs;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                var key = r.GetString(0);
-                var kind = r.GetString(1);
-                if (kind == "int") store._values[key] = new Entry(r.IsDBNull(2) ? 0 : (int)r.GetInt64(2), null);
-                else if (kind == "text") store._values[key] = new Entry(0, r.IsDBNull(2) ? "" : r.GetString(2));
-                else throw new InvalidDataException($"unknown kind {kind} for key {key}");
-            }
+            store.ReadRows();
             return store;
         }
         catch
@@ -84,6 +103,52 @@ public sealed class PrefStore : IDisposable
             throw;
         }
     }
+
+    /// <summary>Takes every row that holds a key of a known kind with a value of that kind; logs each one left out.</summary>
+    private void ReadRows()
+    {
+        using var read = _db!.CreateCommand();
+        read.CommandText = "SELECT key, kind, value, typeof(key), typeof(kind), typeof(value) FROM prefs;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.IsDBNull(0) ? "" : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            var kind = r.GetString(4) == "text" ? r.GetString(1) : null;
+            var valueType = r.GetString(5);
+            string? problem = null;
+            if (r.GetString(3) != "text") problem = $"its key is {Article(r.GetString(3))}, not a text";
+            else if (kind == "int" && valueType == "integer")
+            {
+                var v = r.GetInt64(2);
+                if (v is >= int.MinValue and <= int.MaxValue) _values[key] = new Entry((int)v, null);
+                else problem = $"it holds {v}, outside the integer range {int.MinValue} to {int.MaxValue}";
+            }
+            else if (kind == "int" && valueType == "null") _values[key] = new Entry(0, null);
+            else if (kind == "text" && valueType is "text" or "null") _values[key] = new Entry(0, valueType == "null" ? "" : r.GetString(2));
+            else if (kind is "int" or "text") problem = $"it is of kind {kind} but holds {Article(valueType)}";
+            else problem = kind == null ? $"its kind is {Article(r.GetString(4))}, not int or text" : $"its kind \"{kind}\" is neither int nor text";
+            if (problem != null) DropRow(key, problem);
+        }
+    }
+
+    private const int DroppedRowsLogged = 20;
+
+    private void DropRow(string key, string problem)
+    {
+        var message = $"store: {Path}: the key \"{key}\" is left out because {problem}; it reads as missing and the other keys are kept";
+        _droppedRows.Add(message);
+        if (_droppedRows.Count <= DroppedRowsLogged) Log.Warn(message);
+        else if (_droppedRows.Count == DroppedRowsLogged + 1) Log.Warn($"store: {Path}: more keys are left out; only the first {DroppedRowsLogged} are listed");
+    }
+
+    private static string Article(string sqliteType) => sqliteType switch
+    {
+        "integer" => "an integer",
+        "real" => "a real number",
+        "text" => "a text",
+        "blob" => "a blob",
+        _ => "no value",
+    };
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -197,7 +262,8 @@ public sealed class PrefStore : IDisposable
         c.ExecuteNonQuery();
     }
 
-    private static void MoveAside(string path, string aside)
+    /// <summary>Moves the file and its journal aside; returns why the file is still in the way, or null.</summary>
+    private static string? MoveAside(string path, string aside)
     {
         SqliteConnection.ClearAllPools();
         foreach (var suffix in new[] { "", "-wal", "-shm" })
@@ -206,12 +272,17 @@ public sealed class PrefStore : IDisposable
             {
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // the player's file is never deleted: if it cannot be moved, the store is not usable
+                if (suffix == "") return e.Message;
                 Log.Error($"store: cannot move {path + suffix} aside: {e.Message}");
-                try { File.Delete(path + suffix); } catch (IOException) { }
+                // a journal left behind would be read with the fresh file, so it goes even when it cannot be kept
+                try { File.Delete(path + suffix); }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { return e2.Message; }
             }
         }
+        return null;
     }
 
     private static string FirstLine(string s)
@@ -222,3 +293,6 @@ public sealed class PrefStore : IDisposable
 
     private readonly record struct Entry(int Int, string? Text);
 }
+
+/// <summary>The store's path cannot hold a store (a folder, no permission, a full disk); the message names the path.</summary>
+public sealed class StoreUnavailableException(string message) : Exception(message);

@@ -30,8 +30,10 @@ public sealed class JerseyShopTests
         var f1 = new MenuSceneFixture(store);
         store.SetInt("currentGold_", 400);
         store.SetInt("formalarLockStatusRedGuard5", 0);
+        var profile = store.GetString("UserProfileName");
         var f2 = new MenuSceneFixture(store);
         Assert.Equal(400, store.GetInt("currentGold_"));
+        Assert.Equal(profile, store.GetString("UserProfileName"));
         Assert.False(f2.C.formalarLockStatusRedGuard[5]);
         Assert.True(f2.C.formalarLockStatusRedGuard[6]);
         _ = f1;

@@ -119,6 +119,9 @@ public sealed class EndToEndTests : IAsyncLifetime
         var lines = w.LogLines.Concat(_serverLog.Lines).ToList();
         Assert.Contains(lines, l => l.Contains("&hash=", StringComparison.Ordinal));
         foreach (var hash in hashes) Assert.DoesNotContain(lines, l => l.Contains(hash, StringComparison.Ordinal));
+        // nor does the client's show the phone id, alone or in the login id, from which anyone could derive the hash
+        Assert.Contains(w.LogLines, l => l.Contains("&phone_id=***", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.LogLines, l => l.Contains(phoneId, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -31,6 +31,28 @@ public sealed class IdentityAndRegistrationTests
     }
 
     [Fact]
+    public void FreshInstallsWithTheSameSeed_GetTheirOwnIdentities_AndTheSamePlay()
+    {
+        var identities = new List<(string Phone, string Profile)>();
+        var nextPlayDraws = new List<int>();
+        for (var install = 0; install < 4; install++)
+        {
+            using var w = new OnlineWorld(seed: 1);
+            w.Online();
+            w.Api.startFake();
+            var profile = w.Prefs.GetString("UserProfileName");
+            Assert.Matches("^Player_[1-9][0-9]{5}$", profile);
+            Assert.InRange(int.Parse(profile["Player_".Length..]), 100000, 999998);
+            identities.Add((w.Prefs.GetString("phone_id"), profile));
+            nextPlayDraws.Add(w.Host.Scene.Random.Range(0, int.MaxValue));
+        }
+        Assert.Equal(identities.Count, identities.Select(i => i.Phone).Distinct().Count());
+        Assert.Equal(identities.Count, identities.Select(i => i.Profile).Distinct().Count());
+        // the identity takes nothing from the seeded stream that play would notice
+        Assert.Single(nextPlayDraws.Distinct());
+    }
+
+    [Fact]
     public void NoConnection_ShowsTheErrorPanel_AndCreatesNothing()
     {
         using var w = new OnlineWorld();
@@ -64,6 +86,22 @@ public sealed class IdentityAndRegistrationTests
         w.Seconds(1.4f);
         Assert.True(w.Main.multiplayerOpenFlag);
         Assert.True(w.Main.escCanClickable);
+    }
+
+    [Fact]
+    public void LoggedAddresses_HideThePhoneIdLoginIdAndHash()
+    {
+        using var w = new OnlineWorld();
+        w.Registered();
+        w.Api.startFake();
+        w.Frames(1);
+        w.Answer("openGame", Ok);
+        w.Frames(2);
+
+        var lines = w.LogLines;
+        Assert.Contains(lines, l => l.Contains("getMyInfo&user_id=42&phone_id=***&hash=***", StringComparison.Ordinal));
+        foreach (var secret in new[] { "123456", w.Prefs.GetString("currentHash") })
+            Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public class ScriptRunnerTests
     [InlineData("0.5 key press Space", "must be down, up or tap")]
     [InlineData("0.5 key tap Hyperspace", "unknown key")]
     [InlineData("0.5 set-int currentGold_ many", "is not an integer")]
+    [InlineData("0.5 set-int currentGold_ 5000000000", "\"5000000000\" is not an integer from -2147483648 to 2147483647")]
     [InlineData("0.5 click menuTitle", "has no button")]
     public void BadAction_PrintsAReadableLine_AndExits3(string line, string message)
     {
@@ -79,6 +80,10 @@ public class ScriptRunnerTests
         var (code, output, err) = Run("""
             0.5 set-int currentGold_ 150
             0.5 set-text myUserNickName Ada Lovelace
+            0.5 set-text currentHash 0123456789abcdef0123456789abcdef
+            0.5 set-text phone_id 123456
+            0.5 set-text myRUserID 42_123456
+            0.5 set-text myUserID 42
             1.25 dump pos BluePlayer2
             2 dump fields MainObj MainScript
             2 dump prefs
@@ -103,6 +108,11 @@ public class ScriptRunnerTests
         var prefs = lines[2].GetProperty("values");
         Assert.Equal(150, prefs.GetProperty("currentGold_").GetInt32());
         Assert.Equal("Ada Lovelace", prefs.GetProperty("myUserNickName").GetString());
+        // the hash and the ids it derives from are there, but never printed; the public user id is
+        foreach (var secret in new[] { "currentHash", "phone_id", "myRUserID" })
+            Assert.Equal("(hidden)", prefs.GetProperty(secret).GetString());
+        Assert.Equal("42", prefs.GetProperty("myUserID").GetString());
+        Assert.DoesNotContain("123456", output);
     }
 
     [Fact]

@@ -66,6 +66,79 @@ public sealed class PrefStoreTests : IDisposable
         fresh.Commit();
     }
 
+    public static TheoryData<string, string, string> BadRows() => new()
+    {
+        // kind, value as SQL, what the message says
+        { "'float'", "1.5", "neither int nor text" },
+        { "'int'", "'abc'", "kind int but holds a text" },
+        { "'int'", "2.5", "kind int but holds a real number" },
+        { "'text'", "42", "kind text but holds an integer" },
+        { "'text'", "x'00ff'", "kind text but holds a blob" },
+        { "'int'", "5000000000", "holds 5000000000, outside the integer range" },
+        { "'int'", "-2147483649", "holds -2147483649, outside the integer range" },
+        { "x'696e74'", "1", "kind is a blob, not int or text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void BadRow_IsLeftOutWithAMessage_AndEveryOtherKeyIsKept(string kind, string value, string message)
+    {
+        using (var s = PrefStore.Open(StorePath))
+        {
+            for (var i = 0; i < 177; i++) s.SetInt("k" + i, i);
+            s.SetInt("max", int.MaxValue);
+            s.SetInt("min", int.MinValue);
+            s.SetString("nothing", "");
+        }
+        Raw($"INSERT OR REPLACE INTO prefs(key, kind, value) VALUES ('bad', {kind}, {value});");
+        var lines = new List<string>();
+        PrefStore again;
+        using (Log.Listen((_, line) => { lock (lines) lines.Add(line); }))
+            again = PrefStore.Open(StorePath);
+        using (again)
+        {
+            Assert.Null(again.RecoveryMessage);
+            Assert.False(again.HasKey("bad"));
+            Assert.Equal(0, again.GetInt("bad"));
+            Assert.Equal(180, again.Entries().Count());
+            Assert.Equal(176, again.GetInt("k176"));
+            Assert.Equal(int.MaxValue, again.GetInt("max"));
+            Assert.Equal(int.MinValue, again.GetInt("min"));
+            var dropped = Assert.Single(again.DroppedRows);
+            Assert.Contains("\"bad\"", dropped);
+            Assert.Contains(message, dropped);
+            Assert.Contains(StorePath, dropped);
+            lock (lines) Assert.Contains(dropped, lines);
+            Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+            // the game writing the key replaces the row
+            again.SetInt("bad", 3);
+        }
+        using var third = PrefStore.Open(StorePath);
+        Assert.Empty(third.DroppedRows);
+        Assert.Equal(3, third.GetInt("bad"));
+    }
+
+    [Fact]
+    public void StoreThatIsAFolder_IsRefusedWithItsPath_AndNothingIsMoved()
+    {
+        Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+        var e = Assert.Throws<StoreUnavailableException>(() => PrefStore.Open(StorePath));
+        Assert.Contains(StorePath, e.Message);
+        Assert.Contains("is a folder", e.Message);
+        Assert.DoesNotContain("moved", e.Message);
+        Assert.True(Directory.Exists(Path.Combine(StorePath, "inside")));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+    }
+
+    private void Raw(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
     [Fact]
     public void KilledWriter_LeavesAStoreThatOpens_AtMostOneFrameBehind()
     {
