@@ -49,21 +49,27 @@ dotnet publish "$work/src/$project" "${props[@]}" -o "$out" -nologo -v:quiet -cl
   || { cat "$work/publish.log" >&2; echo "publish: dotnet publish failed" >&2; exit 1; }
 [ -f "$out/$exe" ] || { echo "publish: $out/$exe missing" >&2; exit 1; }
 
-# the notices list every package the publish actually pulled in, from the restore's assets file
+# a referenced program's leftovers: the game hosts the server in-process
+rm -f "$out"/*.runtimeconfig.json "$out"/*.deps.json "$out"/*.pdb
+
+# the notices list every package this publish pulled in, from its restore's assets file
 assets="$(dirname "$work/src/$project")/obj/project.assets.json"
-python3 "$root/build/notices.py" "$assets" "$rid" "$name" >"$out/THIRD-PARTY-NOTICES.txt"
+extra=()
+[ "$kind" = game ] && extra+=("$root/src/Moltrane.Desktop/Fonts/LICENSE-DejaVu.txt")
+python3 "$root/build/notices.py" "$assets" "$rid" "$( [ "$kind" = game ] && echo Moltrane || echo "Moltrane server")" "${extra[@]}" \
+  >"$out/THIRD-PARTY-NOTICES.txt"
 cp "$root/build/LICENSE.txt" "$out/LICENSE.txt"
-sed "s/@VERSION@/$version/g" "$root/build/README-$kind.txt" >"$out/README.txt"
+sed "s/@VERSION@/$version/g; s/@RID@/$rid/g" "$root/build/README-$kind.txt" >"$out/README.txt"
 
 if [ "$kind" = game ]; then
-  cp "$root/src/Moltrane.Desktop/Fonts/LICENSE-DejaVu.txt" "$out/Fonts/" 2>/dev/null || true
   [ -f "$out/Fonts/DejaVuSans-Bold.ttf" ] || { echo "publish: the font is missing from $out/Fonts" >&2; exit 1; }
   if [ "${rid%%-*}" = linux ]; then
     cp "$root/build/moltrane.desktop" "$out/moltrane.desktop"
-    # the icon is drawn by the game's own art code; a host that cannot run the target's binary
-    # draws it with a build for this machine (the picture does not depend on the platform)
+    # the icon is drawn by the game's own art code; where this machine cannot run the target's binary
+    # (another processor), a build for this machine from the same copy draws it: the picture is the same
     if ! "$out/$exe" --write-icon "$out/moltrane.png" 256 >/dev/null 2>&1; then
-      dotnet run --project "$root/src/Moltrane.Desktop" -c Release -- --write-icon "$out/moltrane.png" 256 >/dev/null
+      dotnet run --project "$work/src/$project" -c Release -p:MoltraneVersion="$version" -- --write-icon "$out/moltrane.png" 256 >/dev/null \
+        || { echo "publish: could not draw the icon" >&2; exit 1; }
     fi
   fi
 fi

@@ -24,11 +24,13 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
         (MOLTRANE_DB=/var/lib/moltrane/server.db, MOLTRANE_HASH_OFFSET=8, MOLTRANE_QUIET=1); a flag given wins.
         """;
 
-    /// <summary>The flags an environment variable can set, each as MOLTRANE_ and its name (--hash-offset: MOLTRANE_HASH_OFFSET).</summary>
-    internal static readonly string[] EnvironmentFlags = ["--urls", "--db", "--postgres", "--hash-offset", "--season-start", "--bots", "--rate-limit"];
-
-    /// <summary>The on/off flags an environment variable can turn on (1, true, yes, on) or leave off (0, false, no, off).</summary>
-    internal static readonly string[] EnvironmentSwitches = ["--quiet"];
+    // Every option the usage lists gets its variable, so a new flag has one as soon as it is documented: a flag
+    // followed by a placeholder in capitals takes a value, any other is a switch.
+    private static readonly (string Flag, bool TakesValue)[] EnvironmentOptions = Usage.Split('\n')
+        .Select(line => line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        .Where(words => words.Length > 0 && words[0].StartsWith("--", StringComparison.Ordinal) && words[0] is not ("--audit" or "--help"))
+        .Select(words => (words[0], words.Length > 1 && words[1].Length > 0 && words[1].All(c => char.IsAsciiLetterUpper(c) || c == '_')))
+        .ToArray();
 
     internal static string VariableOf(string flag) => "MOLTRANE_" + flag[2..].ToUpperInvariant().Replace('-', '_');
 
@@ -40,13 +42,13 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
     {
         var options = new GameServerOptions { Urls = DefaultUrls };
         bool audit = false, help = false;
-        foreach (var flag in EnvironmentFlags.Concat(EnvironmentSwitches))
+        foreach (var (flag, takesValue) in EnvironmentOptions)
         {
             var variable = VariableOf(flag);
             if (env(variable) is not { Length: > 0 } value || args.Contains(flag)) continue;
             try
             {
-                if (!EnvironmentSwitches.Contains(flag)) Apply(options, [flag, value], ref audit, ref help);
+                if (takesValue) Apply(options, [flag, value], ref audit, ref help);
                 else if (value.ToLowerInvariant() is "1" or "true" or "yes" or "on") Apply(options, [flag], ref audit, ref help);
                 else if (value.ToLowerInvariant() is not ("0" or "false" or "no" or "off"))
                     throw new FormatException($"{flag} is on or off (1 or 0), not '{value}'.");

@@ -50,6 +50,19 @@ public sealed class CommandLineEnvironmentTests
     }
 
     [Fact]
+    public void EveryOptionInTheUsage_IsReadFromItsVariable()
+    {
+        // a variable the parser ignored would leave its option at the default; one it mapped to no flag would be refused
+        foreach (var line in CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)))
+        {
+            var flag = line.Split(' ')[0];
+            if (flag is "--audit" or "--help") continue;
+            var e = Assert.Throws<FormatException>(() => Parse([], (CommandLine.VariableOf(flag), "--bad")));
+            Assert.StartsWith(CommandLine.VariableOf(flag) + ":", e.Message);
+        }
+    }
+
+    [Fact]
     public void AuditAndHelp_AreNotTakenFromTheEnvironment()
     {
         var c = Parse([], ("MOLTRANE_AUDIT", "1"), ("MOLTRANE_HELP", "1"));
