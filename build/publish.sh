@@ -42,15 +42,37 @@ out="$work/$name"
 props=(-c Release -r "$rid" --self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true
        -p:IncludeNativeLibrariesForSelfExtract=false -p:DebugType=none -p:GenerateDocumentationFile=false
        -p:MoltraneVersion="$version" -p:SatelliteResourceLanguages=en)
-# a Windows game opens no console window of its own
-[ "$kind" = game ] && [ "${rid%%-*}" = win ] && props+=(-p:OutputType=WinExe)
 echo "publish: $name $version for $rid"
 dotnet publish "$work/src/$project" "${props[@]}" -o "$out" -nologo -v:quiet -clp:ErrorsOnly >"$work/publish.log" 2>&1 \
   || { cat "$work/publish.log" >&2; echo "publish: dotnet publish failed" >&2; exit 1; }
 [ -f "$out/$exe" ] || { echo "publish: $out/$exe missing" >&2; exit 1; }
 
+# a Windows game opens no console window of its own: the executable's header names it a windowed program
+# (what OutputType=WinExe does, which as a build property would reach the libraries too)
+if [ "$kind" = game ] && [ "${rid%%-*}" = win ]; then
+  python3 - "$out/$exe" <<'PY'
+import struct, sys
+with open(sys.argv[1], "r+b") as f:
+    f.seek(0x3C); pe = struct.unpack("<I", f.read(4))[0]
+    f.seek(pe)
+    if f.read(4) != b"PE\0\0": sys.exit("publish: not a PE file")
+    subsystem = pe + 24 + 68  # the same place in PE32 and PE32+ optional headers
+    f.seek(subsystem)
+    if struct.unpack("<H", f.read(2))[0] not in (2, 3): sys.exit("publish: unexpected PE subsystem")
+    f.seek(subsystem); f.write(struct.pack("<H", 2))
+PY
+fi
+
+# Raylib-cs ships no raylib library for Linux on ARM: such a build plays headless until one is put beside it
+if [ "$kind" = game ] && [ ! -e "$out/libraylib.so" ] && [ "${rid%%-*}" = linux ]; then
+  echo "publish: warning: no raylib library for $rid; the build runs headless unless a libraylib.so (raylib 5.5) is put beside it" >&2
+  no_window_note=1
+fi
+
 # a referenced program's leftovers: the game hosts the server in-process
-rm -f "$out"/*.runtimeconfig.json "$out"/*.deps.json "$out"/*.pdb
+rm -f "$out"/*.runtimeconfig.json "$out"/*.deps.json "$out"/*.pdb "$out"/*.staticwebassets.*.json
+# the IIS module of the ASP.NET runtime: the game hosts its server on Kestrel
+[ "$kind" = game ] && rm -f "$out/aspnetcorev2_inprocess.dll"
 
 # the notices list every package this publish pulled in, from its restore's assets file
 assets="$(dirname "$work/src/$project")/obj/project.assets.json"
@@ -60,6 +82,9 @@ python3 "$root/build/notices.py" "$assets" "$rid" "$( [ "$kind" = game ] && echo
   >"$out/THIRD-PARTY-NOTICES.txt"
 cp "$root/build/LICENSE.txt" "$out/LICENSE.txt"
 sed "s/@VERSION@/$version/g; s/@RID@/$rid/g" "$root/build/README-$kind.txt" >"$out/README.txt"
+if [ "${no_window_note:-0}" = 1 ]; then
+  printf '\nThis build has no window yet: raylib publishes no library for %s. Put a libraylib.so of raylib 5.5,\nbuilt for this system, beside the executable to play in a window; until then it runs headless.\n' "$rid" >>"$out/README.txt"
+fi
 
 if [ "$kind" = game ]; then
   [ -f "$out/Fonts/DejaVuSans-Bold.ttf" ] || { echo "publish: the font is missing from $out/Fonts" >&2; exit 1; }
