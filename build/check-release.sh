@@ -76,6 +76,13 @@ for t in "${targets[@]}"; do
              if clean_env timeout 180 "$dir/$exe" --headless --frames 60 --data-dir "$data" >"$tmp/game.log" 2>&1 && [ -s "$data/prefs.db" ]; then
                ok "$t: runs 60 headless frames with no .NET on the path"
              else bad "$t: headless run"; tail -n 20 "$tmp/game.log"; fi
+             if command -v xvfb-run >/dev/null 2>&1; then
+               # the window, the font beside the executable and the native raylib, on a virtual screen
+               if xvfb-run -a -s "-screen 0 1280x720x24" sh -c "env -i HOME='$tmp/home' PATH=/usr/bin:/bin DISPLAY=\"\$DISPLAY\" XAUTHORITY=\"\$XAUTHORITY\" \
+                    timeout 180 '$dir/$exe' --screenshot '$tmp/window.png' --after 1 --data-dir '$data'" >"$tmp/window.log" 2>&1 \
+                  && file "$tmp/window.png" | grep -q 'PNG image data, 1280 x 720'; then ok "$t: opens its window and draws the menu"
+               else bad "$t: window"; tail -n 20 "$tmp/window.log"; fi
+             fi
              touch "$dir/portable"
              if clean_env timeout 180 "$dir/$exe" --headless --frames 5 >/dev/null 2>&1 && [ -s "$dir/data/prefs.db" ]; then ok "$t: portable mode keeps data beside the executable"
              else bad "$t: portable mode"; fi

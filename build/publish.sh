@@ -39,9 +39,10 @@ tar -C "$root" --exclude=bin --exclude=obj -cf - src Directory.Build.props Direc
   $(cd "$root" && ls global.json nuget.config NuGet.Config 2>/dev/null) | tar -C "$work/src" -xf -
 
 out="$work/$name"
-props=(-c Release -r "$rid" --self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true
+props=(-c Release -r "$rid" --self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false
        -p:IncludeNativeLibrariesForSelfExtract=false -p:DebugType=none -p:GenerateDocumentationFile=false
-       -p:MoltraneVersion="$version" -p:SatelliteResourceLanguages=en)
+       -p:MoltraneVersion="$version" -p:SatelliteResourceLanguages=en
+       -p:CustomAfterMicrosoftCommonTargets="$root/build/release.targets")
 echo "publish: $name $version for $rid"
 dotnet publish "$work/src/$project" "${props[@]}" -o "$out" -nologo -v:quiet -clp:ErrorsOnly >"$work/publish.log" 2>&1 \
   || { cat "$work/publish.log" >&2; echo "publish: dotnet publish failed" >&2; exit 1; }
