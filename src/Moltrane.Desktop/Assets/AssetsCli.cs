@@ -18,7 +18,15 @@ public static class AssetsCli
     /// <summary>Runs the asset commands found in <paramref name="args"/>; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        if (args is ["--write-icon", var iconPath, ..]) return WriteIcon(iconPath, args.Count > 2 ? args[2] : "256", output);
+        if (args is ["--write-icon", ..])
+        {
+            if (args.Count < 2)
+            {
+                output.WriteLine("--write-icon needs a path");
+                return 2;
+            }
+            return WriteIcon(args[1], args.Count > 2 ? args[2] : "256", output);
+        }
         string? sheet = null;
         string? wavs = null;
         for (var i = 0; i < args.Count; i++)

@@ -85,7 +85,8 @@ public static partial class WindowShell
             }
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
-            CrashReporter.WindowOpen = true;
+            // a run that ends by itself (a frame count, an input replay) reports a crash without waiting for a key
+            CrashReporter.WindowOpen = args.Frames == null && args.ReplayInputFile == null;
             return Play(args, host, renderer, text, audio, recorder);
         }
         catch (Exception e) when (e is not UserFacingException && CrashReporter.WindowOpen)
