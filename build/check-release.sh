@@ -91,7 +91,13 @@ for t in "${targets[@]}"; do
              rc=$?
              if [ "$rc" = 1 ] && ls "$data"/crash-*.txt >/dev/null 2>&1 && grep -q "a report is in $data/crash-" "$tmp/crash.log" \
                 && ! grep -q "0123456789abcdef\|user_id=42" "$data"/crash-*.txt; then ok "$t: a crash writes a scrubbed report and says where"
-             else bad "$t: crash report (exit $rc)"; cat "$tmp/crash.log"; fi ;;
+             else bad "$t: crash report (exit $rc)"; cat "$tmp/crash.log"; fi
+             rm -f "$data"/crash-*.txt
+             clean_env MOLTRANE_CRASH_TEST=thread timeout 180 "$dir/$exe" --headless --frames 100000 --data-dir "$data" >"$tmp/crash.log" 2>&1
+             rc=$?
+             if [ "$rc" = 1 ] && ls "$data"/crash-*.txt >/dev/null 2>&1 && ! grep -q "0123456789abcdef\|user_id=42" "$tmp/crash.log"; then
+               ok "$t: an error on another thread is reported the same way"
+             else bad "$t: crash on another thread (exit $rc)"; cat "$tmp/crash.log"; fi ;;
     server-linux-x64)
              clean_env "$dir/$exe" --urls http://127.0.0.1:0 --db "$tmp/server.db" >"$tmp/server.log" 2>&1 &
              server_pid=$!

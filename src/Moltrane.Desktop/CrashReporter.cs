@@ -152,12 +152,14 @@ public static partial class CrashReporter
         var path = Report(error);
         try { Console.Error.WriteLine(Notice(error, path)); } catch (IOException) { }
         Log.CloseFile();
-        // the runtime ends the process when this returns: hold this thread until the window has told the player
+        // the process ends here: hold this thread until the window has told the player
         if (WindowOpen && Environment.CurrentManagedThreadId != _mainThreadId)
         {
             _pendingWindowNotice = path ?? "";
             NoticeShown.Wait(TimeSpan.FromMinutes(10));
         }
+        // rather than let the runtime print the error again, unscrubbed, and abort
+        Environment.Exit(1);
     }
 
     private static string FirstLine(string s)
