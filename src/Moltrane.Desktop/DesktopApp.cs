@@ -151,12 +151,6 @@ public static class DesktopApp
         if (s.AsSpan().IndexOfAny("\\\t\r\n") < 0) return s;
         return s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\r", "\\r").Replace("\n", "\\n");
     }
-
-    private static string FirstLine(string s)
-    {
-        var i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
-    }
 }
 
 /// <summary>A failure caused by what the user asked for: its message is shown as is, with no stack trace.</summary>
