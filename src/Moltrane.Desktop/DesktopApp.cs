@@ -15,6 +15,12 @@ public static class DesktopApp
     public static int Run(string[] argv, TextWriter stdout, TextWriter stderr)
     {
         if (Assets.AssetsCli.Handles(argv)) return Assets.AssetsCli.Run(argv, stdout);
+        // like every tool's --version: answers whatever else the line says
+        if (argv.Contains("--version"))
+        {
+            stdout.WriteLine($"moltrane {AppVersion.Text}");
+            return 0;
+        }
         var parsed = CommandLine.Parse(argv);
         if (!parsed.Ok)
         {
@@ -45,8 +51,7 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
-            Log.Write(LogLevel.Debug, $"fatal: {e}");
-            stderr.WriteLine($"moltrane: stopped by an unexpected error: {e.GetType().Name}: {FirstLine(e.Message)} (details in the log)");
+            stderr.WriteLine(CrashReporter.Notice(e, CrashReporter.Report(e)));
             return 1;
         }
         finally
@@ -64,6 +69,7 @@ public static class DesktopApp
             throw new UserFacingException($"cannot use the data folder {dataDir}: {e.Message}", 1);
         }
         Log.OpenFile(Path.Combine(dataDir, DataPaths.LogFileName));
+        CrashReporter.Install(dataDir);
         Log.Info($"moltrane starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
 
         if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
@@ -94,7 +100,8 @@ public static class DesktopApp
         if (args.WantsWindow)
         {
             var why = DisplayProbe.WhyNoDisplay();
-            if (why == null) return WindowShell.Run(args, launch, stdout, EmbeddedServer.ReadyOf(embeddedServer));
+            if (why == null)
+                return WindowShell.Run(args, launch, stdout, o => CrashReporter.ArmDrill(GameFactory.CreateHost(o)), EmbeddedServer.ReadyOf(embeddedServer));
             if (args.Screenshot != null || args.BenchFrames != null)
                 throw new UserFacingException($"{(args.Screenshot != null ? "--screenshot" : "--bench-frames")} needs a window: {why}", 1);
             stderr.WriteLine($"moltrane: {why}; running headless");
@@ -106,7 +113,7 @@ public static class DesktopApp
     /// <summary>Runs the game with no window and no sound, frame by frame at 1/60 s of game time.</summary>
     private static int RunHeadless(LaunchArgs args, GameLaunchOptions launch, TextWriter stdout)
     {
-        using var host = GameFactory.CreateHost(launch);
+        using var host = CrashReporter.ArmDrill(GameFactory.CreateHost(launch));
         using var recorder = InputRecorder.Create(args, host.Input);
         var sw = Stopwatch.StartNew();
         if (args.Frames is { } n)
@@ -148,12 +155,6 @@ public static class DesktopApp
     {
         if (s.AsSpan().IndexOfAny("\\\t\r\n") < 0) return s;
         return s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\r", "\\r").Replace("\n", "\\n");
-    }
-
-    private static string FirstLine(string s)
-    {
-        var i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
     }
 }
 

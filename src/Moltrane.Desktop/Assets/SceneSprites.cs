@@ -21,7 +21,7 @@ public static class SceneSprites
         yield return (SpriteNames.CrowdRed, () => Crowd(Palette.Red, 23));
         yield return (SpriteNames.AdBoards, AdBoards);
         yield return (SpriteNames.BallSkin, BallSkin);
-        yield return (SpriteNames.Ball, BallIcon);
+        yield return (SpriteNames.Ball, () => BallIcon());
         yield return (SpriteNames.Sky, Sky);
     }
 
@@ -234,20 +234,22 @@ public static class SceneSprites
         return img;
     }
 
-    private static Rgba32Image BallIcon()
+    /// <summary>The ball as an icon: the window's icon, and (larger) the desktop entry's picture.</summary>
+    internal static Rgba32Image BallIcon(int size = 64)
     {
-        var c = Canvas.Create(64, 64);
-        var ball = new Circle(32, 32, 28);
-        c.Fill(new Grow<Circle>(ball, 2), Palette.Outline);
-        c.Fill(ball, new RadialGradient(24, 22, 40, Rgba32.White, new Rgba32(196, 200, 210)));
-        c.Fill(new Intersect<Polygon, Circle>(Polygon.Regular(32, 32, 10, 5), ball), new Rgba32(30, 30, 36));
+        var k = size / 64f;
+        var c = Canvas.Create(size, size);
+        var ball = new Circle(32 * k, 32 * k, 28 * k);
+        c.Fill(new Grow<Circle>(ball, 2 * k), Palette.Outline);
+        c.Fill(ball, new RadialGradient(24 * k, 22 * k, 40 * k, Rgba32.White, new Rgba32(196, 200, 210)));
+        c.Fill(new Intersect<Polygon, Circle>(Polygon.Regular(32 * k, 32 * k, 10 * k, 5), ball), new Rgba32(30, 30, 36));
         for (var i = 0; i < 5; i++)
         {
             var a = -MathF.PI / 2 + i * 2 * MathF.PI / 5;
             var (s, co) = MathF.SinCos(a);
-            c.Fill(new Capsule(32 + co * 10, 32 + s * 10, 32 + co * 20, 32 + s * 20, 1.2f), new Rgba32(60, 60, 70));
+            c.Fill(new Capsule((32 + co * 10) * k, (32 + s * 10) * k, (32 + co * 20) * k, (32 + s * 20) * k, 1.2f * k), new Rgba32(60, 60, 70));
             var (s2, c2) = MathF.SinCos(a + MathF.PI / 5);
-            c.Fill(new Intersect<Polygon, Circle>(Polygon.Regular(32 + c2 * 29, 32 + s2 * 29, 9, 5, a + MathF.PI / 5 + MathF.PI / 2), ball), new Rgba32(30, 30, 36));
+            c.Fill(new Intersect<Polygon, Circle>(Polygon.Regular((32 + c2 * 29) * k, (32 + s2 * 29) * k, 9 * k, 5, a + MathF.PI / 5 + MathF.PI / 2), ball), new Rgba32(30, 30, 36));
         }
 
         return c.Image;

@@ -11,6 +11,8 @@ public static partial class DisplayProbe
     /// <summary>Null when a window can be opened, else one sentence saying why not.</summary>
     public static string? WhyNoDisplay()
     {
+        // a build for a processor that raylib ships no library for still plays headless
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return "no raylib library for this system";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display)) return "no display (DISPLAY is not set)";

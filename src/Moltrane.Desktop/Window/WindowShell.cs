@@ -85,10 +85,18 @@ public static partial class WindowShell
             }
             if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout);
             using var recorder = InputRecorder.Create(args, host.Input);
+            // a run that ends by itself (a frame count, an input replay) reports a crash without waiting for a key
+            CrashReporter.WindowOpen = args.Frames == null && args.ReplayInputFile == null;
             return Play(args, host, renderer, text, audio, recorder);
+        }
+        catch (Exception e) when (e is not UserFacingException && CrashReporter.WindowOpen)
+        {
+            CrashScreen.Show(text, CrashReporter.Report(e));
+            throw;
         }
         finally
         {
+            CrashReporter.WindowOpen = false;
             host.Renderer = null;
             host.Scene.SetService<IAudioBackend>(host.Audio);
             renderer.Dispose();
@@ -129,6 +137,7 @@ public static partial class WindowShell
         {
             if (args.Frames is { } limit && frames >= limit) break;
             if (recorder is { ReplayFinished: true }) break;
+            if (CrashReporter.PendingWindowNotice is { } crashReport) return ShowOtherThreadsCrash(text, crashReport);
             var dt = Raylib.GetFrameTime();
             if (dt <= 0) dt = 1f / 60f;
 
@@ -167,6 +176,13 @@ public static partial class WindowShell
         }
         RememberWindow(host.Store);
         return 0;
+    }
+
+    private static int ShowOtherThreadsCrash(TextRenderer text, string reportPath)
+    {
+        CrashScreen.Show(text, reportPath.Length > 0 ? reportPath : null);
+        CrashReporter.WindowNoticeDone();
+        return 1;
     }
 
     /// <summary>Runs <paramref name="seconds"/> of game time in fixed 1/60 s frames, drawing each, then saves the picture.</summary>

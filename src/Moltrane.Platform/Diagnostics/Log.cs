@@ -15,6 +15,9 @@ public static partial class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static readonly List<Action<LogLevel, string>> Listeners = new();
+    // the tail a crash report quotes
+    private const int RecentCapacity = 200;
+    private static readonly Queue<string> Recent = new(RecentCapacity);
 
     /// <summary>Lowest level written to the console. Debug lines still go to the file.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warn;
@@ -52,6 +55,12 @@ public static partial class Log
         return new Unlisten(listener);
     }
 
+    /// <summary>The last 200 lines written (every level), oldest first.</summary>
+    public static string[] RecentLines()
+    {
+        lock (Gate) return Recent.ToArray();
+    }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warn(string message) => Write(LogLevel.Warn, message);
@@ -64,6 +73,8 @@ public static partial class Log
         {
             var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}";
             try { _file?.WriteLine(line); } catch (IOException) { }
+            if (Recent.Count == RecentCapacity) Recent.Dequeue();
+            Recent.Enqueue(line);
             if (level >= ConsoleLevel) Console.Error.WriteLine("moltrane: " + message);
             foreach (var l in Listeners) l(level, message);
         }

@@ -20,13 +20,52 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
           --quiet               no per-request log lines
           --audit               check that every user's points match the recorded games and penalties, then exit
           --help                show this text
+        Every option but --audit and --help can also come from the environment: MOLTRANE_ and the flag's name
+        (MOLTRANE_DB=/var/lib/moltrane/server.db, MOLTRANE_HASH_OFFSET=8, MOLTRANE_QUIET=1); a flag given wins.
         """;
 
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message on a bad flag or value.</summary>
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    // Every option the usage lists gets its variable, so a new flag has one as soon as it is documented: a flag
+    // followed by a placeholder in capitals takes a value, any other is a switch.
+    private static readonly (string Flag, bool TakesValue)[] EnvironmentOptions = Usage.Split('\n')
+        .Select(line => line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        .Where(words => words.Length > 0 && words[0].StartsWith("--", StringComparison.Ordinal) && words[0] is not ("--audit" or "--help"))
+        .Select(words => (words[0], words.Length > 1 && words[1].Length > 0 && words[1].All(c => char.IsAsciiLetterUpper(c) || c == '_')))
+        .ToArray();
+
+    internal static string VariableOf(string flag) => "MOLTRANE_" + flag[2..].ToUpperInvariant().Replace('-', '_');
+
+    /// <summary>Parses the arguments over the process's environment; throws <see cref="FormatException"/> with a message on a bad flag or value.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args) => Parse(args, Environment.GetEnvironmentVariable);
+
+    /// <summary>Parses the arguments over the variables <paramref name="env"/> gives: a flag on the command line wins over its variable.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
         var options = new GameServerOptions { Urls = DefaultUrls };
         bool audit = false, help = false;
+        foreach (var (flag, takesValue) in EnvironmentOptions)
+        {
+            var variable = VariableOf(flag);
+            if (env(variable) is not { Length: > 0 } value || args.Contains(flag)) continue;
+            try
+            {
+                if (takesValue) Apply(options, [flag, value], ref audit, ref help);
+                else if (value.ToLowerInvariant() is "1" or "true" or "yes" or "on") Apply(options, [flag], ref audit, ref help);
+                else if (value.ToLowerInvariant() is not ("0" or "false" or "no" or "off"))
+                    throw new FormatException($"{flag} is on or off (1 or 0), not '{value}'.");
+            }
+            catch (FormatException ex)
+            {
+                throw new FormatException($"{variable}: {ex.Message}", ex);
+            }
+        }
+        Apply(options, args, ref audit, ref help);
+        if (options.RateLimitPerSecond > 0)
+            options.RateLimitBurst = Math.Max(options.RateLimitBurst, options.RateLimitPerSecond);
+        return new CommandLine(options, audit, help);
+    }
+
+    private static void Apply(GameServerOptions options, IReadOnlyList<string> args, ref bool audit, ref bool help)
+    {
         for (var i = 0; i < args.Count; i++)
         {
             var flag = args[i];
@@ -73,8 +112,5 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
                 default: throw new FormatException($"Unknown option '{flag}'.");
             }
         }
-        if (options.RateLimitPerSecond > 0)
-            options.RateLimitBurst = Math.Max(options.RateLimitBurst, options.RateLimitPerSecond);
-        return new CommandLine(options, audit, help);
     }
 }

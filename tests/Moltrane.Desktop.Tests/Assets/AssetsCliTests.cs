@@ -37,4 +37,36 @@ public sealed class AssetsCliTests
         Assert.True(AssetsCli.Handles(["--asset-report"]));
         Assert.False(AssetsCli.Handles(["--headless"]));
     }
+
+    [Theory]
+    [InlineData("256", 0, 256)]
+    [InlineData("48", 0, 48)]
+    [InlineData("8", 2, 0)]
+    [InlineData("big", 2, 0)]
+    public void WriteIcon_DrawsTheBallAtTheAskedSize(string size, int exitCode, int pixels)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"moltrane-icon-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.Equal(exitCode, AssetsCli.Run(["--write-icon", path, size], new StringWriter()));
+            Assert.Equal(pixels > 0, File.Exists(path));
+            if (pixels == 0) return;
+            var png = File.ReadAllBytes(path);
+            // the PNG header's width and height, big-endian
+            Assert.Equal(pixels, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+            Assert.Equal(pixels, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void WriteIcon_WithoutAPath_IsReported()
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, AssetsCli.Run(["--write-icon"], output));
+        Assert.Contains("needs a path", output.ToString());
+    }
 }
