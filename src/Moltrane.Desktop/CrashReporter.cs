@@ -108,7 +108,7 @@ public static partial class CrashReporter
     /// </summary>
     public static string Scrub(string text)
     {
-        text = Log.RedactHash(text);
+        text = Log.Redact(text);
         text = IdParameter().Replace(text, "$1***");
         text = IdMember().Replace(text, "$1***$3");
         text = HexRun().Replace(text, "***");
