@@ -55,7 +55,7 @@ internal static class Program
         {
             return 0;
         }
-        catch (Exception ex) when (ex is ArgumentException or IOException or System.Data.Common.DbException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException or System.Data.Common.DbException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             Console.Error.WriteLine("moltrane-server: " + ex.Message);
             return 1;
