@@ -28,7 +28,7 @@ internal static class Program
             if (command.Audit)
             {
                 var report = await GameServer.AuditAsync(command.Options).ConfigureAwait(false);
-                Console.WriteLine($"users {report.Users}, recorded games {report.RecordedGames}, open {report.OpenGames}, penalised {report.PenalisedGames}, penalties {report.PenaltyRows}, ledger rows {report.LedgerRows}");
+                Console.WriteLine($"users {report.Users}, recorded games {report.RecordedGames}, open {report.OpenGames}, penalised {report.PenalisedGames}, penalties {report.PenaltyRows}, ledger rows {report.LedgerRows}, world cup scores {report.WorldCupResults}");
                 foreach (var problem in report.Problems)
                     Console.WriteLine("problem: " + problem);
                 Console.WriteLine(report.Balanced ? "books balance" : "books do NOT balance");

@@ -59,6 +59,10 @@ public sealed class TestServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             Clock = clock,
             RateLimitPerSecond = 0,
+            // Every test client is 127.0.0.1: the per-address caps are tried by their own tests.
+            MaxConnectionsPerAddress = 0,
+            MaxRegistrationsPerAddressPerDay = 0,
+            MaxScoresPerAddressPerHour = 0,
             ConfigureLogging = b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Trace),
         };
         configure?.Invoke(options);
