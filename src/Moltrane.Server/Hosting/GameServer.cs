@@ -73,7 +73,7 @@ public static class GameServer
                 kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 foreach (var endpoint in endpoints)
-                    kestrel.Listen(endpoint, listen => listen.Use(perAddress.Middleware));
+                    kestrel.Listen(endpoint, listen => listen.Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
             });
             ConfigureLogging(builder.Logging, options);
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
