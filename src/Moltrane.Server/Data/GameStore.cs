@@ -38,7 +38,7 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
     public const int PageSize = 10;
     public const int OpponentListSize = 50;
     public const int MinimumOpponents = 24;
-    private const int SinglePicks = 40;
+    private const int SinglePicks = 16;
     private const long HourSeconds = 3600;
     private const long DaySeconds = 86400;
 
@@ -307,21 +307,15 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
         db.ReadAsync(async c =>
         {
             long low = me.Points - scoreLimit, high = me.Points + scoreLimit;
-            var random = Random.Shared;
-            var parameters = new DynamicParameters(new { low, high });
-            var parts = new List<string>();
-            for (var i = 0; i < SinglePicks; i++)
+            var found = await c.QueryAsync<OpponentRow>(OpponentSql.Near(db.Dialect), new
             {
-                parameters.Add("v" + i, low + random.NextInt64(high - low + 1));
-                parameters.Add("r" + i, (long)random.Next(int.MaxValue));
-                parts.Add($"SELECT * FROM (SELECT id, username, points FROM users WHERE (points, pick) >= (@v{i}, @r{i}) AND points <= @high ORDER BY points, pick LIMIT 1) s{i}");
-            }
-            parameters.Add("vr", low + random.NextInt64(high - low + 1));
-            parameters.Add("rr", (long)random.Next(int.MaxValue));
-            parameters.Add("run", (long)OpponentListSize + 1);
-            parts.Add("SELECT * FROM (SELECT id, username, points FROM users WHERE (points, pick) >= (@vr, @rr) AND points <= @high ORDER BY points, pick LIMIT @run) ra");
-            parts.Add("SELECT * FROM (SELECT id, username, points FROM users WHERE points >= @low AND (points, pick) < (@vr, @rr) ORDER BY points, pick LIMIT @run) rb");
-            var found = await c.QueryAsync<OpponentRow>(string.Join(" UNION ALL ", parts), parameters).ConfigureAwait(false);
+                low,
+                high,
+                count = (long)SinglePicks,
+                vr = low + Random.Shared.NextInt64(high - low + 1),
+                rr = (long)Random.Shared.Next(int.MaxValue),
+                run = (long)OpponentListSize + 1,
+            }).ConfigureAwait(false);
             var list = Distinct(found, me.Id, OpponentListSize);
             if (list.Count < MinimumOpponents)
             {
@@ -348,19 +342,13 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
     public Task<IReadOnlyList<OpponentRow>> RandomOpponentsAsync(long excludeId, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            var random = Random.Shared;
-            var parameters = new DynamicParameters();
-            var parts = new List<string>();
-            for (var i = 0; i < SinglePicks; i++)
+            var found = await c.QueryAsync<OpponentRow>(OpponentSql.Random(db.Dialect), new
             {
-                parameters.Add("r" + i, (long)random.Next(int.MaxValue));
-                parts.Add($"SELECT * FROM (SELECT id, username, points FROM users WHERE pick >= @r{i} ORDER BY pick LIMIT 1) s{i}");
-            }
-            parameters.Add("rr", (long)random.Next(int.MaxValue));
-            parameters.Add("run", (long)OpponentListSize + 1);
-            parts.Add("SELECT * FROM (SELECT id, username, points FROM users WHERE pick >= @rr ORDER BY pick LIMIT @run) ra");
-            parts.Add("SELECT * FROM (SELECT id, username, points FROM users WHERE pick < @rr ORDER BY pick LIMIT @run) rb");
-            var list = Distinct(await c.QueryAsync<OpponentRow>(string.Join(" UNION ALL ", parts), parameters).ConfigureAwait(false), excludeId, OpponentListSize);
+                count = (long)SinglePicks,
+                rr = (long)Random.Shared.Next(int.MaxValue),
+                run = (long)OpponentListSize + 1,
+            }).ConfigureAwait(false);
+            var list = Distinct(found, excludeId, OpponentListSize);
             Shuffle(list);
             return (IReadOnlyList<OpponentRow>)list;
         }, ct);
