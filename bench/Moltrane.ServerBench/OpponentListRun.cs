@@ -45,8 +45,8 @@ internal static class OpponentListRun
         var ok = report.Balanced;
         foreach (var (name, step) in new (string, Func<BenchClient, Task>)[]
         {
-            (ApiCommands.GetUsers2, c => c.OpponentsAsync()),
             (ApiCommands.GetUsers, c => c.CallAsync(ApiCommands.GetUsers, ("hash", c.Hash))),
+            (ApiCommands.GetUsers2, c => c.CallAsync(ApiCommands.GetUsers2, ("user_id", c.UserIdText), ("score_limit", "200"), ("hash", c.Hash))),
         })
         {
             foreach (var c in clients)
@@ -99,5 +99,9 @@ internal static class OpponentListRun
             insert.ExecuteNonQuery();
         }
         tx.Commit();
+        // As a store that grew over time would be: the rows in the file, not in a long write-ahead log.
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        checkpoint.ExecuteNonQuery();
     }
 }

@@ -39,6 +39,9 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
     public const int OpponentListSize = 50;
     public const int MinimumOpponents = 24;
     private const int SinglePicks = 16;
+
+    /// <summary>Users of the run in index order: with the single picks, enough for a full list even when some picks meet the same users.</summary>
+    private const int RunLength = 40;
     private const long HourSeconds = 3600;
     private const long DaySeconds = 86400;
 
@@ -311,10 +314,10 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
             {
                 low,
                 high,
-                count = (long)SinglePicks,
+                seeds = OpponentSql.Seeds(SinglePicks, low, high),
                 vr = low + Random.Shared.NextInt64(high - low + 1),
                 rr = (long)Random.Shared.Next(int.MaxValue),
-                run = (long)OpponentListSize + 1,
+                run = (long)RunLength,
             }).ConfigureAwait(false);
             var list = Distinct(found, me.Id, OpponentListSize);
             if (list.Count < MinimumOpponents)
@@ -344,9 +347,9 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
         {
             var found = await c.QueryAsync<OpponentRow>(OpponentSql.Random(db.Dialect), new
             {
-                count = (long)SinglePicks,
+                seeds = OpponentSql.Seeds(SinglePicks, 0, 0),
                 rr = (long)Random.Shared.Next(int.MaxValue),
-                run = (long)OpponentListSize + 1,
+                run = (long)RunLength,
             }).ConfigureAwait(false);
             var list = Distinct(found, excludeId, OpponentListSize);
             Shuffle(list);

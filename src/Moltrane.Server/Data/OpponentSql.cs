@@ -2,8 +2,9 @@ namespace Moltrane.Server.Data;
 
 /// <summary>
 /// The statements of the opponent lists. Each is short, so preparing it costs little: the random keys
-/// of the single picks are drawn by the database (a row per pick), and every pick is one index seek, run
-/// in a nested loop the database cannot turn around (CROSS JOIN on SQLite, LATERAL on PostgreSQL).
+/// of the single picks come as one JSON array ([[points, pick], …]; drawn here, not by the database,
+/// whose random function takes a lock shared by every connection), and every pick is one index seek,
+/// run in a nested loop the database cannot turn around (CROSS JOIN on SQLite, LATERAL on PostgreSQL).
 /// A run of consecutive users in index order from a random place follows the single picks.
 /// </summary>
 internal static class OpponentSql
@@ -13,20 +14,31 @@ internal static class OpponentSql
     private static readonly string RandomSqlite = Build(SqlDialect.Sqlite, near: false);
     private static readonly string RandomPostgres = Build(SqlDialect.Postgres, near: false);
 
-    /// <summary>Parameters: low, high (the points window), count (single picks), vr, rr (the run's start), run (its length).</summary>
+    /// <summary>Parameters: low, high (the points window), seeds (the single picks), vr, rr (the run's start), run (its length).</summary>
     public static string Near(SqlDialect dialect) => dialect == SqlDialect.Postgres ? NearPostgres : NearSqlite;
 
-    /// <summary>Parameters: count (single picks), rr (the run's start), run (its length).</summary>
+    /// <summary>Parameters: seeds (the single picks), rr (the run's start), run (its length).</summary>
     public static string Random(SqlDialect dialect) => dialect == SqlDialect.Postgres ? RandomPostgres : RandomSqlite;
+
+    /// <summary>The seeds parameter: <paramref name="count"/> pairs of a random points value in [low, high] and a random pick.</summary>
+    public static string Seeds(int count, long low, long high)
+    {
+        var sb = new System.Text.StringBuilder(count * 24).Append('[');
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+                sb.Append(',');
+            sb.Append('[').Append(low + System.Random.Shared.NextInt64(high - low + 1)).Append(',').Append(System.Random.Shared.Next(int.MaxValue)).Append(']');
+        }
+        return sb.Append(']').ToString();
+    }
 
     private static string Build(SqlDialect dialect, bool near)
     {
         var postgres = dialect == SqlDialect.Postgres;
-        string RandomBelow(string bound) => postgres ? $"floor(random() * ({bound}))::bigint" : $"abs(random() % ({bound}))";
-        var point = near ? "@low + " + RandomBelow("@high - @low + 1") : "0";
         var seeds = postgres
-            ? $"WITH seeds (v, r) AS (SELECT {point}, {RandomBelow("2147483647")} FROM generate_series(1, @count))"
-            : $"WITH RECURSIVE seeds (n, v, r) AS (SELECT 1, {point}, {RandomBelow("2147483647")} UNION ALL SELECT n + 1, {point}, {RandomBelow("2147483647")} FROM seeds WHERE n < @count)";
+            ? "WITH seeds (v, r) AS (SELECT (e ->> 0)::bigint, (e ->> 1)::bigint FROM jsonb_array_elements(CAST(@seeds AS jsonb)) AS e)"
+            : "WITH seeds (v, r) AS (SELECT json_extract(value, '$[0]'), json_extract(value, '$[1]') FROM json_each(@seeds))";
         var key = near ? "(points, pick)" : "pick";
         var order = near ? "points, pick" : "pick";
         var seek = near ? "(points, pick) >= (seeds.v, seeds.r) AND points <= @high" : "pick >= seeds.r";
