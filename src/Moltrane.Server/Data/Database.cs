@@ -46,7 +46,17 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>A description of the store for the start-up log line; never contains a password.</summary>
     public string Description { get; private init; } = "";
 
-    static Database() => Dapper.DefaultTypeMap.MatchNamesWithUnderscores = true;
+    static Database()
+    {
+        Dapper.DefaultTypeMap.MatchNamesWithUnderscores = true;
+        // SQLite counts every allocation under one lock of the whole process unless told not to; readers
+        // preparing statements on many threads then wait on each other (the opponent lists ran at half speed).
+        // Where SQLite was already started in this process the call is refused, and nothing changes.
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SqliteConfigMemStatus, 0);
+    }
+
+    private const int SqliteConfigMemStatus = 9;
 
     public static Database OpenSqlite(string path)
     {
