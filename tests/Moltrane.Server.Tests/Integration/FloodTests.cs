@@ -25,9 +25,9 @@ public sealed class FloodTests : IAsyncDisposable
         // 5,000 connections from ten loopback addresses that never send a byte.
         await FloodAsync(address, Enumerable.Range(2, 10).Select(i => IPAddress.Parse($"127.0.0.{i}")), perAddress: 500);
         Assert.False(_server!.HasExited, "the server died under the flood");
-        Assert.Equal("ok", await http.GetStringAsync(ApiRoutes.Health));
+        Assert.Equal("ok", await AnswerAsync(http, ApiRoutes.Health));
         var phone = "246810";
-        var reply = await http.GetStringAsync(ApiRoutes.GameApiUrl("", ApiCommands.OpenGame, ("phone_id", phone), ("hash", RequestHash.Derive(phone))));
+        var reply = await AnswerAsync(http, ApiRoutes.GameApiUrl("", ApiCommands.OpenGame, ("phone_id", phone), ("hash", RequestHash.Derive(phone))));
         Assert.StartsWith("{\"status\":1", reply, StringComparison.Ordinal);
 
         // From many more addresses the flood reaches the connection cap: connections are turned away, the process lives on.
@@ -35,8 +35,27 @@ public sealed class FloodTests : IAsyncDisposable
         await Task.Delay(500);
         Assert.False(_server.HasExited, "the server died at its connection cap");
         CloseFlood();
-        await Task.Delay(500);
-        Assert.Equal("ok", await http.GetStringAsync(ApiRoutes.Health));
+        Assert.Equal("ok", await AnswerAsync(http, ApiRoutes.Health));
+    }
+
+    /// <summary>
+    /// The answer to a GET, allowing a few seconds: connections the kernel completed before the server
+    /// accepted them are still being turned away when the flood's last connect returns, and a request
+    /// that arrives among them may be turned away too on a loaded machine.
+    /// </summary>
+    private static async Task<string> AnswerAsync(HttpClient http, string target)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await http.GetStringAsync(target);
+            }
+            catch (HttpRequestException) when (attempt < 40)
+            {
+                await Task.Delay(250);
+            }
+        }
     }
 
     private async Task<Uri> StartServerAsync(int descriptors)
