@@ -40,8 +40,11 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
     public const int MinimumOpponents = 24;
     private const int SinglePicks = 16;
 
-    /// <summary>Users of the run in index order: with the single picks, enough for a full list even when some picks meet the same users.</summary>
-    private const int RunLength = 40;
+    /// <summary>
+    /// Users of each half of the run (from the random place up, and from the start of the range up): together
+    /// at least a full list besides the caller whenever the range holds that many, however the picks fall.
+    /// </summary>
+    private const int RunLength = OpponentListSize + 1;
     private const long HourSeconds = 3600;
     private const long DaySeconds = 86400;
 

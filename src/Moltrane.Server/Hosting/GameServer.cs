@@ -3,7 +3,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -49,7 +52,7 @@ public static class GameServer
             var store = new GameStore(database, options, clock);
             var worldCupStore = new WorldCupStore(database, options, clock);
             await store.PrepareAsync(ct).ConfigureAwait(false);
-            var connections = ConnectionLimits.Resolve(options);
+            var slots = new ConnectionSlots(ConnectionLimits.Resolve(options));
             var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, new ForwardedFor(options.ProxyNetworks()));
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -64,17 +67,19 @@ public static class GameServer
                 kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
                 kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
                 kestrel.Limits.MaxRequestHeaderCount = 50;
-                // Below the descriptor limit, so a flood of connections is turned away instead of exhausting it.
-                kestrel.Limits.MaxConcurrentConnections = connections;
-                kestrel.Limits.MaxConcurrentUpgradedConnections = connections;
+                // The cap on connections is kept at the accept (ConnectionSlots), below the descriptor limit.
                 // Idle and slow connections are closed: a peer that sends its headers or body a byte at a time holds nothing for long.
                 kestrel.Limits.KeepAliveTimeout = KeepAliveTimeout;
                 kestrel.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
                 kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 foreach (var endpoint in endpoints)
-                    kestrel.Listen(endpoint, listen => listen.Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
+                    kestrel.Listen(endpoint, listen => listen.Use(slots.Middleware).Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
             });
+            // The sockets transport behind the accept-time connection cap.
+            builder.Services.RemoveAll<IConnectionListenerFactory>();
+            builder.Services.AddSingleton<IConnectionListenerFactory>(services => slots.Wrap(new SocketTransportFactory(
+                Microsoft.Extensions.Options.Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>())));
             ConfigureLogging(builder.Logging, options);
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 

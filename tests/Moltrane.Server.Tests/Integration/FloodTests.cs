@@ -23,15 +23,15 @@ public sealed class FloodTests : IAsyncDisposable
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
 
         // 5,000 connections from ten loopback addresses that never send a byte.
-        await FloodAsync(address, Enumerable.Range(2, 10).Select(i => IPAddress.Parse($"127.0.0.{i}")), perAddress: 500);
+        await FloodAsync(address, Enumerable.Range(2, 10).Select(i => IPAddress.Parse($"127.0.0.{i}")), perAddress: 500, TimeSpan.FromSeconds(3));
         Assert.False(_server!.HasExited, "the server died under the flood");
         Assert.Equal("ok", await AnswerAsync(http, ApiRoutes.Health));
         var phone = "246810";
         var reply = await AnswerAsync(http, ApiRoutes.GameApiUrl("", ApiCommands.OpenGame, ("phone_id", phone), ("hash", RequestHash.Derive(phone))));
         Assert.StartsWith("{\"status\":1", reply, StringComparison.Ordinal);
 
-        // From many more addresses the flood reaches the connection cap: connections are turned away, the process lives on.
-        await FloodAsync(address, Enumerable.Range(1, 100).Select(i => IPAddress.Parse($"127.0.1.{i}")), perAddress: 20);
+        // From many more addresses the flood reaches the connection cap: the rest wait unaccepted, the process lives on.
+        await FloodAsync(address, Enumerable.Range(1, 100).Select(i => IPAddress.Parse($"127.0.1.{i}")), perAddress: 20, TimeSpan.FromMilliseconds(300));
         await Task.Delay(500);
         Assert.False(_server.HasExited, "the server died at its connection cap");
         CloseFlood();
@@ -56,6 +56,45 @@ public sealed class FloodTests : IAsyncDisposable
                 await Task.Delay(250);
             }
         }
+    }
+
+    [SkippableFact]
+    public async Task APeerThatSendsItsHeadersTooSlowly_IsCutOffWithinSeconds()
+    {
+        await using var server = await Support.TestServer.StartAsync(Support.StoreBackend.Sqlite);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, server.Server.BaseAddress.Port);
+        await using var stream = tcp.GetStream();
+        await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: 127.0.0.1\r\nX-Slow: "u8.ToArray());
+        var started = Stopwatch.GetTimestamp();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(25));
+        var buffer = new byte[4096];
+        var answer = new List<byte>();
+        try
+        {
+            // A byte every second keeps the headers unfinished, as a slow-headers attack does.
+            while (!patience.IsCancellationRequested)
+            {
+                var read = stream.ReadAsync(buffer, patience.Token).AsTask();
+                if (await Task.WhenAny(read, Task.Delay(1000, patience.Token)) == read)
+                {
+                    if (await read == 0)
+                        break;
+                    answer.AddRange(buffer.AsSpan(0, read.Result).ToArray());
+                    continue;
+                }
+                await stream.WriteAsync("x"u8.ToArray(), patience.Token);
+            }
+        }
+        catch (IOException)
+        {
+            // reset by the server: cut off as well
+        }
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Assert.InRange(seconds, 5, 15); // the header timeout is 10 s (Kestrel's own default is 30 s)
+        var text = System.Text.Encoding.ASCII.GetString(answer.ToArray());
+        if (text.Length > 0)
+            Assert.Contains("{\"status\":0", text, StringComparison.Ordinal);
     }
 
     private async Task<Uri> StartServerAsync(int descriptors)
@@ -88,7 +127,7 @@ public sealed class FloodTests : IAsyncDisposable
         throw new InvalidOperationException("the server process ended before it listened");
     }
 
-    private async Task FloodAsync(Uri server, IEnumerable<IPAddress> sources, int perAddress)
+    private async Task FloodAsync(Uri server, IEnumerable<IPAddress> sources, int perAddress, TimeSpan patience)
     {
         var target = new IPEndPoint(IPAddress.Loopback, server.Port);
         using var gate = new SemaphoreSlim(256);
@@ -99,7 +138,7 @@ public sealed class FloodTests : IAsyncDisposable
             try
             {
                 socket.Bind(new IPEndPoint(source, 0));
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+                using var timeout = new CancellationTokenSource(patience);
                 await socket.ConnectAsync(target, timeout.Token);
                 lock (_flood)
                     _flood.Add(socket);
