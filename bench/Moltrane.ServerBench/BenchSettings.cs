@@ -14,8 +14,14 @@ internal sealed record BenchSettings
           --leave-percent P      share of started games a client abandons (default 2)
           --replay-percent P     share of results a client sends twice (default 5)
           --postgres CONNSTR     run the server on this PostgreSQL database instead of a temporary SQLite file
-          --skip-mix             only the single-endpoint runs
-          --skip-endpoints       only the mixed run
+          --flood-connections N  idle connections of the flood run (default 5000, from 100 loopback addresses)
+          --flood-seconds N      length of the flood run (default 10)
+          --opponent-users N     users in the store of the opponent-list run (default 200000)
+          --opponent-seconds N   length of each opponent-list measurement (default 10)
+          --skip-mix             no mixed run
+          --skip-endpoints       no single-endpoint runs
+          --skip-flood           no flood run
+          --skip-opponents       no opponent-list run
         """;
 
     public int Seconds { get; init; } = 60;
@@ -27,6 +33,12 @@ internal sealed record BenchSettings
     public string? Postgres { get; init; }
     public bool SkipMix { get; init; }
     public bool SkipEndpoints { get; init; }
+    public int FloodConnections { get; init; } = 5000;
+    public int FloodSeconds { get; init; } = 10;
+    public int OpponentUsers { get; init; } = 200_000;
+    public int OpponentSeconds { get; init; } = 10;
+    public bool SkipFlood { get; init; }
+    public bool SkipOpponents { get; init; }
 
     public static BenchSettings Parse(string[] args)
     {
@@ -47,6 +59,12 @@ internal sealed record BenchSettings
                 "--postgres" => s with { Postgres = Value() },
                 "--skip-mix" => s with { SkipMix = true },
                 "--skip-endpoints" => s with { SkipEndpoints = true },
+                "--flood-connections" => s with { FloodConnections = Math.Min(Int(), 20_000) },
+                "--flood-seconds" => s with { FloodSeconds = Math.Min(Int(), 120) },
+                "--opponent-users" => s with { OpponentUsers = Int() },
+                "--opponent-seconds" => s with { OpponentSeconds = Int() },
+                "--skip-flood" => s with { SkipFlood = true },
+                "--skip-opponents" => s with { SkipOpponents = true },
                 _ => throw new FormatException($"Unknown option '{args[i]}'."),
             };
         }

@@ -58,6 +58,7 @@ internal static class MixedRun
     {
         var random = new Random(seed);
         long? leftAt = null;
+        var leftOpponent = -1L;
         while (Stopwatch.GetElapsedTime(started) < duration)
         {
             if (leftAt is { } t && Stopwatch.GetElapsedTime(t) > leaverTimeout + TimeSpan.FromSeconds(1.5))
@@ -74,12 +75,15 @@ internal static class MixedRun
             if (opponents.Length == 0)
                 continue;
             var other = opponents[random.Next(opponents.Length)];
+            if (leftAt is not null && other == leftOpponent)
+                continue; // a start against the left game's opponent would give that open game back
             if (!await c.StartGameAsync(other).ConfigureAwait(false))
                 continue;
 
             if (leftAt is null && random.NextDouble() * 100 < settings.LeavePercent)
             {
                 leftAt = Stopwatch.GetTimestamp();
+                leftOpponent = other;
                 tally.Leaves++;
             }
             else

@@ -43,10 +43,42 @@ internal static class Program
             RateLimitPerSecond = 0,
             LogRequests = false,
             LeaverTimeout = LeaverTimeout,
+            // Every client here is one address playing far more than any player: the caps have their own tests and the flood run.
+            MaxConnectionsPerAddress = 0,
+            MaxRegistrationsPerAddressPerDay = 0,
+            MaxResultsPerHour = 0,
+            MaxOpponentLossPerDay = 0,
             ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
         };
         var ok = true;
         try
+        {
+            ok = await MainRunsAsync(settings, options).ConfigureAwait(false);
+            if (ok && !settings.SkipFlood)
+                ok &= await FloodRun.RunAsync(settings, Path.Combine(folder.FullName, "flood.db")).ConfigureAwait(false);
+            if (ok && !settings.SkipOpponents && settings.Postgres is null)
+                ok &= await OpponentListRun.RunAsync(settings, Path.Combine(folder.FullName, "opponents.db")).ConfigureAwait(false);
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        Console.WriteLine(ok ? "result: PASS" : "result: FAIL");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>The mixed run and the single-endpoint runs, on one server with the clients registered once.</summary>
+    private static async Task<bool> MainRunsAsync(BenchSettings settings, GameServerOptions options)
+    {
+        var ok = true;
+        if (settings.SkipMix && settings.SkipEndpoints)
+            return ok;
         {
             await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
             using var http = new HttpClient(new SocketsHttpHandler
@@ -65,28 +97,17 @@ internal static class Program
             var clientCount = Math.Max(settings.SkipMix ? 0 : settings.Clients, settings.SkipEndpoints ? 0 : settings.EndpointClients);
             var clients = await RegisterAsync(http, clientCount).ConfigureAwait(false);
             if (clients is null)
-                return 1;
+                return false;
 
             if (!settings.SkipMix)
                 ok &= await MixedRun.RunAsync(server, clients.Take(settings.Clients).ToArray(), settings, LeaverTimeout).ConfigureAwait(false);
             if (!settings.SkipEndpoints)
                 ok &= await EndpointRuns.RunAsync(server, http, clients.Take(settings.EndpointClients).ToArray(), settings).ConfigureAwait(false);
         }
-        finally
-        {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-        Console.WriteLine(ok ? "result: PASS" : "result: FAIL");
-        return ok ? 0 : 1;
+        return ok;
     }
 
-    private static async Task<BenchClient[]?> RegisterAsync(HttpClient http, int count)
+    internal static async Task<BenchClient[]?> RegisterAsync(HttpClient http, int count)
     {
         var started = Stopwatch.GetTimestamp();
         var clients = Enumerable.Range(0, count).Select(i => new BenchClient(http, (100_000 + i).ToString(CultureInfo.InvariantCulture))).ToArray();

@@ -28,7 +28,7 @@ internal static class Program
             if (command.Audit)
             {
                 var report = await GameServer.AuditAsync(command.Options).ConfigureAwait(false);
-                Console.WriteLine($"users {report.Users}, recorded games {report.RecordedGames}, open {report.OpenGames}, penalised {report.PenalisedGames}, penalties {report.PenaltyRows}, ledger rows {report.LedgerRows}");
+                Console.WriteLine($"users {report.Users}, recorded games {report.RecordedGames}, open {report.OpenGames}, penalised {report.PenalisedGames}, penalties {report.PenaltyRows}, ledger rows {report.LedgerRows}, world cup scores {report.WorldCupResults}");
                 foreach (var problem in report.Problems)
                     Console.WriteLine("problem: " + problem);
                 Console.WriteLine(report.Balanced ? "books balance" : "books do NOT balance");
@@ -55,7 +55,7 @@ internal static class Program
         {
             return 0;
         }
-        catch (Exception ex) when (ex is ArgumentException or IOException or System.Data.Common.DbException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException or System.Data.Common.DbException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             Console.Error.WriteLine("moltrane-server: " + ex.Message);
             return 1;

@@ -15,6 +15,17 @@ internal enum ReportOutcome
     NoStartedGame,
     AlreadyReported,
     Closed,
+    TooSoon,
+    TooManyResults,
+}
+
+/// <summary>Outcome of a nickname registration.</summary>
+internal enum RegistrationOutcome
+{
+    Registered,
+    NameTaken,
+    TooManyForDevice,
+    TooManyForAddress,
 }
 
 /// <summary>
@@ -22,33 +33,119 @@ internal enum ReportOutcome
 /// Every change of points goes through <see cref="ApplyPointsAsync"/>, which writes one ledger row
 /// with the nominal change and the balance after it, so the books can be audited.
 /// </summary>
-internal sealed class GameStore(Database db, GameServerOptions options)
+internal sealed class GameStore(Database db, GameServerOptions options, TimeProvider clock)
 {
     public const int PageSize = 10;
     public const int OpponentListSize = 50;
     public const int MinimumOpponents = 24;
+    private const int SinglePicks = 16;
+
+    /// <summary>
+    /// Users of each half of the run (from the random place up, and from the start of the range up): together
+    /// at least a full list besides the caller whenever the range holds that many, however the picks fall.
+    /// </summary>
+    private const int RunLength = OpponentListSize + 1;
+    private const long HourSeconds = 3600;
+    private const long DaySeconds = 86400;
+
+    /// <summary>Held by a starting instance on PostgreSQL from before the first statement until its preparation commits.</summary>
+    private const long StartupLockId = 72710;
 
     private int Offset => options.HashWindowOffset;
 
     public Database Database => db;
 
-    /// <summary>Brings the schema up to date, re-derives stored hashes after an offset change and seeds the bots.</summary>
+    public TimeProvider Clock => clock;
+
+    /// <summary>Key of the keyed client-address digests the caps count by; the same for every instance of one store.</summary>
+    public byte[] AddressSecret { get; private set; } = [];
+
+    /// <summary>
+    /// A keyed digest of a client address for the per-address caps (the address itself is never stored).
+    /// IPv6 addresses count by their /64 network, which one subscriber usually holds whole.
+    /// </summary>
+    public string? AddressKey(System.Net.IPAddress? address)
+    {
+        if (address is null)
+            return null;
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        var bytes = address.GetAddressBytes();
+        if (bytes.Length == 16)
+            bytes = bytes[..8];
+        return Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(AddressSecret, bytes).AsSpan(0, 12));
+    }
+
+    /// <summary>
+    /// Brings the schema up to date, checks the settings every instance must share, seeds the bots and the
+    /// world cup table: all in one transaction that, on PostgreSQL, first takes an advisory lock, so any
+    /// number of instances may start together on an empty database.
+    /// </summary>
     public async Task PrepareAsync(CancellationToken ct)
     {
-        await Migrations.ApplyAsync(db, ct).ConfigureAwait(false);
+        if (db.Dialect == SqlDialect.Sqlite)
+            await db.CheckSqliteFileAsync(ct).ConfigureAwait(false);
         await db.WriteAsync(async (c, tx) =>
         {
-            await RehashIfOffsetChangedAsync(c, tx).ConfigureAwait(false);
+            if (db.Dialect == SqlDialect.Postgres)
+                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@id)", new { id = StartupLockId }, tx).ConfigureAwait(false);
+            await Migrations.ApplyAsync(c, tx, db.Dialect).ConfigureAwait(false);
+            await CheckSharedSettingsAsync(c, tx).ConfigureAwait(false);
             await SeedBotsAsync(c, tx).ConfigureAwait(false);
+            await WorldCupStore.SeedTableAsync(c, tx).ConfigureAwait(false);
+            var secret = await MetaStore.ReadAsync(c, tx, MetaStore.AddressSecretKey).ConfigureAwait(false);
+            if (secret is null)
+            {
+                secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+                await MetaStore.WriteAsync(c, tx, MetaStore.AddressSecretKey, secret).ConfigureAwait(false);
+            }
+            AddressSecret = Convert.FromHexString(secret);
             return 0;
         }, ct).ConfigureAwait(false);
     }
 
-    private async Task RehashIfOffsetChangedAsync(DbConnection c, DbTransaction tx)
+    /// <summary>
+    /// The hash offset and the season start are stored by the first start. An instance started with other
+    /// values would refuse every stored login or count seasons differently, so it refuses to start instead;
+    /// <see cref="GameServerOptions.RewriteStoredSettings"/> changes them on purpose (re-deriving the hashes).
+    /// </summary>
+    private async Task CheckSharedSettingsAsync(DbConnection c, DbTransaction tx)
     {
         var offsetText = Offset.ToString(CultureInfo.InvariantCulture);
-        if (await MetaStore.ReadAsync(c, tx, MetaStore.HashOffsetKey).ConfigureAwait(false) == offsetText)
-            return;
+        var seasonText = SeasonStartText(options.SeasonStart);
+        var storedOffset = await MetaStore.ReadAsync(c, tx, MetaStore.HashOffsetKey).ConfigureAwait(false);
+        var storedSeason = await MetaStore.ReadAsync(c, tx, MetaStore.SeasonStartKey).ConfigureAwait(false);
+        if (!options.RewriteStoredSettings)
+        {
+            if (storedOffset is not null && storedOffset != offsetText)
+                throw new InvalidOperationException(
+                    $"This database was set up with hash offset {storedOffset}, but this server was started with {offsetText}. " +
+                    $"Every instance and every client must use the same offset: start with --hash-offset {storedOffset} " +
+                    "(to change it for good, stop every instance and start one with --rewrite-settings).");
+            if (storedSeason is not null && storedSeason != seasonText)
+                throw new InvalidOperationException(
+                    $"This database was set up with season start {storedSeason}, but this server was started with {seasonText}. " +
+                    $"Every instance must count the same seasons: start with --season-start {storedSeason[..10]} " +
+                    "(to change it for good, stop every instance and start one with --rewrite-settings).");
+        }
+        if (storedOffset != offsetText)
+        {
+            if (storedOffset is not null)
+                await RehashAsync(c, tx).ConfigureAwait(false);
+            await MetaStore.WriteAsync(c, tx, MetaStore.HashOffsetKey, offsetText).ConfigureAwait(false);
+        }
+        if (storedSeason != seasonText)
+            await MetaStore.WriteAsync(c, tx, MetaStore.SeasonStartKey, seasonText).ConfigureAwait(false);
+    }
+
+    internal static string SeasonStartText(DateTime start)
+    {
+        var utc = DateTime.SpecifyKind(start, start.Kind == DateTimeKind.Unspecified ? DateTimeKind.Utc : start.Kind).ToUniversalTime();
+        return utc.ToString(utc.TimeOfDay == TimeSpan.Zero ? "yyyy-MM-dd" : "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+    }
+
+    private async Task RehashAsync(DbConnection c, DbTransaction tx)
+    {
         foreach (var phone in await c.QueryAsync<string>("SELECT phone_id FROM devices", transaction: tx).ConfigureAwait(false))
             await c.ExecuteAsync("UPDATE devices SET hash = @hash WHERE phone_id = @phone", new { hash = RequestHash.Derive(phone, Offset), phone }, tx).ConfigureAwait(false);
         var users = await c.QueryAsync<UserRow>("SELECT id, phone_id FROM users WHERE phone_id IS NOT NULL", transaction: tx).ConfigureAwait(false);
@@ -57,7 +154,6 @@ internal sealed class GameStore(Database db, GameServerOptions options)
             var hash = RequestHash.Derive(RequestHash.LoginId(user.Id, user.PhoneId!), Offset);
             await c.ExecuteAsync("UPDATE users SET login_hash = @hash WHERE id = @id", new { hash, id = user.Id }, tx).ConfigureAwait(false);
         }
-        await MetaStore.WriteAsync(c, tx, MetaStore.HashOffsetKey, offsetText).ConfigureAwait(false);
     }
 
     private async Task SeedBotsAsync(DbConnection c, DbTransaction tx)
@@ -75,17 +171,20 @@ internal sealed class GameStore(Database db, GameServerOptions options)
             }
             await c.ExecuteAsync(
                 """
-                INSERT INTO users (username, name_key, phone_id, login_hash, is_bot, points, start_points, wins, losses, start_wins, start_losses, created_at, last_seen)
-                VALUES (@name, @key, NULL, NULL, 1, @points, @points, @wins, @losses, @wins, @losses, @now, @now)
+                INSERT INTO users (username, name_key, phone_id, login_hash, is_bot, points, start_points, wins, losses, start_wins, start_losses, created_at, last_seen, pick)
+                VALUES (@name, @key, NULL, NULL, 1, @points, @points, @wins, @losses, @wins, @losses, @now, @now, @pick)
                 """,
-                new { name, key = Nicknames.Key(name), points = bot.Points, wins = bot.Wins, losses = bot.Losses, now }, tx).ConfigureAwait(false);
+                new { name, key = Nicknames.Key(name), points = bot.Points, wins = bot.Wins, losses = bot.Losses, now, pick = NewPick() }, tx).ConfigureAwait(false);
         }
     }
 
     private static async Task<bool> NameTakenAsync(DbConnection c, DbTransaction tx, string name) =>
         await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM users WHERE name_key = @key", new { key = Nicknames.Key(name) }, tx).ConfigureAwait(false) > 0;
 
-    public long Now() => options.Clock.GetUtcNow().ToUnixTimeSeconds();
+    public long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>A user's random key for indexed random picks.</summary>
+    private static long NewPick() => Random.Shared.Next(int.MaxValue);
 
     // ---- identity -------------------------------------------------------------------------------
 
@@ -117,28 +216,38 @@ internal sealed class GameStore(Database db, GameServerOptions options)
     public Task TouchUserAsync(long id, CancellationToken ct) =>
         db.WriteAsync((c, tx) => c.ExecuteAsync("UPDATE users SET last_seen = @now WHERE id = @id", new { id, now = Now() }, tx), ct);
 
-    /// <summary>Registers a nickname for a device; null when the nickname is taken (ignoring case).</summary>
-    public async Task<long?> CreateUserAsync(string name, string phoneId, CancellationToken ct)
+    /// <summary>
+    /// Registers a nickname for a device, within the daily caps per device and per client address
+    /// (<paramref name="addressKey"/>, a keyed digest; null where no address is known).
+    /// </summary>
+    public async Task<(RegistrationOutcome Outcome, long Id)> CreateUserAsync(string name, string phoneId, string? addressKey, CancellationToken ct)
     {
         try
         {
             return await db.WriteAsync(async (c, tx) =>
             {
                 var now = Now();
+                var since = now - DaySeconds;
+                if (options.MaxRegistrationsPerDevicePerDay > 0 && await c.ExecuteScalarAsync<long>(
+                        "SELECT COUNT(*) FROM users WHERE phone_id = @phoneId AND created_at >= @since", new { phoneId, since }, tx).ConfigureAwait(false) >= options.MaxRegistrationsPerDevicePerDay)
+                    return (RegistrationOutcome.TooManyForDevice, 0L);
+                if (addressKey is not null && options.MaxRegistrationsPerAddressPerDay > 0 && await c.ExecuteScalarAsync<long>(
+                        "SELECT COUNT(*) FROM users WHERE address_key = @addressKey AND created_at >= @since", new { addressKey, since }, tx).ConfigureAwait(false) >= options.MaxRegistrationsPerAddressPerDay)
+                    return (RegistrationOutcome.TooManyForAddress, 0L);
                 var id = await c.ExecuteScalarAsync<long>(
                     """
-                    INSERT INTO users (username, name_key, phone_id, login_hash, is_bot, points, start_points, wins, losses, created_at, last_seen)
-                    VALUES (@name, @key, @phoneId, NULL, 0, @points, @points, 0, 0, @now, @now) RETURNING id
+                    INSERT INTO users (username, name_key, phone_id, login_hash, is_bot, points, start_points, wins, losses, created_at, last_seen, pick, address_key)
+                    VALUES (@name, @key, @phoneId, NULL, 0, @points, @points, 0, 0, @now, @now, @pick, @addressKey) RETURNING id
                     """,
-                    new { name, key = Nicknames.Key(name), phoneId, points = (long)options.StartingPoints, now }, tx).ConfigureAwait(false);
+                    new { name, key = Nicknames.Key(name), phoneId, points = (long)options.StartingPoints, now, pick = NewPick(), addressKey }, tx).ConfigureAwait(false);
                 var hash = RequestHash.Derive(RequestHash.LoginId(id, phoneId), Offset);
                 await c.ExecuteAsync("UPDATE users SET login_hash = @hash WHERE id = @id", new { hash, id }, tx).ConfigureAwait(false);
-                return (long?)id;
+                return (RegistrationOutcome.Registered, id);
             }, ct).ConfigureAwait(false);
         }
         catch (DbException ex) when (Database.IsUniqueViolation(ex))
         {
-            return null;
+            return (RegistrationOutcome.NameTaken, 0L);
         }
     }
 
@@ -196,38 +305,101 @@ internal sealed class GameStore(Database db, GameServerOptions options)
     /// Up to 50 other users within <paramref name="scoreLimit"/> points, in random order. When fewer than
     /// 24 qualify, the nearest others by points fill the list up to 24: the client takes as many
     /// candidates as the room's online count (up to 24) and stalls when the list is shorter.
+    /// Every part is an index seek on (points, pick), so the cost does not grow with the number of users:
+    /// single picks at random points (and a random pick among equal points), and one run in index order
+    /// from a random place, which fills the list where single picks meet the same users.
     /// </summary>
     public Task<IReadOnlyList<OpponentRow>> OpponentsNearAsync(UserRow me, long scoreLimit, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            var near = (await c.QueryAsync<OpponentRow>(
-                "SELECT id, username, points FROM users WHERE id <> @id AND points >= @low AND points <= @high ORDER BY random() LIMIT @size",
-                new { id = me.Id, low = me.Points - scoreLimit, high = me.Points + scoreLimit, size = (long)OpponentListSize }).ConfigureAwait(false)).AsList();
-            if (near.Count >= MinimumOpponents)
-                return (IReadOnlyList<OpponentRow>)near;
-            var seen = near.Select(o => o.Id).ToHashSet();
-            var nearest = await c.QueryAsync<OpponentRow>(
-                "SELECT id, username, points FROM users WHERE id <> @id ORDER BY abs(points - @points), id LIMIT @size",
-                new { id = me.Id, points = me.Points, size = (long)MinimumOpponents }).ConfigureAwait(false);
-            foreach (var o in nearest)
+            long low = me.Points - scoreLimit, high = me.Points + scoreLimit;
+            var found = await c.QueryAsync<OpponentRow>(OpponentSql.Near(db.Dialect), new
             {
-                if (near.Count >= MinimumOpponents)
-                    break;
-                if (seen.Add(o.Id))
-                    near.Add(o);
+                low,
+                high,
+                seeds = OpponentSql.Seeds(SinglePicks, low, high),
+                vr = low + Random.Shared.NextInt64(high - low + 1),
+                rr = (long)Random.Shared.Next(int.MaxValue),
+                run = (long)RunLength,
+            }).ConfigureAwait(false);
+            var list = Distinct(found, me.Id, OpponentListSize);
+            if (list.Count < MinimumOpponents)
+            {
+                var nearest = await c.QueryAsync<OpponentRow>(
+                    """
+                    SELECT * FROM (SELECT id, username, points FROM users WHERE points <= @points ORDER BY points DESC, pick DESC LIMIT @size) below
+                    UNION ALL SELECT * FROM (SELECT id, username, points FROM users WHERE points > @points ORDER BY points, pick LIMIT @size) above
+                    """,
+                    new { points = me.Points, size = (long)MinimumOpponents + 1 }).ConfigureAwait(false);
+                var seen = list.Select(o => o.Id).ToHashSet();
+                foreach (var o in nearest.OrderBy(o => Math.Abs(o.Points - me.Points)).ThenBy(o => o.Id))
+                {
+                    if (list.Count >= MinimumOpponents)
+                        break;
+                    if (o.Id != me.Id && seen.Add(o.Id))
+                        list.Add(o);
+                }
             }
-            return near;
+            Shuffle(list);
+            return (IReadOnlyList<OpponentRow>)list;
         }, ct);
 
+    /// <summary>50 random others: single picks of a random key (each user equally likely) and a run from a random key.</summary>
     public Task<IReadOnlyList<OpponentRow>> RandomOpponentsAsync(long excludeId, CancellationToken ct) =>
-        db.ReadAsync(async c => (IReadOnlyList<OpponentRow>)(await c.QueryAsync<OpponentRow>(
-            "SELECT id, username, points FROM users WHERE id <> @excludeId ORDER BY random() LIMIT @size",
-            new { excludeId, size = (long)OpponentListSize }).ConfigureAwait(false)).AsList(), ct);
+        db.ReadAsync(async c =>
+        {
+            var found = await c.QueryAsync<OpponentRow>(OpponentSql.Random(db.Dialect), new
+            {
+                seeds = OpponentSql.Seeds(SinglePicks, 0, 0),
+                rr = (long)Random.Shared.Next(int.MaxValue),
+                run = (long)RunLength,
+            }).ConfigureAwait(false);
+            var list = Distinct(found, excludeId, OpponentListSize);
+            Shuffle(list);
+            return (IReadOnlyList<OpponentRow>)list;
+        }, ct);
 
+    private static List<OpponentRow> Distinct(IEnumerable<OpponentRow> rows, long excludeId, int limit)
+    {
+        var seen = new HashSet<long>();
+        var list = new List<OpponentRow>(limit);
+        foreach (var row in rows)
+        {
+            if (list.Count >= limit)
+                break;
+            if (row.Id != excludeId && seen.Add(row.Id))
+                list.Add(row);
+        }
+        return list;
+    }
+
+    private static void Shuffle(List<OpponentRow> list)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = Random.Shared.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    /// <summary>
+    /// Opens a game, or gives back the caller's game against the same opponent that is still open and not
+    /// yet a leaver's: the client retries a "startGame" whose answer it did not get, and that retry must not
+    /// leave an extra open game behind (it would later count as left).
+    /// </summary>
     public Task<long> StartGameAsync(long userId, long otherUser, long season, CancellationToken ct) =>
-        db.WriteAsync((c, tx) => c.ExecuteScalarAsync<long>(
-            "INSERT INTO games (user_id, other_user, season, started_at, state) VALUES (@userId, @otherUser, @season, @now, @started) RETURNING id",
-            new { userId, otherUser, season, now = Now(), started = GameStates.Started }, tx), ct);
+        db.WriteAsync(async (c, tx) =>
+        {
+            var now = Now();
+            var open = await c.QueryFirstOrDefaultAsync<long?>(
+                "SELECT id FROM games WHERE user_id = @userId AND other_user = @otherUser AND state = @started AND started_at > @cutoff ORDER BY id DESC LIMIT 1",
+                new { userId, otherUser, started = GameStates.Started, cutoff = now - (long)options.LeaverTimeout.TotalSeconds }, tx).ConfigureAwait(false);
+            if (open is { } id)
+                return id;
+            return await c.ExecuteScalarAsync<long>(
+                "INSERT INTO games (user_id, other_user, season, started_at, state) VALUES (@userId, @otherUser, @season, @now, @started) RETURNING id",
+                new { userId, otherUser, season, now, started = GameStates.Started }, tx).ConfigureAwait(false);
+        }, ct);
 
     // ---- results ----------------------------------------------------------------------------------
 
@@ -244,19 +416,29 @@ internal sealed class GameStore(Database db, GameServerOptions options)
             var now = Now();
             if (game.State == GameStates.Started)
             {
+                var won = ownGoals > otherGoals;
+                // A loss is always taken (a leaver reports 0:5); a win needs a match that could have been played.
+                if (won && now - game.StartedAt < (long)options.ShortestWin.TotalSeconds)
+                    return ReportOutcome.TooSoon;
+                if (options.MaxResultsPerHour > 0 && await c.ExecuteScalarAsync<long>(
+                        "SELECT COUNT(*) FROM games WHERE user_id = @userId AND state = @reported AND started_at >= @since",
+                        new { userId, reported = GameStates.Reported, since = now - HourSeconds }, tx).ConfigureAwait(false) >= options.MaxResultsPerHour)
+                    return ReportOutcome.TooManyResults;
                 var claimed = await c.ExecuteAsync(
                     "UPDATE games SET state = @reported, own_goals = @ownGoals, other_goals = @otherGoals, closed_at = @now WHERE id = @id AND state = @started",
                     new { reported = GameStates.Reported, ownGoals, otherGoals, now, id = game.Id, started = GameStates.Started }, tx).ConfigureAwait(false);
                 if (claimed == 1)
                 {
-                    var won = ownGoals > otherGoals;
                     var winner = won ? userId : otherUser;
                     var loser = won ? otherUser : userId;
+                    var loss = (long)options.PointsPerGame;
+                    if (won && options.MaxOpponentLossPerDay > 0)
+                        loss = Math.Clamp(options.MaxOpponentLossPerDay - await LostAsOpponentAsync(c, tx, otherUser, now - DaySeconds).ConfigureAwait(false), 0, loss);
                     // Lock users in id order so concurrent results never deadlock.
                     foreach (var (user, win) in new[] { (winner, true), (loser, false) }.OrderBy(p => p.Item1))
                     {
                         await ApplyPointsAsync(c, tx, user, game.Id, win ? LedgerReasons.Win : LedgerReasons.Loss,
-                            win ? options.PointsPerGame : -options.PointsPerGame, win ? 1 : 0, win ? 0 : 1, now).ConfigureAwait(false);
+                            win ? options.PointsPerGame : -loss, win ? 1 : 0, win ? 0 : 1, now).ConfigureAwait(false);
                     }
                     return ReportOutcome.Recorded;
                 }
@@ -270,9 +452,21 @@ internal sealed class GameStore(Database db, GameServerOptions options)
             };
         }, ct);
 
+    /// <summary>
+    /// Points the user lost since <paramref name="since"/> in games other players reported against them:
+    /// what the daily cap on a listed player's losses counts (their own reports and penalties are not in it).
+    /// </summary>
+    private static async Task<long> LostAsOpponentAsync(DbConnection c, DbTransaction tx, long userId, long since) =>
+        -await c.ExecuteScalarAsync<long>(
+            """
+            SELECT COALESCE(SUM(l.nominal), 0) FROM ledger l JOIN games g ON g.id = l.game_id
+            WHERE l.user_id = @userId AND l.reason = @loss AND l.at >= @since AND g.other_user = @userId
+            """,
+            new { userId, loss = LedgerReasons.Loss, since }, tx).ConfigureAwait(false);
+
     private static Task<GameRow?> LatestGameAsync(DbConnection c, DbTransaction tx, long userId, long otherUser) =>
         c.QueryFirstOrDefaultAsync<GameRow?>(
-            "SELECT id, user_id, other_user, state, own_goals, other_goals FROM games WHERE user_id = @userId AND other_user = @otherUser ORDER BY id DESC LIMIT 1",
+            "SELECT id, user_id, other_user, state, own_goals, other_goals, started_at FROM games WHERE user_id = @userId AND other_user = @otherUser ORDER BY id DESC LIMIT 1",
             new { userId, otherUser }, tx);
 
     /// <summary>

@@ -88,33 +88,68 @@ internal static class Migrations
         ],
     ];
 
+    /// <summary>
+    /// The second release: a random key per user for indexed random picks of opponents, the indexes of the
+    /// abuse caps, keyed client addresses of registrations and world cup scores, and nickname keys by
+    /// case-fold and confusable skeleton (<see cref="RekeyNicknamesAsync"/>).
+    /// </summary>
+    private static readonly string[] Step2 =
+    [
+        "ALTER TABLE users ADD COLUMN pick BIGINT NOT NULL DEFAULT 0",
+        "ALTER TABLE users ADD COLUMN address_key TEXT NULL",
+        "UPDATE users SET pick = {RANDOM_PICK}",
+        "CREATE INDEX users_points_pick ON users (points, pick)",
+        "CREATE INDEX users_pick ON users (pick)",
+        "CREATE INDEX users_phone_created ON users (phone_id, created_at)",
+        "CREATE INDEX users_address_created ON users (address_key, created_at)",
+        "CREATE INDEX ledger_user_reason_at ON ledger (user_id, reason, at)",
+        "ALTER TABLE wc_results ADD COLUMN address_key TEXT NULL",
+        "CREATE INDEX wc_results_address ON wc_results (address_key, team, at)",
+    ];
+
     /// <summary>The schema version the current code expects.</summary>
-    public static int LatestVersion => Steps.Length;
+    public static int LatestVersion => Steps.Length + 1;
 
-    public static async Task<int> ApplyAsync(Database db, CancellationToken ct)
+    /// <summary>
+    /// Brings the schema to <see cref="LatestVersion"/> inside <paramref name="tx"/>. On PostgreSQL the
+    /// caller holds the start-up advisory lock, taken before any statement here, so instances starting
+    /// together never race on the catalogue. Returns the number of steps applied.
+    /// </summary>
+    public static async Task<int> ApplyAsync(DbConnection connection, DbTransaction tx, SqlDialect dialect)
     {
-        await using (var connection = await db.OpenAsync(ct).ConfigureAwait(false))
+        await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL)", transaction: tx).ConfigureAwait(false);
+        var version = await ReadVersionAsync(connection, tx).ConfigureAwait(false);
+        if (version > LatestVersion)
+            throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({LatestVersion}): start a newer server.");
+        for (var step = version; step < LatestVersion; step++)
         {
-            if (db.Dialect == SqlDialect.Sqlite)
-                await connection.ExecuteAsync("PRAGMA journal_mode=WAL").ConfigureAwait(false);
-            await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL)").ConfigureAwait(false);
+            var statements = step < Steps.Length ? Steps[step] : Step2;
+            foreach (var statement in statements)
+                await connection.ExecuteAsync(Render(statement, dialect), transaction: tx).ConfigureAwait(false);
+            if (step == Steps.Length)
+                await RekeyNicknamesAsync(connection, tx).ConfigureAwait(false);
         }
+        await MetaStore.WriteAsync(connection, tx, MetaStore.SchemaVersionKey, LatestVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+        return LatestVersion - version;
+    }
 
-        return await db.WriteAsync(async (connection, tx) =>
+    /// <summary>
+    /// Recomputes every nickname key with the current rule. Names that were distinct before but look alike
+    /// now keep their accounts: the later one's key gets its id appended (a form no new name can take).
+    /// </summary>
+    private static async Task RekeyNicknamesAsync(DbConnection connection, DbTransaction tx)
+    {
+        var users = (await connection.QueryAsync<(long Id, string Username)>("SELECT id, username FROM users ORDER BY id", transaction: tx).ConfigureAwait(false)).AsList();
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        // Clear first so the unique index never sees a half-updated table.
+        await connection.ExecuteAsync("UPDATE users SET name_key = '#' || CAST(id AS TEXT)", transaction: tx).ConfigureAwait(false);
+        foreach (var (id, username) in users)
         {
-            if (db.Dialect == SqlDialect.Postgres)
-                await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(72710)", transaction: tx).ConfigureAwait(false);
-            var version = await ReadVersionAsync(connection, tx).ConfigureAwait(false);
-            if (version > LatestVersion)
-                throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({LatestVersion}).");
-            for (var step = version; step < LatestVersion; step++)
-            {
-                foreach (var statement in Steps[step])
-                    await connection.ExecuteAsync(Render(statement, db.Dialect), transaction: tx).ConfigureAwait(false);
-            }
-            await MetaStore.WriteAsync(connection, tx, MetaStore.SchemaVersionKey, LatestVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
-            return LatestVersion - version;
-        }, ct).ConfigureAwait(false);
+            var key = Play.Nicknames.Key(username);
+            if (!taken.Add(key))
+                key += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await connection.ExecuteAsync("UPDATE users SET name_key = @key WHERE id = @id", new { key, id }, tx).ConfigureAwait(false);
+        }
     }
 
     private static async Task<int> ReadVersionAsync(DbConnection connection, DbTransaction tx)
@@ -123,11 +158,17 @@ internal static class Migrations
         return int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var version) ? version : 0;
     }
 
-    private static string Render(string statement, SqlDialect dialect) => statement.Replace(IdColumnToken, dialect switch
-    {
-        SqlDialect.Postgres => "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY",
-        _ => "INTEGER PRIMARY KEY AUTOINCREMENT",
-    }, StringComparison.Ordinal);
+    private static string Render(string statement, SqlDialect dialect) => statement
+        .Replace(IdColumnToken, dialect switch
+        {
+            SqlDialect.Postgres => "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY",
+            _ => "INTEGER PRIMARY KEY AUTOINCREMENT",
+        }, StringComparison.Ordinal)
+        .Replace("{RANDOM_PICK}", dialect switch
+        {
+            SqlDialect.Postgres => "floor(random() * 2147483647)::bigint",
+            _ => "abs(random() % 2147483647)",
+        }, StringComparison.Ordinal);
 }
 
 /// <summary>Small key/value settings of the store itself (schema version, hash window offset in use).</summary>
@@ -135,6 +176,8 @@ internal static class MetaStore
 {
     public const string SchemaVersionKey = "schema_version";
     public const string HashOffsetKey = "hash_window_offset";
+    public const string SeasonStartKey = "season_start";
+    public const string AddressSecretKey = "address_secret";
 
     public static Task<string?> ReadAsync(DbConnection connection, DbTransaction? tx, string key) =>
         connection.QuerySingleOrDefaultAsync<string?>("SELECT value FROM meta WHERE key = @key", new { key }, tx);

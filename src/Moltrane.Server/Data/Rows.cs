@@ -44,6 +44,7 @@ internal sealed class GameRow
     public long State { get; set; }
     public long? OwnGoals { get; set; }
     public long? OtherGoals { get; set; }
+    public long StartedAt { get; set; }
 }
 
 internal sealed class LeagueRow

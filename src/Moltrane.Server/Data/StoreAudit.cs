@@ -5,13 +5,17 @@ namespace Moltrane.Server.Data;
 /// <summary>Result of checking the points books; <see cref="Problems"/> is empty when they balance.</summary>
 public sealed record AuditReport(long Users, long RecordedGames, long OpenGames, long PenalisedGames, long PenaltyRows, long LedgerRows, IReadOnlyList<string> Problems)
 {
+    /// <summary>World cup scores checked against the league table.</summary>
+    public long WorldCupResults { get; init; }
+
     public bool Balanced => Problems.Count == 0;
 }
 
 /// <summary>
 /// Checks that every user's points, wins and losses are exactly their starting values changed by their
 /// ledger rows (each applied as "add, never below 0"), that every recorded game has one win and one loss
-/// row for the right players, and that open or penalised games moved no points of their opponent.
+/// row for the right players, that open or penalised games moved no points of their opponent, and that
+/// the world cup table is the sum of the recorded world cup scores.
 /// </summary>
 internal static class StoreAudit
 {
@@ -95,6 +99,39 @@ internal static class StoreAudit
         foreach (var gameId in rowsPerGame.Keys.Where(id => !games.ContainsKey(id)))
             Problem($"ledger rows name unknown game {gameId}");
 
+        // The world cup table must be exactly the sum of the recorded scores, for both countries of each.
+        var table = (await c.QueryAsync<AuditCountry>("SELECT ioc, points, played, won, drawn, lost, goals_for, goals_against FROM wc_table", transaction: tx).ConfigureAwait(false)).AsList();
+        var results = (await c.QueryAsync<(string Team, string Opponent, long TeamGoals, long OpponentGoals)>(
+            "SELECT team, opponent, team_goals, opponent_goals FROM wc_results", transaction: tx).ConfigureAwait(false)).AsList();
+        var expected = table.ToDictionary(t => t.Ioc, t => new AuditCountry { Ioc = t.Ioc }, StringComparer.Ordinal);
+        foreach (var (team, opponent, teamGoals, opponentGoals) in results)
+        {
+            foreach (var (ioc, scored, conceded) in new[] { (team, teamGoals, opponentGoals), (opponent, opponentGoals, teamGoals) })
+            {
+                if (!expected.TryGetValue(ioc, out var e))
+                {
+                    Problem($"a world cup result names unknown country {ioc}");
+                    continue;
+                }
+                e.Played++;
+                e.GoalsFor += scored;
+                e.GoalsAgainst += conceded;
+                if (scored > conceded)
+                    e.Won++;
+                else if (scored == conceded)
+                    e.Drawn++;
+                else
+                    e.Lost++;
+                e.Points = 3 * e.Won + e.Drawn;
+            }
+        }
+        foreach (var row in table)
+        {
+            var e = expected[row.Ioc];
+            if ((row.Points, row.Played, row.Won, row.Drawn, row.Lost, row.GoalsFor, row.GoalsAgainst) != (e.Points, e.Played, e.Won, e.Drawn, e.Lost, e.GoalsFor, e.GoalsAgainst))
+                Problem($"world cup {row.Ioc} has {row.Points} points from {row.Played} games ({row.GoalsFor}:{row.GoalsAgainst}), the results say {e.Points} from {e.Played} ({e.GoalsFor}:{e.GoalsAgainst})");
+        }
+
         return new AuditReport(
             users.Count,
             games.Values.Count(g => g.State == GameStates.Reported),
@@ -102,7 +139,10 @@ internal static class StoreAudit
             games.Values.Count(g => g.State == GameStates.Penalised),
             ledger.Count(r => r.Reason == LedgerReasons.Penalty),
             ledger.Count,
-            problems);
+            problems)
+        {
+            WorldCupResults = results.Count,
+        };
     }
 
 #pragma warning disable CA1812
@@ -115,6 +155,18 @@ internal static class StoreAudit
         public long Losses { get; set; }
         public long StartWins { get; set; }
         public long StartLosses { get; set; }
+    }
+
+    private sealed class AuditCountry
+    {
+        public string Ioc { get; set; } = "";
+        public long Points { get; set; }
+        public long Played { get; set; }
+        public long Won { get; set; }
+        public long Drawn { get; set; }
+        public long Lost { get; set; }
+        public long GoalsFor { get; set; }
+        public long GoalsAgainst { get; set; }
     }
 
     private sealed class AuditLedger

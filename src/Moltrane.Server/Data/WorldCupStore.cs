@@ -5,20 +5,27 @@ using Moltrane.Server.WorldCup;
 namespace Moltrane.Server.Data;
 
 /// <summary>The world cup's side of the store: match sessions, the league table and the recorded scores.</summary>
-internal sealed class WorldCupStore(Database db, GameServerOptions options)
+/// <summary>Outcome of a world cup score.</summary>
+internal enum ScoreOutcome
+{
+    Recorded,
+    BadSession,
+    TooManyScores,
+}
+
+internal sealed class WorldCupStore(Database db, GameServerOptions options, TimeProvider clock)
 {
     /// <summary>A session id may be used for a score this long after it was issued.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(2);
 
-    private long Now() => options.Clock.GetUtcNow().ToUnixTimeSeconds();
+    private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
 
-    public Task PrepareAsync(CancellationToken ct) =>
-        db.WriteAsync(async (c, tx) =>
-        {
-            foreach (var country in Countries.All)
-                await c.ExecuteAsync("INSERT INTO wc_table (ioc) VALUES (@ioc) ON CONFLICT (ioc) DO NOTHING", new { ioc = country.Ioc }, tx).ConfigureAwait(false);
-            return 0;
-        }, ct);
+    /// <summary>Adds the countries missing from the league table (part of the store's preparation).</summary>
+    public static async Task SeedTableAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx)
+    {
+        foreach (var country in Countries.All)
+            await c.ExecuteAsync("INSERT INTO wc_table (ioc) VALUES (@ioc) ON CONFLICT (ioc) DO NOTHING", new { ioc = country.Ioc }, tx).ConfigureAwait(false);
+    }
 
     public Task<IReadOnlyList<LeagueRow>> LeagueAsync(CancellationToken ct) =>
         db.ReadAsync(async c => (IReadOnlyList<LeagueRow>)(await c.QueryAsync<LeagueRow>(
@@ -34,24 +41,31 @@ internal sealed class WorldCupStore(Database db, GameServerOptions options)
             return 0;
         }, ct);
 
-    /// <summary>Records a score for the fixture once per session; false when the session is unknown, used or expired.</summary>
-    public Task<bool> RecordScoreAsync(string sessionId, Fixture fixture, int teamGoals, int opponentGoals, CancellationToken ct) =>
+    /// <summary>
+    /// Records a score for the fixture once per session, within the hourly cap per client address and
+    /// country (<paramref name="addressKey"/> is a keyed digest of the address; null where none is known).
+    /// </summary>
+    public Task<ScoreOutcome> RecordScoreAsync(string sessionId, Fixture fixture, int teamGoals, int opponentGoals, string? addressKey, CancellationToken ct) =>
         db.WriteAsync(async (c, tx) =>
         {
             var now = Now();
+            var team = Countries.All[fixture.Team].Ioc;
+            if (addressKey is not null && options.MaxScoresPerAddressPerHour > 0 && await c.ExecuteScalarAsync<long>(
+                    "SELECT COUNT(*) FROM wc_results WHERE address_key = @addressKey AND team = @team AND at >= @since",
+                    new { addressKey, team, since = now - 3600 }, tx).ConfigureAwait(false) >= options.MaxScoresPerAddressPerHour)
+                return ScoreOutcome.TooManyScores;
             var claimed = await c.ExecuteAsync(
                 "UPDATE wc_sessions SET used_at = @now WHERE id = @sessionId AND used_at IS NULL AND created_at >= @oldest",
                 new { now, sessionId, oldest = now - (long)SessionLifetime.TotalSeconds }, tx).ConfigureAwait(false);
             if (claimed != 1)
-                return false;
-            var team = Countries.All[fixture.Team].Ioc;
+                return ScoreOutcome.BadSession;
             var opponent = Countries.All[fixture.Opponent].Ioc;
             await c.ExecuteAsync(
                 """
-                INSERT INTO wc_results (session_id, day, team, opponent, team_goals, opponent_goals, at)
-                VALUES (@sessionId, @day, @team, @opponent, @teamGoals, @opponentGoals, @now)
+                INSERT INTO wc_results (session_id, day, team, opponent, team_goals, opponent_goals, at, address_key)
+                VALUES (@sessionId, @day, @team, @opponent, @teamGoals, @opponentGoals, @now, @addressKey)
                 """,
-                new { sessionId, day = fixture.Day, team, opponent, teamGoals = (long)teamGoals, opponentGoals = (long)opponentGoals, now }, tx).ConfigureAwait(false);
+                new { sessionId, day = fixture.Day, team, opponent, teamGoals = (long)teamGoals, opponentGoals = (long)opponentGoals, now, addressKey }, tx).ConfigureAwait(false);
             foreach (var (ioc, scored, conceded) in new[] { (team, teamGoals, opponentGoals), (opponent, opponentGoals, teamGoals) }.OrderBy(t => t.Item1, StringComparer.Ordinal))
             {
                 long won = scored > conceded ? 1 : 0, drawn = scored == conceded ? 1 : 0, lost = scored < conceded ? 1 : 0;
@@ -63,6 +77,6 @@ internal sealed class WorldCupStore(Database db, GameServerOptions options)
                     """,
                     new { points = 3 * won + drawn, won, drawn, lost, scored = (long)scored, conceded = (long)conceded, ioc }, tx).ConfigureAwait(false);
             }
-            return true;
+            return ScoreOutcome.Recorded;
         }, ct);
 }

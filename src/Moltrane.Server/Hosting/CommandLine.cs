@@ -17,6 +17,16 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
           --season-start DATE   start of season 1, yyyy-MM-dd in UTC (default 2026-01-05)
           --bots N              number of seeded bot players (default 60)
           --rate-limit N        requests per second per client address, 0 for none (default 20)
+          --trusted-proxy ADDR  a reverse proxy (address or network, e.g. 10.0.0.0/8) whose X-Forwarded-For is believed; repeatable
+          --max-connections N   open connections at once (default: three quarters of the descriptor limit, at most 50000)
+          --max-connections-per-address N   open connections of one client address (default 64, 0 for none)
+          --shortest-win S      seconds after startGame before a win is taken (default 10, 0 for none)
+          --max-results-per-hour N          results one player may record per hour (default 60, 0 for none)
+          --max-opponent-loss-per-day N     points a player can lose per day in games others report (default 200, 0 for none)
+          --max-registrations-per-device N  nicknames per phone id per day (default 3, 0 for none)
+          --max-registrations-per-address N nicknames per client address per day (default 20, 0 for none)
+          --max-scores-per-address N        world cup scores per client address and country per hour (default 10, 0 for none)
+          --rewrite-settings    store this --hash-offset and --season-start in place of the database's (re-derives every hash)
           --quiet               no per-request log lines
           --audit               check that every user's points match the recorded games and penalties, then exit
           --help                show this text
@@ -40,7 +50,7 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
     /// <summary>Parses the arguments over the variables <paramref name="env"/> gives: a flag on the command line wins over its variable.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        var options = new GameServerOptions { Urls = DefaultUrls };
+        var options = new GameServerOptions { Urls = DefaultUrls, ShortestWin = TimeSpan.FromSeconds(10) };
         bool audit = false, help = false;
         foreach (var (flag, takesValue) in EnvironmentOptions)
         {
@@ -106,6 +116,26 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
                         throw new FormatException($"--season-start must be a date like 2026-01-05, not '{text}'.");
                     options.SeasonStart = DateTime.SpecifyKind(start, DateTimeKind.Utc);
                     break;
+                case "--trusted-proxy":
+                    options.TrustedProxies.Add(Value());
+                    try
+                    {
+                        options.ProxyNetworks();
+                    }
+                    catch (ArgumentException ex)
+                    {
+                        throw new FormatException(ex.Message, ex);
+                    }
+                    break;
+                case "--max-connections": options.MaxConnections = Number(16, 1_000_000); break;
+                case "--max-connections-per-address": options.MaxConnectionsPerAddress = Number(0, 1_000_000); break;
+                case "--shortest-win": options.ShortestWin = TimeSpan.FromSeconds(Number(0, 600)); break;
+                case "--max-results-per-hour": options.MaxResultsPerHour = Number(0, 1_000_000); break;
+                case "--max-opponent-loss-per-day": options.MaxOpponentLossPerDay = Number(0, 1_000_000); break;
+                case "--max-registrations-per-device": options.MaxRegistrationsPerDevicePerDay = Number(0, 1_000_000); break;
+                case "--max-registrations-per-address": options.MaxRegistrationsPerAddressPerDay = Number(0, 1_000_000); break;
+                case "--max-scores-per-address": options.MaxScoresPerAddressPerHour = Number(0, 1_000_000); break;
+                case "--rewrite-settings": options.RewriteStoredSettings = true; break;
                 case "--quiet": options.LogRequests = false; break;
                 case "--audit": audit = true; break;
                 case "--help" or "-h": help = true; break;

@@ -3,6 +3,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -17,6 +21,8 @@ public static class GameServer
     /// <summary>Largest request line accepted (longer ones are answered by the server itself, never reach our code).</summary>
     private const int MaxRequestLineBytes = 16 * 1024;
     private const int MaxRequestBodyBytes = 16 * 1024;
+    private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan RequestHeadersTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Opens the store (migrating its schema, seeding bots and the world cup table), then starts listening.
@@ -32,12 +38,22 @@ public static class GameServer
         var database = options.PostgresConnectionString is { } pg ? Database.OpenPostgres(pg) : Database.OpenSqlite(options.DbPath);
         WebApplication? app = null;
         Pipeline? pipeline = null;
+        DatabaseClock? databaseClock = null;
         try
         {
-            var store = new GameStore(database, options);
-            var worldCupStore = new WorldCupStore(database, options);
+            var clock = options.Clock;
+            if (database.Dialect == SqlDialect.Postgres && ReferenceEquals(clock, TimeProvider.System))
+            {
+                // Instances on several machines must agree on times: they all read the database's clock.
+                databaseClock = DatabaseClock.For(database);
+                await databaseClock.StartAsync(ct).ConfigureAwait(false);
+                clock = databaseClock;
+            }
+            var store = new GameStore(database, options, clock);
+            var worldCupStore = new WorldCupStore(database, options, clock);
             await store.PrepareAsync(ct).ConfigureAwait(false);
-            await worldCupStore.PrepareAsync(ct).ConfigureAwait(false);
+            var slots = new ConnectionSlots(ConnectionLimits.Resolve(options));
+            var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, new ForwardedFor(options.ProxyNetworks()));
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
@@ -51,26 +67,39 @@ public static class GameServer
                 kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
                 kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
                 kestrel.Limits.MaxRequestHeaderCount = 50;
+                // The cap on connections is kept at the accept (ConnectionSlots), below the descriptor limit.
+                // Idle and slow connections are closed: a peer that sends its headers or body a byte at a time holds nothing for long.
+                kestrel.Limits.KeepAliveTimeout = KeepAliveTimeout;
+                kestrel.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
+                kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
+                kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 foreach (var endpoint in endpoints)
-                    kestrel.Listen(endpoint);
+                    kestrel.Listen(endpoint, listen => listen.Use(slots.Middleware).Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
             });
+            // The sockets transport behind the accept-time connection cap.
+            builder.Services.RemoveAll<IConnectionListenerFactory>();
+            builder.Services.AddSingleton<IConnectionListenerFactory>(services => slots.Wrap(new SocketTransportFactory(
+                Microsoft.Extensions.Options.Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>())));
             ConfigureLogging(builder.Logging, options);
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moltrane.Server");
-            pipeline = new Pipeline(options, new GameApi(store, options), new WorldCupApi(worldCupStore, options), logger);
+            var routes = Pipeline.GameRoutes(new GameApi(store, options), new WorldCupApi(worldCupStore, store, clock), options);
+            pipeline = new Pipeline(options, routes, database.PingAsync, logger);
             app.Run(pipeline.InvokeAsync);
             await app.StartAsync(ct).ConfigureAwait(false);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
             var baseAddress = new Uri(addresses.First());
             LogStarted(logger, baseAddress, database.Description);
-            return new RunningGameServer(app, pipeline, database, baseAddress, addresses.Select(a => new Uri(a)).ToArray());
+            return new RunningGameServer(app, pipeline, database, databaseClock, baseAddress, addresses.Select(a => new Uri(a)).ToArray());
         }
         catch
         {
             pipeline?.Dispose();
+            if (databaseClock is not null)
+                await databaseClock.DisposeAsync().ConfigureAwait(false);
             if (app is not null)
                 await app.DisposeAsync().ConfigureAwait(false);
             await database.DisposeAsync().ConfigureAwait(false);

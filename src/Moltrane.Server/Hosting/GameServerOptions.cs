@@ -42,7 +42,47 @@ public sealed class GameServerOptions
     /// <summary>Requests one client address may send at once before the per-second limit applies.</summary>
     public int RateLimitBurst { get; set; } = 60;
 
-    /// <summary>Logs one line per request (its URL with the hash value redacted).</summary>
+    /// <summary>
+    /// A win reported sooner than this after its "startGame" is refused (a loss is always taken): no real
+    /// match is that short (three goals, each followed by the goal sequence of 3.7 s). Zero turns the check
+    /// off; the standalone server's command line sets 10 s, an embedding application decides for itself.
+    /// </summary>
+    public TimeSpan ShortestWin { get; set; } = TimeSpan.Zero;
+
+    /// <summary>Results one player may have recorded per hour (0: no cap).</summary>
+    public int MaxResultsPerHour { get; set; } = 60;
+
+    /// <summary>Points a player can lose per day in games that others report against them; later wins against them take no points (0: no cap).</summary>
+    public int MaxOpponentLossPerDay { get; set; } = 200;
+
+    /// <summary>Nicknames one device (phone id) may register per day (0: no cap).</summary>
+    public int MaxRegistrationsPerDevicePerDay { get; set; } = 3;
+
+    /// <summary>Nicknames one client address may register per day (0: no cap).</summary>
+    public int MaxRegistrationsPerAddressPerDay { get; set; } = 20;
+
+    /// <summary>World cup scores one client address may send per country per hour (0: no cap).</summary>
+    public int MaxScoresPerAddressPerHour { get; set; } = 10;
+
+    /// <summary>Open connections the server accepts at once; 0 picks three quarters of the descriptor limit (at most 50,000).</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Open connections one client address may hold (0: no cap). Trusted proxies are not capped.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>
+    /// Addresses or networks ("10.0.0.0/8") of reverse proxies whose X-Forwarded-For names the client.
+    /// From any other peer the header is ignored, so a client cannot pick the address it is counted under.
+    /// </summary>
+    public IList<string> TrustedProxies { get; } = new List<string>();
+
+    /// <summary>
+    /// The hash offset and the season start are kept in the store by the first start; a start with other
+    /// values is refused unless this is set, which stores the new values (re-deriving every stored hash).
+    /// </summary>
+    public bool RewriteStoredSettings { get; set; }
+
+    /// <summary>Logs one line per request: the route and request name, status, time, refusal code and a keyed fingerprint of the caller.</summary>
     public bool LogRequests { get; set; } = true;
 
     /// <summary>Replaces the default console logging (for an embedding application or tests).</summary>
@@ -60,6 +100,16 @@ public sealed class GameServerOptions
     /// <summary>Address of the promoted game's landscape picture, as the feed's "img_land".</summary>
     public string PromotionImageLandscape { get; set; } = "";
 
+    /// <summary>The trusted proxies as networks; throws <see cref="ArgumentException"/> on a malformed entry.</summary>
+    internal IReadOnlyList<System.Net.IPNetwork> ProxyNetworks() => TrustedProxies.Select(text =>
+    {
+        if (System.Net.IPAddress.TryParse(text, out var address))
+            return new System.Net.IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128);
+        return System.Net.IPNetwork.TryParse(text, out var network)
+            ? network
+            : throw new ArgumentException($"Not an address or network of a trusted proxy: '{text}' (expected 10.0.0.5 or 10.0.0.0/8).");
+    }).ToArray();
+
     internal void Validate()
     {
         if (PostgresConnectionString is null && string.IsNullOrWhiteSpace(DbPath))
@@ -76,5 +126,11 @@ public sealed class GameServerOptions
             throw new ArgumentException("Rate limits must not be negative.");
         if (LeaverTimeout <= TimeSpan.Zero)
             throw new ArgumentException("The leaver timeout must be positive.");
+        if (ShortestWin < TimeSpan.Zero)
+            throw new ArgumentException("The shortest win must not be negative.");
+        if (MaxResultsPerHour < 0 || MaxOpponentLossPerDay < 0 || MaxRegistrationsPerDevicePerDay < 0 || MaxRegistrationsPerAddressPerDay < 0
+            || MaxScoresPerAddressPerHour < 0 || MaxConnections < 0 || MaxConnectionsPerAddress < 0)
+            throw new ArgumentException("Caps must not be negative.");
+        _ = ProxyNetworks();
     }
 }

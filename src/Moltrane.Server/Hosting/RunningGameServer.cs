@@ -10,10 +10,12 @@ public sealed class RunningGameServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly Pipeline _pipeline;
     private readonly Database _database;
+    private readonly DatabaseClock? _clock;
     private int _stopped;
 
-    internal RunningGameServer(WebApplication app, Pipeline pipeline, Database database, Uri baseAddress, IReadOnlyList<Uri> addresses)
+    internal RunningGameServer(WebApplication app, Pipeline pipeline, Database database, DatabaseClock? clock, Uri baseAddress, IReadOnlyList<Uri> addresses)
     {
+        _clock = clock;
         _app = app;
         _pipeline = pipeline;
         _database = database;
@@ -43,6 +45,8 @@ public sealed class RunningGameServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             _pipeline.Dispose();
+            if (_clock is not null)
+                await _clock.DisposeAsync().ConfigureAwait(false);
             await _database.DisposeAsync().ConfigureAwait(false);
         }
     }

@@ -1,3 +1,4 @@
+using Moltrane.Server.Data;
 using Moltrane.Server.Play;
 using Moltrane.Server.Protocol;
 
@@ -20,6 +21,7 @@ internal sealed partial class GameApi
             return Reply.Fail(code!);
 
         var underscore = id.IndexOf('_');
+        p.Caller = LogRedaction.Fingerprint(underscore < 0 ? 'd' : 'u', underscore < 0 ? id : id[..underscore]);
         if (underscore < 0)
         {
             if (!IsPhoneId(id))
@@ -58,11 +60,16 @@ internal sealed partial class GameApi
         var device = hash.Length == RequestHash.Length ? await store.FindDeviceByHashAsync(hash, ct).ConfigureAwait(false) : null;
         if (device is null)
             return Reply.Fail(ReplyCodes.BadHash);
+        p.Caller = LogRedaction.Fingerprint('d', device.PhoneId);
+        name = Nicknames.Normalize(name);
         if (!Nicknames.IsValid(name))
             return Reply.Fail(ReplyCodes.BadUsername);
-        var userId = await store.CreateUserAsync(name, device.PhoneId, ct).ConfigureAwait(false);
-        if (userId is not { } id)
-            return Reply.Fail(ReplyCodes.NameTaken);
-        return Reply.Ok(w => w.WriteString("user_id", Text(id)));
+        var (outcome, id) = await store.CreateUserAsync(name, device.PhoneId, store.AddressKey(p.ClientAddress), ct).ConfigureAwait(false);
+        return outcome switch
+        {
+            RegistrationOutcome.Registered => Reply.Ok(w => w.WriteString("user_id", Text(id))),
+            RegistrationOutcome.NameTaken => Reply.Fail(ReplyCodes.NameTaken),
+            _ => Reply.Fail(ReplyCodes.TooManyRegistrations),
+        };
     }
 }

@@ -90,6 +90,8 @@ internal sealed partial class GameApi
             ReportOutcome.Recorded or ReportOutcome.Replayed => Reply.Ok(),
             ReportOutcome.NoStartedGame => Reply.Fail(ReplyCodes.NoStartedGame),
             ReportOutcome.AlreadyReported => Reply.Fail(ReplyCodes.AlreadyReported),
+            ReportOutcome.TooSoon => Reply.Fail(ReplyCodes.TooSoon),
+            ReportOutcome.TooManyResults => Reply.Fail(ReplyCodes.TooManyResults),
             _ => Reply.Fail(ReplyCodes.GameClosed),
         };
     }

@@ -17,15 +17,27 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
 {
     private int Offset => options.HashWindowOffset;
 
-    private DateTimeOffset Now => options.Clock.GetUtcNow();
+    private DateTimeOffset Now => store.Clock.GetUtcNow();
 
     public async Task HandleAsync(HttpContext context)
     {
         var raw = RawTarget(context);
-        var reply = raw.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal)
-            ? await DispatchAsync(raw[ApiRoutes.GameApiPrefix.Length..], context.RequestAborted).ConfigureAwait(false)
-            : Reply.Fail(ReplyCodes.UnknownCommand); // the prefix itself was percent-encoded
-
+        Reply reply;
+        if (!raw.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal))
+        {
+            reply = Reply.Fail(ReplyCodes.UnknownCommand); // the prefix itself was percent-encoded
+        }
+        else if (RequestParameters.Parse(raw[ApiRoutes.GameApiPrefix.Length..], out var code) is not { } p)
+        {
+            reply = Reply.Fail(code!);
+        }
+        else
+        {
+            p.ClientAddress = context.Connection.RemoteIpAddress;
+            reply = await DispatchAsync(p, context.RequestAborted).ConfigureAwait(false);
+            if (p.Caller is not null)
+                context.Items[JsonReply.CallerItem] = p.Caller;
+        }
         await JsonReply.WriteAsync(context, reply).ConfigureAwait(false);
     }
 
@@ -35,11 +47,8 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
             ? raw
             : context.Request.Path.Value + context.Request.QueryString.Value;
 
-    internal async Task<Reply> DispatchAsync(string afterPrefix, CancellationToken ct)
+    internal async Task<Reply> DispatchAsync(RequestParameters p, CancellationToken ct)
     {
-        var p = RequestParameters.Parse(afterPrefix, out var code);
-        if (p is null)
-            return Reply.Fail(code!);
         return p.Command switch
         {
             ApiCommands.OpenGame => await OpenGameAsync(p, ct).ConfigureAwait(false),
@@ -81,6 +90,7 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
             if (!IsPhoneId(phone))
                 return Caller.Fail(ReplyCodes.BadParameter);
         }
+        p.Caller = LogRedaction.Fingerprint('u', userId.ToString(CultureInfo.InvariantCulture));
         var user = await store.FindUserAsync(userId, ct).ConfigureAwait(false);
         if (user is null || user.IsBot != 0 || user.PhoneId is null || (phone is not null && phone != user.PhoneId))
             return Caller.Fail(ReplyCodes.UnknownUser);

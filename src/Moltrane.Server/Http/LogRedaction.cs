@@ -1,36 +1,55 @@
+using System.Security.Cryptography;
 using System.Text;
+using Moltrane.Server.Protocol;
 
 namespace Moltrane.Server.Http;
 
-/// <summary>Makes request targets safe to log: hash values removed, control characters replaced, length capped.</summary>
+/// <summary>
+/// What a request log line may show. Values are never logged: a phone id, a login id or a hash each
+/// let a reader open an account, and a user id with a phone id is a login id. A line shows the route
+/// and the request name only, plus a short fingerprint of the caller keyed with a random key of this
+/// process, so the lines of one caller can be followed without naming them.
+/// </summary>
 internal static class LogRedaction
 {
-    public const string Mask = "[redacted]";
-    private const int MaxLoggedLength = 300;
+    private const int MaxLoggedLength = 80;
+    private static readonly byte[] FingerprintKey = RandomNumberGenerator.GetBytes(32);
 
-    /// <summary>Replaces the value of every "hash" parameter (any case, after "&amp;" or "?") with a mask.</summary>
-    public static string Redact(string target)
+    /// <summary>The route and request name of a raw target, without any parameter value: "/games/Moltrane/import/getBoard".</summary>
+    public static string Describe(string target)
     {
-        var sb = new StringBuilder(Math.Min(target.Length, MaxLoggedLength) + 16);
-        var i = 0;
-        while (i < target.Length)
+        var end = target.Length;
+        if (target.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal))
         {
-            var c = target[i];
-            sb.Append(char.IsControl(c) ? '?' : c);
-            i++;
-            if ((c == '&' || c == '?') && i + 5 <= target.Length && target.AsSpan(i, 5).Equals("hash=", StringComparison.OrdinalIgnoreCase))
+            var cut = target.AsSpan(ApiRoutes.GameApiPrefix.Length).IndexOfAny('&', '?');
+            if (cut >= 0)
+                end = ApiRoutes.GameApiPrefix.Length + cut;
+        }
+        else
+        {
+            var query = target.IndexOf('?');
+            if (query >= 0)
             {
-                sb.Append(target, i, 5).Append(Mask);
-                i += 5;
-                while (i < target.Length && target[i] != '&')
-                    i++;
-            }
-            if (sb.Length >= MaxLoggedLength)
-            {
-                sb.Append("...");
-                break;
+                var cut = target.AsSpan(query + 1).IndexOfAny('&', '=');
+                end = cut < 0 ? target.Length : query + 1 + cut;
             }
         }
+        var sb = new StringBuilder(Math.Min(end, MaxLoggedLength) + 3);
+        for (var i = 0; i < end && sb.Length < MaxLoggedLength; i++)
+        {
+            var c = target[i];
+            sb.Append(char.IsAsciiLetterOrDigit(c) || c is '/' or '.' or '_' or '-' or '?' ? c : '?');
+        }
+        if (end > MaxLoggedLength)
+            sb.Append("...");
         return sb.ToString();
+    }
+
+    /// <summary>A short keyed fingerprint of a caller ("u" for a user id, "d" for a device), stable while this process runs.</summary>
+    public static string Fingerprint(char kind, string id)
+    {
+        Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(FingerprintKey, Encoding.UTF8.GetBytes(kind + ":" + id), mac);
+        return kind + Convert.ToHexStringLower(mac[..4]);
     }
 }

@@ -9,25 +9,42 @@ using Moltrane.Server.Protocol;
 namespace Moltrane.Server.Http;
 
 /// <summary>
-/// The request pipeline: a guard that turns any fault into a JSON 500 (never an exception page), one
-/// redacted log line per request, a token-bucket rate limit per client address, then the routes.
+/// One route of the server: which paths it answers, whether it only reads (GET) or takes a form POST,
+/// and its handler. Requests that reach no route get a JSON 404.
+/// </summary>
+internal sealed record Route(Func<string, bool> Matches, RouteMethods Methods, Func<HttpContext, Task> Handle);
+
+[Flags]
+internal enum RouteMethods
+{
+    Get = 1,
+    Post = 2,
+}
+
+/// <summary>
+/// The request pipeline: a guard that turns any fault into a JSON 500 (never an exception page), the
+/// client address from a trusted proxy's X-Forwarded-For, one log line per request without any value
+/// that opens an account, the health checks, a token-bucket rate limit per client address, then the routes.
 /// </summary>
 internal sealed partial class Pipeline : IDisposable
 {
+    private static readonly TimeSpan ReadinessCacheTime = TimeSpan.FromSeconds(1);
     private readonly GameServerOptions _options;
-    private readonly GameApi _gameApi;
-    private readonly WorldCupApi _worldCup;
     private readonly ILogger _log;
     private readonly PartitionedRateLimiter<HttpContext>? _limiter;
-    private readonly byte[] _promotion;
+    private readonly IReadOnlyList<Route> _routes;
+    private readonly ForwardedFor _forwarded;
+    private readonly Func<CancellationToken, Task<bool>> _ready;
+    private Task<bool>? _readiness;
+    private long _readinessCheckedAt;
 
-    public Pipeline(GameServerOptions options, GameApi gameApi, WorldCupApi worldCup, ILogger log)
+    public Pipeline(GameServerOptions options, IReadOnlyList<Route> routes, Func<CancellationToken, Task<bool>> ready, ILogger log)
     {
         _options = options;
-        _gameApi = gameApi;
-        _worldCup = worldCup;
+        _routes = routes;
+        _ready = ready;
         _log = log;
-        _promotion = PromotionFeed.Render(options);
+        _forwarded = new ForwardedFor(options.ProxyNetworks());
         if (options.RateLimitPerSecond > 0)
         {
             var perTenth = Math.Max(1, options.RateLimitPerSecond / 10);
@@ -43,11 +60,25 @@ internal sealed partial class Pipeline : IDisposable
         }
     }
 
+    /// <summary>The routes of the game server, in the order they are tried; a new service adds its own line here.</summary>
+    public static IReadOnlyList<Route> GameRoutes(GameApi gameApi, WorldCupApi worldCup, GameServerOptions options)
+    {
+        var promotion = PromotionFeed.Render(options);
+        return
+        [
+            new(path => path.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal), RouteMethods.Get, gameApi.HandleAsync),
+            new(path => path == ApiRoutes.WorldCupExport, RouteMethods.Get, worldCup.ExportAsync),
+            new(path => path == ApiRoutes.WorldCupImport, RouteMethods.Post, worldCup.ImportAsync),
+            new(path => path == ApiRoutes.PromotionFeed, RouteMethods.Get, context => WriteBytesAsync(context, promotion)),
+        ];
+    }
+
     public async Task InvokeAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
         try
         {
+            _forwarded.Apply(context);
             await RouteAsync(context).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -68,8 +99,9 @@ internal sealed partial class Pipeline : IDisposable
             if (_options.LogRequests && _log.IsEnabled(LogLevel.Information))
             {
                 var code = context.Items.TryGetValue(JsonReply.CodeItem, out var c) ? (string?)c : null;
-                LogRequest(_log, context.Request.Method, LogRedaction.Redact(GameApi.RawTarget(context)), context.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(started).TotalMilliseconds, code ?? "-");
+                var who = context.Items.TryGetValue(JsonReply.CallerItem, out var w) ? (string?)w : null;
+                LogRequest(_log, context.Request.Method, LogRedaction.Describe(GameApi.RawTarget(context)), context.Response.StatusCode,
+                    Stopwatch.GetElapsedTime(started).TotalMilliseconds, code ?? "-", who ?? "-");
             }
         }
     }
@@ -81,6 +113,14 @@ internal sealed partial class Pipeline : IDisposable
         {
             context.Response.ContentType = "text/plain";
             await context.Response.WriteAsync("ok", context.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+        if (path == ApiRoutes.HealthReady)
+        {
+            var ready = await IsReadyAsync().ConfigureAwait(false);
+            context.Response.StatusCode = ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
+            context.Response.ContentType = "text/plain";
+            await context.Response.WriteAsync(ready ? "ready" : "database unavailable", context.RequestAborted).ConfigureAwait(false);
             return;
         }
 
@@ -95,30 +135,81 @@ internal sealed partial class Pipeline : IDisposable
             }
         }
 
-        var isGet = HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method);
-        if (path.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal) && isGet)
-            await _gameApi.HandleAsync(context).ConfigureAwait(false);
-        else if (path == ApiRoutes.WorldCupExport && isGet)
-            await _worldCup.ExportAsync(context).ConfigureAwait(false);
-        else if (path == ApiRoutes.WorldCupImport)
-            await _worldCup.ImportAsync(context).ConfigureAwait(false);
-        else if (path == ApiRoutes.PromotionFeed && isGet)
-            await WritePromotionAsync(context).ConfigureAwait(false);
-        else
-            await JsonReply.FailAsync(context, "not_found", StatusCodes.Status404NotFound).ConfigureAwait(false);
+        var isGameApi = path.StartsWith(ApiRoutes.GameApiPrefix, StringComparison.Ordinal);
+        if (!IsReadableCharset(context.Request.ContentType))
+        {
+            await JsonReply.FailAsync(context, ReplyCodes.BadEncoding, isGameApi ? StatusCodes.Status200OK : StatusCodes.Status400BadRequest).ConfigureAwait(false);
+            return;
+        }
+        foreach (var route in _routes)
+        {
+            if (!route.Matches(path))
+                continue;
+            var method = context.Request.Method;
+            var allowed = HttpMethods.IsGet(method) ? route.Methods.HasFlag(RouteMethods.Get) : HttpMethods.IsPost(method) && route.Methods.HasFlag(RouteMethods.Post);
+            if (allowed)
+            {
+                await route.Handle(context).ConfigureAwait(false);
+            }
+            else
+            {
+                // HEAD included: a GET of the game API changes the store, so a HEAD must not run it.
+                context.Response.Headers.Allow = route.Methods.HasFlag(RouteMethods.Post) ? "POST" : "GET";
+                await JsonReply.FailAsync(context, ReplyCodes.MethodNotAllowed, StatusCodes.Status405MethodNotAllowed).ConfigureAwait(false);
+            }
+            return;
+        }
+        await JsonReply.FailAsync(context, "not_found", StatusCodes.Status404NotFound).ConfigureAwait(false);
     }
 
-    private Task WritePromotionAsync(HttpContext context)
+    /// <summary>Bodies and forms are read as UTF-8: a request that declares any other charset is refused rather than misread.</summary>
+    internal static bool IsReadableCharset(string? contentType)
+    {
+        if (string.IsNullOrEmpty(contentType))
+            return true;
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media))
+            return false;
+        var charset = media.Charset.Value?.Trim('"');
+        return string.IsNullOrEmpty(charset) || charset.ToLowerInvariant() is "utf-8" or "utf8" or "us-ascii" or "ascii";
+    }
+
+    /// <summary>The store answered a trivial query within 2 s; cached for a second so a flood of checks does not load it.</summary>
+    private Task<bool> IsReadyAsync()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var current = _readiness;
+        if (current is not null && (!current.IsCompleted || Stopwatch.GetElapsedTime(Interlocked.Read(ref _readinessCheckedAt), now) < ReadinessCacheTime))
+            return current;
+        var check = CheckReadyAsync();
+        Interlocked.Exchange(ref _readinessCheckedAt, now);
+        _readiness = check;
+        return check;
+    }
+
+    private async Task<bool> CheckReadyAsync()
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        try
+        {
+            return await _ready(patience.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or OperationCanceledException or TimeoutException or IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static Task WriteBytesAsync(HttpContext context, byte[] body)
     {
         context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.ContentLength = _promotion.Length;
-        return context.Response.Body.WriteAsync(_promotion, context.RequestAborted).AsTask();
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
     public void Dispose() => _limiter?.Dispose();
 
-    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "{Method} {Target} -> {Status} in {Milliseconds:0.0} ms ({Code})")]
-    private static partial void LogRequest(ILogger logger, string method, string target, int status, double milliseconds, string code);
+    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "{Method} {Target} -> {Status} in {Milliseconds:0.0} ms ({Code}) caller {Caller}")]
+    private static partial void LogRequest(ILogger logger, string method, string target, int status, double milliseconds, string code, string caller);
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "Request failed: {Type}: {Message}")]
     private static partial void LogFault(ILogger logger, string type, string message);

@@ -26,6 +26,12 @@ internal sealed class RequestParameters
 
     public string Command { get; }
 
+    /// <summary>The client's address (the forwarded one behind a trusted proxy), for the per-address caps.</summary>
+    public System.Net.IPAddress? ClientAddress { get; set; }
+
+    /// <summary>The caller's keyed fingerprint for the log line, once the command has read its id.</summary>
+    public string? Caller { get; set; }
+
     /// <summary>Parses the raw (still percent-encoded) text after the prefix; on failure gives the reply code.</summary>
     public static RequestParameters? Parse(string raw, out string? failureCode)
     {
@@ -69,12 +75,14 @@ internal sealed class RequestParameters
         return new RequestParameters(command, values);
     }
 
-    /// <summary>Strict percent-decoding to UTF-8 text; false on a broken escape or invalid UTF-8.</summary>
+    /// <summary>Strict percent-decoding to UTF-8 text; false on a broken escape, invalid UTF-8 or a control character.</summary>
     public static bool TryDecode(string encoded, out string value)
     {
         value = "";
         if (encoded.IndexOfAny(['%', '+']) < 0 && Ascii.IsValid(encoded))
         {
+            if (encoded.AsSpan().ContainsAnyInRange('\0', '\u001f') || encoded.Contains('\u007f', StringComparison.Ordinal))
+                return false;
             value = encoded;
             return true;
         }
@@ -103,6 +111,8 @@ internal sealed class RequestParameters
                 return false; // raw non-ASCII cannot reach us through a request line
             }
         }
+        if (bytes.AsSpan(0, n).ContainsAnyInRange((byte)0, (byte)0x1F) || bytes.AsSpan(0, n).Contains((byte)0x7F))
+            return false; // no value of the protocol holds a control character
         try
         {
             value = StrictUtf8.GetString(bytes, 0, n);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
 using Moltrane.Server.Data;
-using Moltrane.Server.Hosting;
 using Moltrane.Server.Protocol;
 using Moltrane.Server.WorldCup;
 
@@ -12,7 +11,7 @@ namespace Moltrane.Server.Http;
 /// The world cup API: GET "/export.php?request&amp;team=IOC" answering JSON arrays, and the form POST
 /// "/import.php?send_score". Refusals are HTTP 400 with {"status":0,"code":…} (the client reads only arrays).
 /// </summary>
-internal sealed class WorldCupApi(WorldCupStore store, GameServerOptions options)
+internal sealed class WorldCupApi(WorldCupStore store, GameStore players, TimeProvider clock)
 {
     public const string UnknownRequest = "unknown_request";
     public const string UnknownTeam = "unknown_team";
@@ -21,7 +20,7 @@ internal sealed class WorldCupApi(WorldCupStore store, GameServerOptions options
 
     private static readonly Dictionary<string, string> NameByIoc = Countries.All.ToDictionary(c => c.Ioc, c => c.Name, StringComparer.Ordinal);
 
-    private DateTimeOffset Now => options.Clock.GetUtcNow();
+    private DateTimeOffset Now => clock.GetUtcNow();
 
     public async Task ExportAsync(HttpContext context)
     {
@@ -130,9 +129,10 @@ internal sealed class WorldCupApi(WorldCupStore store, GameServerOptions options
             await JsonReply.RefuseAsync(context, NoMatchNow).ConfigureAwait(false);
             return;
         }
-        if (!await store.RecordScoreAsync(session, fixture, playerGoals, computerGoals, context.RequestAborted).ConfigureAwait(false))
+        var outcome = await store.RecordScoreAsync(session, fixture, playerGoals, computerGoals, players.AddressKey(context.Connection.RemoteIpAddress), context.RequestAborted).ConfigureAwait(false);
+        if (outcome != ScoreOutcome.Recorded)
         {
-            await JsonReply.RefuseAsync(context, BadSession).ConfigureAwait(false);
+            await JsonReply.RefuseAsync(context, outcome == ScoreOutcome.BadSession ? BadSession : ReplyCodes.TooManyScores).ConfigureAwait(false);
             return;
         }
         var message = $"Score recorded: {Countries.All[fixture.Team].Ioc} {playerGoals} - {computerGoals} {Countries.All[fixture.Opponent].Ioc}";

@@ -15,8 +15,11 @@ public static class ApiRoutes
     /// <summary>The cross-promotion feed (a JSON object).</summary>
     public const string PromotionFeed = "/promo";
 
-    /// <summary>Answers 200 "ok" at once; for the client's connectivity monitor.</summary>
+    /// <summary>Answers 200 "ok" at once; for the client's connectivity monitor (liveness).</summary>
     public const string Health = "/health";
+
+    /// <summary>Answers 200 "ready" while the store answers, else 503: for a load balancer.</summary>
+    public const string HealthReady = "/health/ready";
 
     /// <summary>The full game API URL of a command with its parameters, for a base address such as "http://127.0.0.1:5080".</summary>
     public static string GameApiUrl(string baseAddress, string command, params (string Name, string Value)[] parameters)
@@ -77,6 +80,11 @@ public static class ReplyCodes
     public const string AlreadyReported = "already_reported";
     public const string GameClosed = "game_closed";
     public const string NoPenaltyDue = "no_penalty_due";
+    public const string TooSoon = "too_soon";
+    public const string TooManyResults = "too_many_results";
+    public const string TooManyRegistrations = "too_many_registrations";
+    public const string TooManyScores = "too_many_scores";
+    public const string MethodNotAllowed = "method_not_allowed";
     public const string RateLimited = "rate_limited";
     public const string ServerError = "server_error";
 }

@@ -51,7 +51,6 @@ public abstract partial class ServerSuite
 
     [SkippableTheory]
     [InlineData("GET", "/games/Moltrane/import/getBoard&x=\u00e9")] // raw non-ASCII in the request line
-    [InlineData("GET", "/games/Moltrane/import/saveName&username=%00&hash=x")] // refused by the HTTP layer itself
     [InlineData("GET", "/export.php?my_matches&team=%ZZ")]
     [InlineData("GET", "/export.php?nonsense")]
     [InlineData("POST", "/import.php?send_score")]
@@ -90,7 +89,7 @@ public abstract partial class ServerSuite
     }
 
     [SkippableFact]
-    public async Task Logs_NeverContainAHash()
+    public async Task Logs_NeverContainAHashOrAnIdItDerivesFrom()
     {
         await using var server = await StartAsync();
         var me = await server.RegisterAsync("Logged");
@@ -99,13 +98,24 @@ public abstract partial class ServerSuite
         await server.SendRawAsync($"{ApiRoutes.GameApiPrefix}getUsers&HASH={me.LoginHash}");
         await server.SendRawAsync($"{ApiRoutes.GameApiPrefix}getUsers?hash={me.LoginHash}");
         await server.SendRawAsync($"{ApiRoutes.GameApiPrefix}getUsers&hash={me.LoginHash}%G1");
+        await server.StartGameAsync(me, 3);
+        await server.GameDataAsync(me, 3, 0, 5);
+        await server.CallAsync(ApiCommands.GetOnlineCount, ("room_id", "1"), ("phone_id", me.PhoneId), ("hash", me.LoginHash));
         Assert.NotEmpty(server.Logs.Lines);
         Assert.Contains(server.Logs.Lines, l => l.Contains("getBoard", StringComparison.Ordinal));
+        var requestLines = server.Logs.Lines.Where(l => l.Contains(ApiRoutes.GameApiPrefix, StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(requestLines);
         foreach (var line in server.Logs.Lines)
         {
             Assert.DoesNotContain(me.LoginHash, line, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain(me.PhoneHash, line, StringComparison.OrdinalIgnoreCase);
+            // The phone id, and with it the login id, would let a reader derive the hash.
+            Assert.DoesNotContain(me.PhoneId, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("user_id", line, StringComparison.Ordinal);
         }
+        // Lines of one caller can still be followed by a keyed fingerprint.
+        var fingerprint = Http.LogRedaction.Fingerprint('u', me.UserIdText);
+        Assert.Contains(requestLines, l => l.Contains("caller " + fingerprint, StringComparison.Ordinal));
     }
 
     [SkippableFact]

@@ -9,7 +9,7 @@ namespace Moltrane.Server.Tests.Integration;
 public abstract partial class ServerSuite
 {
     [SkippableFact]
-    public async Task Restart_KeepsPlayersAndBots_AndANewHashOffsetReDerivesLogins()
+    public async Task Restart_KeepsPlayersAndBots_AndOnlyAnExplicitRewriteChangesTheHashOffset()
     {
         Backend.RequireAvailable();
         var logs = new CapturingLoggerProvider();
@@ -30,6 +30,9 @@ public abstract partial class ServerSuite
 
         options.HashWindowOffset = 20;
         options.BotCount = 15;
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServer.StartAsync(options));
+        Assert.Contains("--hash-offset 8", refused.Message, StringComparison.Ordinal);
+        options.RewriteStoredSettings = true;
         await using var second = await GameServer.StartAsync(options);
         using var client = new HttpClient { BaseAddress = second.BaseAddress };
         var loginId = RequestHash.LoginId(userId, phone);

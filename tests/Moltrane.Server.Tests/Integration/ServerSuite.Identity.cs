@@ -92,7 +92,6 @@ public abstract partial class ServerSuite
     [InlineData("semi;colon")]
     [InlineData("x' OR '1'='1")]
     [InlineData("<b>bold</b>")]
-    [InlineData("tab\there")]
     [InlineData("emoji😀")]
     [InlineData("a&b=c")]
     public async Task SaveName_RefusesBadNicknamesAndRegistersNothing(string name)

@@ -43,9 +43,13 @@ public abstract partial class ServerSuite
     {
         await using var server = await StartAsync(o => o.BotCount = 70);
         var me = await server.RegisterAsync("Random");
-        var users = Opponents(await server.CallAsync(ApiCommands.GetUsers, ("hash", me.LoginHash)));
-        Assert.Equal(50, users.Length);
-        Assert.DoesNotContain(users, u => u.Id == me.UserId);
+        for (var i = 0; i < 20; i++) // the picks are random: every draw must give a full list
+        {
+            var users = Opponents(await server.CallAsync(ApiCommands.GetUsers, ("hash", me.LoginHash)));
+            Assert.Equal(50, users.Length);
+            Assert.Equal(50, users.Select(u => u.Id).Distinct().Count());
+            Assert.DoesNotContain(users, u => u.Id == me.UserId);
+        }
         // A device that has only opened the game may ask too; an unknown hash may not.
         TestServer.AssertOk(await server.CallAsync(ApiCommands.GetUsers, ("hash", me.PhoneHash)));
         TestServer.AssertRefused(await server.CallAsync(ApiCommands.GetUsers, ("hash", RequestHash.Derive("555555"))), ReplyCodes.BadHash);

@@ -62,7 +62,7 @@ public abstract partial class ServerSuite
         using var notAForm = await server.Http.PostAsync("/import.php?send_score", new StringContent("{\"team\":\"ESP\"}", System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.BadRequest, notAForm.StatusCode);
         using var get = await server.Http.GetAsync("/import.php?send_score&team=ESP&score=0-3&sess_id=x");
-        Assert.Equal(HttpStatusCode.BadRequest, get.StatusCode);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);
     }
 
     [SkippableFact]

@@ -59,6 +59,10 @@ public sealed class TestServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             Clock = clock,
             RateLimitPerSecond = 0,
+            // Every test client is 127.0.0.1: the per-address caps are tried by their own tests.
+            MaxConnectionsPerAddress = 0,
+            MaxRegistrationsPerAddressPerDay = 0,
+            MaxScoresPerAddressPerHour = 0,
             ConfigureLogging = b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Trace),
         };
         configure?.Invoke(options);
@@ -99,13 +103,39 @@ public sealed class TestServer : IAsyncDisposable
         return JsonNode.Parse(body)!;
     }
 
+    /// <summary>GET of a game API command with extra request headers (a forwarded address, a content type).</summary>
+    public async Task<(int Status, JsonObject Reply)> CallWithHeadersAsync(string command, (string Name, string Value)[] headers, params (string Name, string Value)[] parameters)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, ApiRoutes.GameApiUrl("", command, parameters));
+        foreach (var (name, value) in headers)
+            request.Headers.TryAddWithoutValidation(name, value);
+        using var response = await Http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        return ((int)response.StatusCode, Assert.IsType<JsonObject>(JsonNode.Parse(body)));
+    }
+
+    /// <summary>Runs a statement straight on the test's store, for tests that tamper with it.</summary>
+    public async Task ExecuteSqlAsync(string sql)
+    {
+        System.Data.Common.DbConnection connection = Options.PostgresConnectionString is { } pg
+            ? new Npgsql.NpgsqlConnection(pg)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Options.DbPath}");
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
     /// <summary>Sends a request line byte for byte (no client-side escaping), for hostile input; gives the status and body.</summary>
-    public async Task<(int Status, string Body)> SendRawAsync(string target, string method = "GET")
+    public async Task<(int Status, string Body)> SendRawAsync(string target, string method = "GET", string extraHeaders = "")
     {
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(IPAddress.Loopback, Server.BaseAddress.Port);
         await using var stream = tcp.GetStream();
-        var request = Encoding.Latin1.GetBytes($"{method} {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n");
+        var request = Encoding.Latin1.GetBytes($"{method} {target} HTTP/1.1\r\nHost: 127.0.0.1\r\n{extraHeaders}Connection: close\r\n\r\n");
         await stream.WriteAsync(request);
         using var reader = new StreamReader(stream, Encoding.UTF8);
         var text = await reader.ReadToEndAsync();

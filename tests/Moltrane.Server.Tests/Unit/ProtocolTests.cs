@@ -61,13 +61,23 @@ public sealed class ProtocolTests
     }
 
     [Theory]
-    [InlineData("/games/Moltrane/import/getBoard&user_id=1&page=1&hash=0123456789abcdef0123456789abcdef", "/games/Moltrane/import/getBoard&user_id=1&page=1&hash=[redacted]")]
-    [InlineData("/x?hash=secret&a=1", "/x?hash=[redacted]&a=1")]
-    [InlineData("/x&HaSh=secret", "/x&HaSh=[redacted]")]
-    [InlineData("/x&hash=a&hash=b", "/x&hash=[redacted]&hash=[redacted]")]
-    [InlineData("/x&thehash=keep", "/x&thehash=keep")]
+    [InlineData("/games/Moltrane/import/getBoard&user_id=1&page=1&hash=0123456789abcdef0123456789abcdef", "/games/Moltrane/import/getBoard")]
+    [InlineData("/games/Moltrane/import/openGame&phone_id=61_123456&hash=x", "/games/Moltrane/import/openGame")]
+    [InlineData("/games/Moltrane/import/getUsers?hash=x", "/games/Moltrane/import/getUsers")]
+    [InlineData("/export.php?now_playing&team=BRA", "/export.php?now_playing")]
+    [InlineData("/export.php?hash=secret", "/export.php?hash")]
     [InlineData("/a\nb", "/a?b")]
-    public void Redact_RemovesEveryHashValue(string target, string expected) => Assert.Equal(expected, LogRedaction.Redact(target));
+    public void Describe_KeepsTheRouteAndRequestName_AndNoValue(string target, string expected) => Assert.Equal(expected, LogRedaction.Describe(target));
+
+    [Fact]
+    public void Fingerprint_IsShortStableAndDoesNotShowTheId()
+    {
+        var a = LogRedaction.Fingerprint('u', "61");
+        Assert.Equal(a, LogRedaction.Fingerprint('u', "61"));
+        Assert.NotEqual(a, LogRedaction.Fingerprint('u', "62"));
+        Assert.NotEqual(a, LogRedaction.Fingerprint('d', "61"));
+        Assert.Matches("^u[0-9a-f]{8}$", a);
+    }
 
     [Fact]
     public void GameApiUrl_BuildsTheClientsUrl() =>
