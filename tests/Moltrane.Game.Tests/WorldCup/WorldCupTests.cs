@@ -51,6 +51,13 @@ public sealed class WorldCupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ServersCountries_AreTheGamesCountries_SoEveryOneHasAFlagAndAName()
+    {
+        Assert.Equal(Countries.WorldCupCodes, _cup.countriesIOC);
+        Assert.Equal(Countries.WorldCup.Select(c => c.Name), _cup.countries);
+    }
+
+    [Fact]
     public void FirstOpening_OpensTheChooser_LaterOpeningsDoNot()
     {
         _cup.openWorldCupPanel();
