@@ -270,8 +270,14 @@ public sealed partial class Customization
             icon.SpriteName = JerseyNames.IconOf(texture);
             return;
         }
+        if (BodyMesh(figure) is { } mesh) mesh.Texture = texture;
+    }
+
+    private static Moltrane.Platform.Rendering.MeshShape? BodyMesh(GameObject? figure)
+    {
+        if (figure == null) return null;
         var body = figure.Name == "Base_mesh" ? figure : PanelFx.FindChild(figure, "Base_mesh");
-        if (body?.GetComponent<Moltrane.Platform.Rendering.MeshShape>() is { } mesh) mesh.Texture = texture;
+        return body?.GetComponent<Moltrane.Platform.Rendering.MeshShape>();
     }
 
     private void Count(JerseySeat seat, int n)
