@@ -44,5 +44,7 @@ public static class Countries
     public static IReadOnlyList<string> WorldCupCodes { get; } = WorldCup.Select(c => c.Code).ToArray();
 
     /// <summary>The country of <paramref name="code"/>, or null when no table lists it.</summary>
-    public static Country? Find(string code) => WorldCup.FirstOrDefault(c => c.Code == code);
+    public static Country? Find(string code) => ByCode.GetValueOrDefault(code);
+
+    private static readonly Dictionary<string, Country> ByCode = WorldCup.ToDictionary(c => c.Code, StringComparer.Ordinal);
 }

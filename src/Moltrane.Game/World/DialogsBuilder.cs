@@ -1,6 +1,7 @@
 using Moltrane.Game.Match;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
@@ -71,10 +72,16 @@ public static class DialogsBuilder
             ("ENDLESS MODE", "endlessToggleSprite", m.endlessToggleFunction),
         ];
         var y = 140f;
+        var n = 0;
         foreach (var (caption, sprite, toggle) in rows)
         {
-            var row = UiKit.Button(scene, sprite + "Row", card.Transform, "", 0, y, 460, 60, UiPalette.DarkSolid, toggle);
+            // each switch has its number key, shown at the row's left edge
+            var key = Key.D1 + n++;
+            var row = UiKit.Button(scene, sprite + "Row", card.Transform, "", 0, y, 460, 60, UiPalette.DarkSolid, toggle, keys: [key]);
+            UiKit.Label(scene, sprite + "Key", row.Transform, n.ToString(System.Globalization.CultureInfo.InvariantCulture), -205, 0, 20,
+                UiPalette.Muted, width: 30);
             UiKit.Label(scene, sprite + "Caption", row.Transform, caption, -40, 0, 26, UiPalette.Text, Moltrane.Platform.Ui.TextAlign.Left, 300);
+            if (sprite == "endlessToggleSprite") m.GameObject.AddComponent<EndlessToggle>().Bind(m, row.GameObject.AddComponent<UiToggle>());
             UiKit.Sprite(scene, sprite + "Box", row.Transform, "checkBox", 190, 0, 40, 40, depth: 3);
             UiKit.Sprite(scene, sprite, row.Transform, "check", 190, 0, 40, 40, UiPalette.Accent, depth: 4);
             if (sprite == "replaysToggleSprite") m.everyplayOpenButtoninSetMenu = row.GameObject;
@@ -83,5 +90,31 @@ public static class DialogsBuilder
         UiKit.Button(scene, "settingsCamButton", card.Transform, "CAMERA", -120, -230, 200, 64, UiPalette.Blue, m.ChangeCam, captionSize: 28);
         UiKit.Button(scene, "settingsCloseButton", card.Transform, "DONE", 120, -230, 200, 64, UiPalette.Green, m.settingsMenuOut, captionSize: 28);
         m.settingsPanel = root;
+    }
+}
+
+/// <summary>
+/// The endless-mode row as a toggle for the screens that must lock it (the world cup plays to 3): its value follows
+/// the setting every frame (settings open or not), and setting it to a different value flips the setting through
+/// the match controller's own switch.
+/// </summary>
+public sealed class EndlessToggle : Component
+{
+    private MainScript? _main;
+    private UiToggle? _toggle;
+
+    public void Bind(MainScript main, UiToggle toggle)
+    {
+        (_main, _toggle) = (main, toggle);
+        toggle.SetSilently(main.endlessMode);
+        toggle.Changed += on =>
+        {
+            if (_main.endlessMode != on) _main.endlessToggleFunction();
+        };
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_main != null) _toggle?.SetSilently(_main.endlessMode);
     }
 }

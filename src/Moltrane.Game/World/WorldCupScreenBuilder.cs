@@ -27,6 +27,8 @@ public static class WorldCupScreenBuilder
         BuildChooser(scene, root.Transform, cup);
         BuildMenuWidget(scene, menuRoot.Transform, cup);
         BuildMatchBadge(scene, menuRoot.Transform, cup);
+        // the settings' endless switch, which the cup locks while the player is in it
+        cup.menuEndessToggleButton = scene.Find("endlessToggleSpriteRow")?.GetComponent<UiToggle>();
         foreach (var b in new[] { cup.yourCountryButton, cup.joinToCupButton, cup.leaveToCupButton, cup.refreshButton })
             b?.GameObject.AddComponent<UiPanel>(); // dimming fades the whole button, caption and all
         return cup;
@@ -121,11 +123,12 @@ public static class WorldCupScreenBuilder
 
     private static void BuildMatchBadge(Scene scene, Transform root, globalWorldCup cup)
     {
-        var badge = UiKit.Node(scene, "WorldCupMatchBadge", root, 0, 300);
-        UiKit.Box(scene, "badgeBack", badge.Transform, 0, 0, 250, 56, UiPalette.Dark, 14, depth: 0);
-        var mine = UiKit.Sprite(scene, "badgeMyFlag", badge.Transform, "", -80, 0, 54, 36);
-        var theirs = UiKit.Sprite(scene, "badgeOpponentFlag", badge.Transform, "", 80, 0, 54, 36);
-        UiKit.Label(scene, "badgeText", badge.Transform, "WORLD CUP", 0, 0, 18, UiPalette.Accent, width: 110);
+        // a strip under the scoreboard (which keeps the score in view), each flag under its side's score block
+        var badge = UiKit.Node(scene, "WorldCupMatchBadge", root, 0, 242);
+        UiKit.Box(scene, "badgeBack", badge.Transform, 0, 0, 300, 40, UiPalette.Dark, 14, depth: 0);
+        var mine = UiKit.Sprite(scene, "badgeMyFlag", badge.Transform, "", -105, 0, 45, 30);
+        var theirs = UiKit.Sprite(scene, "badgeOpponentFlag", badge.Transform, "", 105, 0, 45, 30);
+        UiKit.Label(scene, "badgeText", badge.Transform, "WORLD CUP", 0, 0, 18, UiPalette.Accent, width: 150);
         badge.AddComponent<MatchBadgeFlags>().Bind(cup, mine, theirs);
         badge.SetActive(false);
         cup.matchBadge = badge;

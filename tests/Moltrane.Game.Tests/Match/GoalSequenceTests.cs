@@ -30,7 +30,7 @@ public class GoalSequenceTests
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
         h.Frames(1);
-        Assert.Equal("BLUE SCORES!", h.Label("goalCaption"));
+        Assert.Equal("YOU SCORE!", h.Label("goalCaption"));
 
         h.GameSeconds(3.6f);
         Assert.False(h.M.gameEndFlag);

@@ -6,6 +6,7 @@ using Moltrane.Game.World;
 using Moltrane.Game.WorldCup;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
+using Moltrane.Platform.Ui;
 using Moltrane.Server.Hosting;
 
 namespace Moltrane.Game.Tests.WorldCup;
@@ -73,6 +74,24 @@ public sealed class WorldCupTests : IAsyncLifetime
         Assert.Equal(_cup.countriesIOC[5], _host.Store.GetString(WorldCupKeys.currentCountryIOC));
         // the country buttons carry the codes of the server's list
         Assert.NotNull(_host.Scene.Find(_cup.countriesIOC[47]));
+    }
+
+    [Fact]
+    public void Joining_SwitchesEndlessOff_AndLocksItsSwitch_LeavingUnlocksIt()
+    {
+        var main = _host.Scene.FindComponentOfType<MainScript>()!;
+        if (!main.endlessMode) main.endlessToggleFunction();
+        _host.RunFrames(2);
+        Assert.True(main.endlessMode);
+        _cup.chooseCountry(_cup.countriesIOC[0]);
+        _cup.joinToCup();
+        _host.RunFrames(2);
+        Assert.False(main.endlessMode);
+        var row = _host.Scene.Find("endlessToggleSpriteRow")!.GetComponent<UiButton>()!;
+        Assert.False(row.ColliderEnabled);
+        _cup.leaveToCup();
+        _host.RunFrames(2);
+        Assert.True(row.ColliderEnabled);
     }
 
     [Fact]
