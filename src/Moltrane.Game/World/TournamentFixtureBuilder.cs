@@ -123,8 +123,8 @@ public static class TournamentFixtureBuilder
         m.getRewardText_afterEndTournamentFirstLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentFirstLoss", "SEMI-FINAL PRIZE", UiPalette.Text);
         m.getRewardButton = Hidden(claim);
 
-        // live only when the fixture was opened from the menus
-        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -500, y: ButtonRowY);
+        // live only when the fixture was opened from the menus; left of the "YOU" under the player's country
+        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -562, y: ButtonRowY);
         var backButton = back.AddComponent<UiButton>();
         backButton.HitSize = new Vector2(170, 58);
         backButton.AddClick(m.fixturBack);
