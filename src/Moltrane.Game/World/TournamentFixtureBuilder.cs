@@ -124,11 +124,11 @@ public static class TournamentFixtureBuilder
         m.getRewardButton = Hidden(claim);
 
         // live only when the fixture was opened from the menus; left of the "YOU" under the player's country
-        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -562, y: ButtonRowY);
+        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -555, y: ButtonRowY);
         var backButton = back.AddComponent<UiButton>();
-        backButton.HitSize = new Vector2(170, 58);
+        backButton.HitSize = new Vector2(150, 58);
         backButton.AddClick(m.fixturBack);
-        UiKit.Button(scene, "fiksturbackButtonFace", back.Transform, "BACK", 0, 0, 170, 58, UiPalette.Grey, keyHint: "ESC", captionSize: 24)
+        UiKit.Button(scene, "fiksturbackButtonFace", back.Transform, "BACK", 0, 0, 150, 58, UiPalette.Grey, keyHint: "ESC", captionSize: 24)
             .ColliderEnabled = false;
         m.fiksturbackButton = back;
     }

@@ -109,7 +109,8 @@ public static class WorldCupScreenBuilder
         onMenu.AddComponent<FollowsMainMenu>();
         UiKit.Button(scene, "worldCupOpenButton", onMenu.Transform, "WORLD CUP", 470, 62, 250, 64, UiPalette.Gold, cup.openWorldCupPanel, "W",
             new[] { Key.W }, 26);
-        var widget = UiKit.Group(scene, "currentMatchMenuWidget", onMenu.Transform, alpha: 0, x: 150, y: -250);
+        // above the pitch view, clear of the promotion card below it
+        var widget = UiKit.Group(scene, "currentMatchMenuWidget", onMenu.Transform, alpha: 0, x: 150, y: 236);
         cup.currentMatchMenuWidget = widget.GetComponent<UiPanel>();
         UiKit.Box(scene, "matchWidgetBack", widget.Transform, 0, 0, 300, 170, UiPalette.Dark, 18, depth: 0);
         UiKit.Label(scene, "matchWidgetTitle", widget.Transform, "WORLD CUP", 0, 62, 22, UiPalette.Accent, width: 280);
