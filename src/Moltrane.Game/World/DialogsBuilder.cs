@@ -21,7 +21,9 @@ public static class DialogsBuilder
         UiKit.Dim(scene, "quitDim", quit.Transform);
         var card = UiKit.Card(scene, "quitCard", quit.Transform, 0, 0, 520, 400, "QUIT MOLTRANE?");
         UiKit.Label(scene, "quittimercounter", card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
-        UiKit.Label(scene, "quitHint", card.Transform, "Press ESC again to quit", 0, -50, 24, UiPalette.Muted, width: 480);
+        // the count is how long the question stays up: at 0 it closes by itself and the game goes on
+        UiKit.Label(scene, "quitHint", card.Transform, "ESC again or QUIT leaves the game.\nAt 0 this closes and you stay.", 0, -62, 22,
+            UiPalette.Muted, width: 480);
         UiKit.Button(scene, "quitYesButton", card.Transform, "QUIT", -120, -130, 200, 70, UiPalette.Red, m.iOS_ExitButton_Yes, "Y", [Key.Y], 30);
         UiKit.Button(scene, "quitNoButton", card.Transform, "STAY", 120, -130, 200, 70, UiPalette.Green, m.iOS_ExitButton_No, "N", [Key.N], 30);
         quitObj.SetActive(false);

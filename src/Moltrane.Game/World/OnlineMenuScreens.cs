@@ -184,8 +184,9 @@ internal static class OnlineMenuScreens
             main.dummiesForMPEnd.Clear();
             main.dummiesForMPEnd.AddRange(dummies);
         }
-        Button(scene, f, "multiNextMatchButton", "NEXT MATCH", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.Enter);
-        Button(scene, f, "multiMenuButton", "MENU", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction());
+        // the keys of every end screen: R plays on, M goes to the menu
+        Button(scene, f, "multiNextMatchButton", "NEXT MATCH  R", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.R, Key.Enter);
+        Button(scene, f, "multiMenuButton", "MENU  M", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction(), Key.M);
         // the online client tints this button white when it can be pressed and dims it when not: its caption is dark
         // so it reads on both
         var rematch = Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, Color.White, () => Main(scene)?.RematchRequestMenuIn());
