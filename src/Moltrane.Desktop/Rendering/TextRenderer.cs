@@ -207,7 +207,7 @@ public sealed unsafe class TextRenderer : IDisposable
         // light text gets a dark outline; dark text a soft light one (crisp on a light button, readable on the grass)
         var darkText = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f;
         var font = FontFor(pixelSize);
-        var lineHeight = pixelSize * 1.12f;
+        var lineHeight = pixelSize * TextMetrics.LineHeight;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
         var shade = darkText
             ? new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(colour.A, 0, 1) * 150))
@@ -282,8 +282,7 @@ public sealed unsafe class TextRenderer : IDisposable
             foreach (var cp in seg.Codepoints)
             {
                 var i = IndexOf(font, cp);
-                var adv = font.Glyphs[i].AdvanceX;
-                w += adv == 0 ? font.Recs[i].Width : adv;
+                w += TextMetrics.Advance(font.Glyphs[i], font.Recs[i]);
             }
             widths[fi] = w;
         }
@@ -307,12 +306,9 @@ public sealed unsafe class TextRenderer : IDisposable
         return i;
     }
 
-    private Font FontFor(float pixelSize)
-    {
-        foreach (var f in _fonts)
-            if (f.BaseSize >= pixelSize * 0.92f) return f;
-        return _fonts[^1];
-    }
+    private Font FontFor(float pixelSize) => _fonts[TextMetrics.PickSize(_fontSizes ??= _fonts.Select(static f => f.BaseSize).ToArray(), pixelSize)];
+
+    private int[]? _fontSizes;
 
     private Layout LayoutOf(string text, bool markup)
     {
