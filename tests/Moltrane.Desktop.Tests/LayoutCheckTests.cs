@@ -92,6 +92,26 @@ public sealed class LayoutCheckTests(ITestOutputHelper output)
         ["quit"] = h => M(h).iOS_ExitButton(),
         ["notEnoughGold"] = h => M(h).insuffGold_formOpen(),
         ["worldcup"] = h => h.Scene.FindComponentOfType<globalWorldCup>()!.openWorldCupPanel(),
+        ["cpuVsCpu"] = h =>
+        {
+            Click(h, "cpuVsCpuButton");
+            Click(h, "_2playersStartButton");
+            Click(h, "matchOptionsStartButton");
+            h.RunSeconds(4f);
+        },
+        ["onlineMenu"] = h => M(h).MuliplayerMenuIn(),
+        ["onlineRooms"] = h =>
+        {
+            h.Store.SetString("netStatus_", "NetVerified");
+            M(h).openRoomsButtonIn();
+        },
+        ["onlineLeave"] = h => M(h).areyousureexitButtonIn(),
+        ["penaltyEnd"] = h =>
+        {
+            Menu(h).penaltyMode();
+            var shootout = h.Scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel")!;
+            for (var i = 0; i < 2000 && shootout.Running; i++) h.RunSeconds(0.1f);
+        },
     };
 
     [Theory]
