@@ -98,7 +98,7 @@ public static class JerseyScreenBuilder
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
         UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
         // over the shirt for a moment after a purchase, fading out
-        var cue = UiKit.Label(scene, "jerseyPurchasedCue", t, "PURCHASED!", 0, 120, 40, UiPalette.Accent, width: 400, depth: 6);
+        var cue = UiKit.Label(scene, "jerseyPurchasedCue", t, "PURCHASED!", 0, 148, 34, UiPalette.Accent, width: 400, depth: 6);
         cue.Alpha = 0;
         if (scene.FindComponent<Customization>("MainObj") is { } cust) cust.purchasedCue = cue;
 
