@@ -92,6 +92,16 @@ public sealed class LayoutCheckTests(ITestOutputHelper output)
         ["quit"] = h => M(h).iOS_ExitButton(),
         ["notEnoughGold"] = h => M(h).insuffGold_formOpen(),
         ["worldcup"] = h => h.Scene.FindComponentOfType<globalWorldCup>()!.openWorldCupPanel(),
+        ["worldcupJoined"] = h =>
+        {
+            // the longest texts the cup's replies write: the status line and the top ten of long country names
+            var cup = h.Scene.FindComponentOfType<globalWorldCup>()!;
+            cup.openWorldCupPanel();
+            h.RunSeconds(0.5f);
+            cup.chooseCountryPanelClose();
+            cup.top10List!.Text = string.Concat(Enumerable.Range(1, 10).Select(r => $"{r}. {(r % 2 == 0 ? "United States" : "Ivory Coast")}\n"));
+            cup.yourStatusBar!.Text = "United States Vs. Ivory Coast\n2026-12-24 10:00";
+        },
         ["cpuVsCpu"] = h =>
         {
             Click(h, "cpuVsCpuButton");

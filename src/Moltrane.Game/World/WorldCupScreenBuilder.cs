@@ -62,7 +62,8 @@ public static class WorldCupScreenBuilder
         cup.featuresWidget = features.GetComponent<UiPanel>();
         UiKit.Box(scene, "featuresBack", features.Transform, 0, 0, 480, 470, UiPalette.DarkSolid.WithAlpha(0.7f), 18, depth: 0);
         UiKit.Label(scene, "featuresTitle", features.Transform, "TOP 10", 0, 200, 32, UiPalette.Accent, width: 440);
-        cup.top10List = UiKit.Label(scene, "top10List", features.Transform, "", -190, -20, 26, UiPalette.Text, TextAlign.Left, 400);
+        // left-aligned inside its backing box, clear of the JOIN / REFRESH column
+        cup.top10List = UiKit.Label(scene, "top10List", features.Transform, "", -10, -20, 26, UiPalette.Text, TextAlign.Left, 400);
         cup.top10List.Size = new Vector2(400, 360);
 
         var full = UiKit.Group(scene, "fullFixtureWidget", c, alpha: 0, x: 300, y: -20);

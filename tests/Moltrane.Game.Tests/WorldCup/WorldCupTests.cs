@@ -77,6 +77,21 @@ public sealed class WorldCupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void PlayButton_LooksAndActsPressableExactlyWhenTodaysMatchCanBePlayed_WithoutARefresh()
+    {
+        _host.RunFrames(1);
+        var play = _cup.playTodayMatchButton!;
+        Assert.False(play.ColliderEnabled);
+        Assert.True(play.GameObject.GetComponent<UiWidget>()!.Alpha < 0.5f);
+        _cup.chooseCountry(_cup.countriesIOC[3]);
+        _cup.joinToCup();
+        Until(() => _cup.CanPlayToday);
+        _host.RunFrames(1);
+        Assert.True(play.ColliderEnabled);
+        Assert.Equal(1f, play.GameObject.GetComponent<UiWidget>()!.Alpha);
+    }
+
+    [Fact]
     public void Joining_SwitchesEndlessOff_AndLocksItsSwitch_LeavingUnlocksIt()
     {
         var main = _host.Scene.FindComponentOfType<MainScript>()!;
