@@ -24,6 +24,8 @@ public sealed record LaunchArgs
     /// <summary>Seconds of game time before the screenshot is taken.</summary>
     public float After { get; init; } = 2f;
     public bool Fullscreen { get; init; }
+    /// <summary>The developer keys are live (T, H, D, Q, W).</summary>
+    public bool DevKeys { get; init; }
     public int? BenchFrames { get; init; }
     /// <summary>With --simulate: a folder that receives one pose recording per match.</summary>
     public string? RecordDir { get; init; }
@@ -45,7 +47,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -122,6 +124,7 @@ public static class CommandLine
                     else error = $"--after wants seconds from 0 to 3600, not '{t}'";
                     break;
                 case "--fullscreen": a = a with { Fullscreen = true }; break;
+                case "--dev-keys": a = a with { DevKeys = true }; break;
                 case "--bench-frames": a = a with { BenchFrames = Int(1, 10_000_000) }; break;
                 case "--record": a = a with { RecordDir = NonEmpty(flag, Value(), ref error) }; break;
                 case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;

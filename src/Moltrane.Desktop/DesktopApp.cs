@@ -85,6 +85,7 @@ public static class DesktopApp
             HashWindowOffset = args.HashWindowOffset,
             Seed = args.Seed,
             Headless = !args.WantsWindow,
+            DeveloperKeys = args.DevKeys,
         };
         // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
         var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;

@@ -32,6 +32,9 @@ public class CommandLineTests
         var shot = CommandLine.Parse(["--screenshot", "out/shot.png", "--after", "2.5", "--fullscreen"]).Args!;
         Assert.Equal(("out/shot.png", 2.5f, true), (shot.Screenshot, shot.After, shot.Fullscreen));
         Assert.Equal(600, CommandLine.Parse(["--bench-frames", "600"]).Args!.BenchFrames);
+        // the developer keys are off unless asked for
+        Assert.False(CommandLine.Parse([]).Args!.DevKeys);
+        Assert.True(CommandLine.Parse(["--dev-keys"]).Args!.DevKeys);
         Assert.True(CommandLine.Parse(["--dump-prefs", "--data-dir", "d"]).Args!.DumpPrefs);
         Assert.Equal("s.txt", CommandLine.Parse(["--headless", "--script", "s.txt"]).Args!.Script);
         Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);

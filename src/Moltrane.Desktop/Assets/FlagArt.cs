@@ -101,7 +101,6 @@ public static class FlagArt
             c.Fill(new Box(W * 0.3f - 6, H / 2 - 2.5f, W * 0.3f + 6, H / 2 + 0.5f), Rgba32.White);
             c.Fill(new Box(W * 0.3f - 6, H / 2 - 18, W * 0.3f + 6, H / 2 - 13, 2), Rgb(220, 170, 60));
         },
-        ["UKR"] = c => Bands(c, false, (Rgb(0, 87, 183), 1), (Rgb(255, 215, 0), 1)),
         ["GRE"] = c =>
         {
             var blue = Rgb(13, 94, 175);
@@ -112,7 +111,8 @@ public static class FlagArt
             c.Fill(new Box(0, s * 0.4f, s, s * 0.6f), Rgba32.White);
         },
         ["IRL"] = c => Bands(c, true, (Rgb(22, 155, 98), 1), (Rgba32.White, 1), (Rgb(255, 136, 62), 1)),
-        ["ROU"] = c => Bands(c, true, (Rgb(0, 43, 127), 1), (Rgb(252, 209, 22), 1), (Rgb(206, 17, 38), 1)),
+        ["HUN"] = c => Bands(c, false, (Rgb(206, 41, 57), 1), (Rgba32.White, 1), (Rgb(71, 112, 80), 1)),
+        ["ISL"] = c => NordicCross(c, Rgb(2, 82, 156), Rgba32.White, W * 0.36f, H * 0.22f, Rgb(220, 30, 53), H * 0.11f),
         ["KOR"] = Korea,
         ["AUS"] = Australia,
         ["IRI"] = c =>
@@ -135,18 +135,21 @@ public static class FlagArt
             c.Fill(new Capsule(26, 42, 72, 42, 1.8f), Rgba32.White);
             c.Fill(new Capsule(66, 39, 66, 45, 1.6f), Rgba32.White);
         },
-        ["QAT"] = c =>
+        ["CHN"] = c =>
         {
-            c.Clear(Rgb(138, 21, 56));
-            var pts = new List<Vector2> { new(0, 0) };
-            const int teeth = 9;
-            for (var i = 0; i <= teeth * 2; i++)
-            {
-                pts.Add(new Vector2(i % 2 == 0 ? W * 0.3f : W * 0.4f, H * i / (teeth * 2f)));
-            }
-
-            pts.Add(new Vector2(0, H));
-            c.Fill(new Polygon([.. pts]), Rgba32.White);
+            c.Clear(Rgb(238, 28, 37));
+            var gold = Rgb(255, 255, 0);
+            c.Fill(Polygon.Star(W * 0.17f, H * 0.27f, H * 0.15f, H * 0.06f, 5, -MathF.PI / 2), gold);
+            c.Fill(Polygon.Star(W * 0.33f, H * 0.1f, H * 0.05f, H * 0.02f, 5, -MathF.PI / 2), gold);
+            c.Fill(Polygon.Star(W * 0.4f, H * 0.2f, H * 0.05f, H * 0.02f, 5, -MathF.PI / 2), gold);
+            c.Fill(Polygon.Star(W * 0.4f, H * 0.35f, H * 0.05f, H * 0.02f, 5, -MathF.PI / 2), gold);
+            c.Fill(Polygon.Star(W * 0.33f, H * 0.45f, H * 0.05f, H * 0.02f, 5, -MathF.PI / 2), gold);
+        },
+        ["PAR"] = c =>
+        {
+            Bands(c, false, (Rgb(213, 43, 30), 1), (Rgba32.White, 1), (Rgb(0, 56, 168), 1));
+            c.Stroke(new Circle(W / 2, H / 2, 8), 2f, Rgb(0, 120, 60));
+            c.Fill(Polygon.Star(W / 2, H / 2, 4, 1.6f, 5, -MathF.PI / 2), Rgb(252, 209, 22));
         },
         ["EGY"] = c =>
         {
@@ -198,7 +201,6 @@ public static class FlagArt
             c.Fill(new Subtract<Circle, Circle>(new Circle(W / 2, H / 2, H * 0.25f), new Circle(W / 2 + 5, H / 2, H * 0.2f)), red);
             c.Fill(Polygon.Star(W / 2 + 7, H / 2, H * 0.12f, H * 0.05f, 5, -MathF.PI / 2), red);
         },
-        ["RSA"] = SouthAfrica,
         ["CAN"] = c =>
         {
             Bands(c, true, (Rgb(216, 6, 33), 1), (Rgba32.White, 2), (Rgb(216, 6, 33), 1));
@@ -433,23 +435,6 @@ public static class FlagArt
         {
             c.Fill(Polygon.Star(W * x, H * y, r, r * 0.45f, r < 3 ? 5 : 7), Rgba32.White);
         }
-    }
-
-    private static void SouthAfrica(Canvas c)
-    {
-        Bands(c, false, (Rgb(224, 60, 49), 1), (Rgb(0, 20, 137), 1));
-        var joint = new Vector2(W * 0.4f, H / 2);
-        void Y(float radius, Rgba32 color)
-        {
-            c.Fill(new Capsule(-4, -H * 0.05f, joint.X, joint.Y, radius), color);
-            c.Fill(new Capsule(-4, H * 1.05f, joint.X, joint.Y, radius), color);
-            c.Fill(new Box(joint.X, H / 2 - radius, W + 1, H / 2 + radius), color);
-        }
-
-        Y(H * 0.17f, Rgba32.White);
-        Y(H * 0.1f, Rgb(0, 119, 73));
-        c.Fill(Polygon.Of(-1, H * 0.16f, W * 0.3f, H / 2, -1, H * 0.84f), Rgb(255, 184, 28));
-        c.Fill(Polygon.Of(-1, H * 0.26f, W * 0.23f, H / 2, -1, H * 0.74f), Rgb(20, 20, 20));
     }
 
     private static Polygon MapleLeaf(float cx, float cy, float s)

@@ -192,15 +192,38 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var all = scene.ComponentsOfType<WorldLabel>();
         for (var i = 0; i < all.Count; i++) _labels.Add(all[i]);
         var scale = Box.Scale;
+        // the top band belongs to the scoreboard and the name plates: a label that would float into it is
+        // drawn just under it, and labels that would cover one another are stacked downwards
+        var hudBottom = Box.ToWindow(new Vector2(0, Moltrane.Platform.Ui.UiCanvas.Height / 2f - HudBand)).Y;
+        _placed.Clear();
         foreach (var l in _labels)
         {
             if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
             var p = Handedness.Point(PoseOf(l.Transform).Position);
             if (Vector3.Dot(p - _eye, _forward) < 0.2f) continue;
             var screen = Raylib.GetWorldToScreen(p, _view);
-            Text.DrawMarkup(l.Text, screen, l.Size * scale, l.Color, Moltrane.Platform.Ui.TextAlign.Center, true);
+            var h = l.Size * scale;
+            var w = Text.Measure(l.Text, h);
+            screen.Y = MathF.Max(screen.Y, hudBottom + h / 2);
+            for (var moved = true; moved;)
+            {
+                moved = false;
+                foreach (var (at, pw, ph) in _placed)
+                {
+                    if (MathF.Abs(at.X - screen.X) * 2 >= pw + w || MathF.Abs(at.Y - screen.Y) * 2 >= ph + h) continue;
+                    screen.Y = at.Y + (ph + h) / 2 + 2 * scale;
+                    moved = true;
+                }
+            }
+            _placed.Add((screen, w, h));
+            Text.DrawMarkup(l.Text, screen, h, l.Color, Moltrane.Platform.Ui.TextAlign.Center, true);
         }
     }
+
+    /// <summary>Canvas units at the top of the screen that world labels keep clear of.</summary>
+    private const float HudBand = 142f;
+
+    private readonly List<(Vector2 At, float W, float H)> _placed = new();
 
     internal static RColor ToRl(GameColor c) => new(
         (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),

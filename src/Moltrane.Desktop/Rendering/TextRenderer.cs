@@ -207,7 +207,7 @@ public sealed unsafe class TextRenderer : IDisposable
         // light text gets a dark outline; dark text a soft light one (crisp on a light button, readable on the grass)
         var darkText = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f;
         var font = FontFor(pixelSize);
-        var lineHeight = pixelSize * 1.12f;
+        var lineHeight = pixelSize * TextMetrics.LineHeight;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
         var shade = darkText
             ? new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(colour.A, 0, 1) * 150))
@@ -282,8 +282,7 @@ public sealed unsafe class TextRenderer : IDisposable
             foreach (var cp in seg.Codepoints)
             {
                 var i = IndexOf(font, cp);
-                var adv = font.Glyphs[i].AdvanceX;
-                w += adv == 0 ? font.Recs[i].Width : adv;
+                w += TextMetrics.Advance(font.Glyphs[i], font.Recs[i]);
             }
             widths[fi] = w;
         }
@@ -307,12 +306,9 @@ public sealed unsafe class TextRenderer : IDisposable
         return i;
     }
 
-    private Font FontFor(float pixelSize)
-    {
-        foreach (var f in _fonts)
-            if (f.BaseSize >= pixelSize * 0.92f) return f;
-        return _fonts[^1];
-    }
+    private Font FontFor(float pixelSize) => _fonts[TextMetrics.PickSize(_fontSizes ??= _fonts.Select(static f => f.BaseSize).ToArray(), pixelSize)];
+
+    private int[]? _fontSizes;
 
     private Layout LayoutOf(string text, bool markup)
     {
@@ -366,7 +362,7 @@ public sealed unsafe class TextRenderer : IDisposable
         var cps = new List<int>();
         for (var c = 32; c < 127; c++) cps.Add(c);
         for (var c = 160; c < 384; c++) cps.Add(c);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BA, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2716, 0x25B6, 0x25C0, 0x266A]);
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BA, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2716, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x266A]);
         return cps.ToArray();
     }
 

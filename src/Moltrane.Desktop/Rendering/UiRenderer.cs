@@ -160,6 +160,11 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         UiLayout.Accumulate(l.Transform, out _, out var scale);
         var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, l.CanvasRect.Size.Y));
         if (float.IsNaN(px) || px < 1) px = l.FontSize * box.Scale;
+        // a text longer than its label's box (a long nickname, a long country) is drawn smaller to stay inside it,
+        // so it never runs into the widget beside it
+        var room = rect.Size.X * box.Scale;
+        var wide = text.Measure(l.Text, px);
+        if (wide > room && room > 0) px *= room / wide;
         var anchorCanvas = l.Align switch
         {
             TextAlign.Left => new Vector2(rect.Left, rect.Center.Y),

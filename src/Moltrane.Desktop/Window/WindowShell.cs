@@ -57,8 +57,7 @@ public static partial class WindowShell
         Log.Info($"window: OpenGL renderer {gl}");
         if (SoftwareRenderer.IsSoftware(gl) && !fixedStep) SoftwareRenderer.DisableMultisampling();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        if (!fixedStep && WindowPrefs.Position(store) is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
-            Raylib.SetWindowPosition(pos.X, pos.Y);
+        if (!fixedStep) RestoreOnMonitor(store, w, h);
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
@@ -229,16 +228,25 @@ public static partial class WindowShell
         WindowPrefs.Save(store, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
     }
 
-    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    /// <summary>
+    /// The saved size and place, fitted to the monitor the window was on (or the one it opened on when that one is
+    /// gone): a window saved on a bigger screen would open cut off.
+    /// </summary>
+    private static void RestoreOnMonitor(Moltrane.Platform.Storage.PrefStore store, int w, int h)
     {
-        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
-        {
-            var mp = Raylib.GetMonitorPosition(m);
-            var mw = Raylib.GetMonitorWidth(m);
-            var mh = Raylib.GetMonitorHeight(m);
-            // enough of the title bar on this monitor to grab it
-            if (x + w > mp.X + 80 && x < mp.X + mw - 80 && y >= mp.Y - 10 && y < mp.Y + mh - 60) return true;
-        }
-        return false;
+        var saved = WindowPrefs.Position(store);
+        var index = Raylib.GetCurrentMonitor();
+        for (var m = 0; saved is { } p && m < Raylib.GetMonitorCount(); m++)
+            if (MonitorArea(m).Holds(p.X + 80, p.Y + 10)) index = m;
+        var monitor = MonitorArea(index);
+        var (fw, fh, x, y) = WindowPrefs.FitToMonitor(w, h, saved is { } q && monitor.Holds(q.X + 80, q.Y + 10) ? q : null, monitor);
+        if (fw != w || fh != h) Raylib.SetWindowSize(fw, fh);
+        if (saved != null || fw != w || fh != h) Raylib.SetWindowPosition(x, y);
+    }
+
+    private static WindowPrefs.Monitor MonitorArea(int m)
+    {
+        var p = Raylib.GetMonitorPosition(m);
+        return new WindowPrefs.Monitor((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
     }
 }

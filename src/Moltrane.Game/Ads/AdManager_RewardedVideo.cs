@@ -4,6 +4,8 @@ using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
 using Moltrane.Platform.Storage;
 using Moltrane.Platform.Timing;
+using Moltrane.Platform.Tweening;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Ads;
 
@@ -34,7 +36,25 @@ public sealed class AdManager_RewardedVideo : AdComponent
         var ads = Ads;
         var placement = string.IsNullOrEmpty(zone) ? null : zone;
         if (ads != null && ads.IsReady(placement)) ads.ShowRewarded(placement, AdCallbackhandler);
+        else SayNoneReady();
         Log.Debug("ehe");
+    }
+
+    /// <summary>The lines under the "watch a video" buttons that say when no video is loaded yet.</summary>
+    public readonly List<UiLabel> notReadyNotes = new();
+
+    public const string NoneReadyText = "No video is ready yet. Try again in a moment.";
+
+    // a press that shows nothing would look broken: tell the player, for a few seconds
+    private void SayNoneReady()
+    {
+        Log.Info("ads: no rewarded video ready");
+        foreach (var note in notReadyNotes)
+        {
+            note.Text = NoneReadyText;
+            note.Alpha = 1f;
+            note.FadeTo(0f, 0.5f).SetDelay(2.5f);
+        }
     }
 
     public void AdCallbackhandler(ShowResult result)

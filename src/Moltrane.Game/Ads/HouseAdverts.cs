@@ -13,7 +13,7 @@ public static class HouseAdverts
         {
             new("THE AMATEUR CUP", "Four countries, two matches, 250 gold for the champion", "cup", Color.Hex("ba7d12")),
             new("THE SENIOR CUP", "Beat the amateurs first. The champion takes 600 gold", "cup", Color.Hex("fbfbfb")),
-            new("THE THIRD CUP", "Only for senior champions: 1500 gold to the winner", "cup", Color.Hex("dcff00")),
+            new("THE LEGEND CUP", "Only for senior champions: 1500 gold to the winner", "cup", Color.Hex("dcff00")),
             new("ONLINE ROOMS", "Climb the season's board against real nicknames", "ball", Color.White),
             new("THE WORLD CUP", "Pick one of 48 countries and play today's match", "ball", Color.White),
             new("FORTY JERSEYS", "Stripes, hoops, sashes: dress both sides with your gold", "jerseyIcon7", Color.White),

@@ -91,6 +91,8 @@ public sealed partial class MainScript
         if (endlessMode)
         {
             StartCoroutine(gameAndAdsinComing(), nameof(gameAndAdsinComing));
+            // reaching the endless limit decides the match: leaving its end screen is not an undecided exit
+            macBittimi = true;
             gameEndFlag = true;
             OpenEndScreen(s);
             return;

@@ -68,7 +68,8 @@ public sealed partial class MainScript
         canGoal = true;
         if (Ball is { } ball) ball.goalEnable = false;
         canAutTrig = escCanClickable = multiRematchSpamFlag = mpRoomEnterSpamFlag = canClickBack = true;
-        weatherStatus_ = "";
+        // the rain or snow of the match stops with it: the menu has no weather
+        SetWeather("", rain: false, snow: false);
 
         foreach (var key in Keys.LaunchClearedBlackboard) Store.Set(key, 0);
 

@@ -97,7 +97,7 @@ public sealed partial class MainScript : Component
 
     private void DeveloperKeys()
     {
-        if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H))) return;
+        if (_input == null || !(_input.GetKeyDown(Key.T) || _input.GetKeyDown(Key.H)) || !DeveloperSwitch.On(Scene)) return;
         // letters typed into a text field (the nickname) are not shortcuts
         if (TextFieldFocused()) return;
         // only when a real goal could count: outside a match the goal sequence would put an end screen over the menu,

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Tweening;
@@ -48,7 +49,8 @@ public sealed partial class Customization
     /// <summary>Both Red match players get one random jersey; the stored Red choices stay as they are.</summary>
     public void randomCustFormsNormal()
     {
-        var r = Scene.Random.Range(0, Red_formalar.Length);
+        var blue = new[] { WornTexture(_seats[0].MatchPlayer), WornTexture(_seats[1].MatchPlayer) };
+        var r = DrawUnlike(Red_formalar, blue);
         DressFigure(_seats[2].MatchPlayer, Red_formalar[r]);
         DressFigure(_seats[3].MatchPlayer, Red_formalar[r]);
     }
@@ -62,12 +64,29 @@ public sealed partial class Customization
     public void foundOppForms(int oppCount)
     {
         var n = Math.Min(oppCount, Math.Min(oppFoundedForms1.Length, oppFoundedForms2.Length));
+        string[] own = [Pick(Prefs.Get(Keys.sira_bluepivot)), Pick(Prefs.Get(Keys.sira_blueguard))];
         for (var i = 0; i < n; i++)
         {
-            oppFoundedForms1[i] = Scene.Random.Range(0, Blue_formalar.Length);
-            oppFoundedForms2[i] = Scene.Random.Range(0, Blue_formalar.Length);
+            oppFoundedForms1[i] = DrawUnlike(Blue_formalar, own);
+            oppFoundedForms2[i] = DrawUnlike(Blue_formalar, own);
         }
     }
+
+    /// <summary>
+    /// A uniform draw from <paramref name="catalogue"/>, drawn again from the same set while it clashes with a kit the
+    /// other side wears: two sides in one colour cannot be told apart. Bounded, so a catalogue of look-alikes still ends.
+    /// </summary>
+    private int DrawUnlike(string[] catalogue, string?[] otherSide)
+    {
+        var r = Scene.Random.Range(0, catalogue.Length);
+        for (var tries = 0; tries < 24 && otherSide.Any(t => KitColours.Clash(catalogue[r], t)); tries++)
+            r = Scene.Random.Range(0, catalogue.Length);
+        return r;
+    }
+
+    private string Pick(int n) => (uint)n < (uint)Blue_formalar.Length ? Blue_formalar[n] : Blue_formalar[0];
+
+    private static string? WornTexture(GameObject? figure) => BodyMesh(figure)?.Texture;
 
     public void backgroundButtonRight() { }
     public void backgroundButtonLeft() { }

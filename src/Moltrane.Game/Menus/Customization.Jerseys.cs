@@ -3,6 +3,7 @@ using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
+using Moltrane.Platform.Tweening;
 using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Menus;
@@ -150,7 +151,17 @@ public sealed partial class Customization
         Prefs.SetInt(seat.CommittedKey, working);
         StatusBuy(seat);
         ShowReadyButton();
+        // the shirt shows as owned at once, with a short cue that the purchase went through
+        Dress(seat, working);
+        if (purchasedCue != null)
+        {
+            purchasedCue.Alpha = 1f;
+            purchasedCue.FadeTo(0f, 0.6f).SetDelay(1.1f);
+        }
     }
+
+    /// <summary>The "PURCHASED!" line of the jersey screen, handed over by its builder.</summary>
+    public UiLabel? purchasedCue;
 
     private void StatusBuy(JerseySeat seat)
     {
@@ -270,8 +281,14 @@ public sealed partial class Customization
             icon.SpriteName = JerseyNames.IconOf(texture);
             return;
         }
+        if (BodyMesh(figure) is { } mesh) mesh.Texture = texture;
+    }
+
+    private static Moltrane.Platform.Rendering.MeshShape? BodyMesh(GameObject? figure)
+    {
+        if (figure == null) return null;
         var body = figure.Name == "Base_mesh" ? figure : PanelFx.FindChild(figure, "Base_mesh");
-        if (body?.GetComponent<Moltrane.Platform.Rendering.MeshShape>() is { } mesh) mesh.Texture = texture;
+        return body?.GetComponent<Moltrane.Platform.Rendering.MeshShape>();
     }
 
     private void Count(JerseySeat seat, int n)

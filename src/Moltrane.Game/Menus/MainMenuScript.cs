@@ -68,8 +68,6 @@ public sealed partial class MainMenuScript : Component
         var input = Scene.GetService<InputState>();
         if (input != null)
         {
-            // the quick start is a menu key: during a match it would open the options over the pitch
-            if (input.GetKeyDown(Key.E) && !MatchRunning) onePlayerStart();
             if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
         }
         FollowScreensOver();

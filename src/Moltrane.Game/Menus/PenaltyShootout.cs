@@ -125,7 +125,8 @@ public sealed class PenaltyShootout : Component
         }
         Running = false;
         if (Winner.Length == 0) Winner = BlueGoals >= RedGoals ? "blue" : "red";
-        UpdateHud(Winner == "blue" ? "YOU WIN!" : "CPU WINS");
+        // the result card says who won; the banner line would sit on the card's title
+        UpdateHud("");
         var result = Find("penaltyResultPanel");
         PanelFx.SetText(Find("penaltyResultLabel"), Winner == "blue" ? "YOU WIN THE SHOOT-OUT" : "THE CPU WINS THE SHOOT-OUT");
         PanelFx.SetText(Find("penaltyResultScore"), $"{BlueGoals} - {RedGoals}");
@@ -156,8 +157,9 @@ public sealed class PenaltyShootout : Component
         var dir = blue ? 1f : -1f;
         Place(shooter, new Vector3(0, 0.36f, shooterZ * dir));
         Place(keeper, new Vector3(0, 0.36f, keeperZ * dir));
-        Place(Find(blue ? "BluePlayer1" : "RedPlayer2"), new Vector3(7.5f, 0.36f, -2f * dir));
-        Place(Find(blue ? "RedPlayer2" : "BluePlayer1"), new Vector3(-7.5f, 0.36f, -3f * dir));
+        // the two figures not in this shot stand aside: the other keeper and the other striker
+        Place(Find(blue ? "BluePlayer1" : "RedPlayer1"), new Vector3(7.5f, 0.36f, -2f * dir));
+        Place(Find(blue ? "RedPlayer2" : "BluePlayer2"), new Vector3(-7.5f, 0.36f, -3f * dir));
         _humanPlayer = blue ? shooter : keeper;
         var cpu = blue ? keeper : shooter;
         ReleaseHuman();

@@ -90,9 +90,22 @@ public sealed partial class ApiClass_
         else
         {
             Log.Info("giris yaparken sorun oldu.");
+            ConnectFailed();
             Main?.serverErrorOccurredFirstIn();
         }
         yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>
+    /// The server did not open the game (a refusal, a reply that is not JSON, no reply at all): the connecting card
+    /// goes away so the error panel under it can be read and closed, and the back key works again.
+    /// </summary>
+    private void ConnectFailed()
+    {
+        StopCoroutine(nameof(connectLabelChanger));
+        Scene.Fade("ConnectingToserver", 0, 0.15f);
+        Scene.SetActive("ConnectingToserverPanel", false);
+        if (Main is { } main) main.escCanClickable = true;
     }
 
     public IEnumerator connectedLabelChanger()

@@ -100,7 +100,8 @@ public sealed partial class ApiClass_
             }
             else OnGivenUp(my_func);
             www.Dispose();
-            Main?.serverErrorOccurredFirstIn();
+            // one error panel for the whole run of attempts, not one more over it per attempt
+            if (Main is { serverErrorOccurred: false } main) main.serverErrorOccurredFirstIn();
         }
         yield return WaitForEndOfFrame.Instance;
     }
@@ -191,6 +192,9 @@ public sealed partial class ApiClass_
     {
         switch (my_func)
         {
+            case nameof(firstRegistrationForRegister) or nameof(firstRegistrationForLogin):
+                ConnectFailed();
+                break;
             case nameof(userNickNameRegistration):
                 RegistrationFailed();
                 break;
@@ -208,6 +212,9 @@ public sealed partial class ApiClass_
     {
         switch (my_func)
         {
+            case nameof(firstRegistrationForRegister) or nameof(firstRegistrationForLogin):
+                ConnectFailed();
+                break;
             case nameof(userNickNameRegistration):
                 RegistrationFailed();
                 break;

@@ -123,10 +123,10 @@ public sealed partial class PlayerController2 : Component
         }
     }
 
-    // Developer test keys on a hardware keyboard: D presses the Blue pair, Q and W tip the Blue striker.
+    // Developer test keys on a hardware keyboard (with --dev-keys): D presses the Blue pair, Q and W tip the Blue striker.
     private void TestKeys()
     {
-        if (Scene.GetService<InputState>() is not { } input) return;
+        if (!Moltrane.Game.GameState.DeveloperSwitch.On(Scene) || Scene.GetService<InputState>() is not { } input) return;
         if (Name is "BluePlayer1" or "BluePlayer2")
         {
             if (input.GetKeyDown(Key.D)) KickHold();

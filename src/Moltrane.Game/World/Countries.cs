@@ -6,7 +6,8 @@ public sealed record Country(string Code, string Name);
 /// <summary>
 /// The country tables. Plain data with no dependencies, so game code and the server can share them.
 /// <see cref="Tournament"/> is the offline tournament's list (<c>countries</c> / <c>countriesIOC</c>, 16 entries);
-/// <see cref="WorldCup"/> is the online world cup's 48 countries in the order the cup lists them.
+/// <see cref="WorldCup"/> is the online world cup's 48 countries in the order the cup lists them; it is the
+/// server's own table (one source file both compile), so every country the server sends has a flag here.
 /// Every tournament country is also a world cup country, so each code has exactly one flag.
 /// </summary>
 public static class Countries
@@ -32,41 +33,7 @@ public static class Countries
     ];
 
     public static readonly IReadOnlyList<Country> WorldCup =
-    [
-        .. Tournament,
-        new("DEN", "Denmark"),
-        new("NOR", "Norway"),
-        new("SUI", "Switzerland"),
-        new("AUT", "Austria"),
-        new("POL", "Poland"),
-        new("CZE", "Czechia"),
-        new("SRB", "Serbia"),
-        new("UKR", "Ukraine"),
-        new("GRE", "Greece"),
-        new("IRL", "Ireland"),
-        new("ROU", "Romania"),
-        new("KOR", "South Korea"),
-        new("AUS", "Australia"),
-        new("IRI", "Iran"),
-        new("KSA", "Saudi Arabia"),
-        new("QAT", "Qatar"),
-        new("EGY", "Egypt"),
-        new("MAR", "Morocco"),
-        new("TUN", "Tunisia"),
-        new("SEN", "Senegal"),
-        new("NGR", "Nigeria"),
-        new("GHA", "Ghana"),
-        new("CMR", "Cameroon"),
-        new("CIV", "Ivory Coast"),
-        new("ALG", "Algeria"),
-        new("RSA", "South Africa"),
-        new("CAN", "Canada"),
-        new("COL", "Colombia"),
-        new("CHI", "Chile"),
-        new("PER", "Peru"),
-        new("ECU", "Ecuador"),
-        new("CRC", "Costa Rica"),
-    ];
+        Moltrane.Shared.WorldCupCountryTable.All.Select(c => new Country(c.Ioc, c.Name)).ToArray();
 
     /// <summary>The tournament's codes in order, as the game's <c>countriesIOC</c> list holds them.</summary>
     public static IReadOnlyList<string> TournamentCodes { get; } = Tournament.Select(c => c.Code).ToArray();
@@ -77,5 +44,7 @@ public static class Countries
     public static IReadOnlyList<string> WorldCupCodes { get; } = WorldCup.Select(c => c.Code).ToArray();
 
     /// <summary>The country of <paramref name="code"/>, or null when no table lists it.</summary>
-    public static Country? Find(string code) => WorldCup.FirstOrDefault(c => c.Code == code);
+    public static Country? Find(string code) => ByCode.GetValueOrDefault(code);
+
+    private static readonly Dictionary<string, Country> ByCode = WorldCup.ToDictionary(c => c.Code, StringComparer.Ordinal);
 }

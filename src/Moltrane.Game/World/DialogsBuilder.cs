@@ -1,6 +1,7 @@
 using Moltrane.Game.Match;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
@@ -20,7 +21,9 @@ public static class DialogsBuilder
         UiKit.Dim(scene, "quitDim", quit.Transform);
         var card = UiKit.Card(scene, "quitCard", quit.Transform, 0, 0, 520, 400, "QUIT MOLTRANE?");
         UiKit.Label(scene, "quittimercounter", card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
-        UiKit.Label(scene, "quitHint", card.Transform, "Press ESC again to quit", 0, -50, 24, UiPalette.Muted, width: 480);
+        // the count is how long the question stays up: at 0 it closes by itself and the game goes on
+        UiKit.Label(scene, "quitHint", card.Transform, "ESC again or QUIT leaves the game.\nAt 0 this closes and you stay.", 0, -62, 22,
+            UiPalette.Muted, width: 480);
         UiKit.Button(scene, "quitYesButton", card.Transform, "QUIT", -120, -130, 200, 70, UiPalette.Red, m.iOS_ExitButton_Yes, "Y", [Key.Y], 30);
         UiKit.Button(scene, "quitNoButton", card.Transform, "STAY", 120, -130, 200, 70, UiPalette.Green, m.iOS_ExitButton_No, "N", [Key.N], 30);
         quitObj.SetActive(false);
@@ -71,10 +74,16 @@ public static class DialogsBuilder
             ("ENDLESS MODE", "endlessToggleSprite", m.endlessToggleFunction),
         ];
         var y = 140f;
+        var n = 0;
         foreach (var (caption, sprite, toggle) in rows)
         {
-            var row = UiKit.Button(scene, sprite + "Row", card.Transform, "", 0, y, 460, 60, UiPalette.DarkSolid, toggle);
+            // each switch has its number key, shown at the row's left edge
+            var key = Key.D1 + n++;
+            var row = UiKit.Button(scene, sprite + "Row", card.Transform, "", 0, y, 460, 60, UiPalette.DarkSolid, toggle, keys: [key]);
+            UiKit.Label(scene, sprite + "Key", row.Transform, n.ToString(System.Globalization.CultureInfo.InvariantCulture), -205, 0, 20,
+                UiPalette.Muted, width: 30);
             UiKit.Label(scene, sprite + "Caption", row.Transform, caption, -40, 0, 26, UiPalette.Text, Moltrane.Platform.Ui.TextAlign.Left, 300);
+            if (sprite == "endlessToggleSprite") m.GameObject.AddComponent<EndlessToggle>().Bind(m, row.GameObject.AddComponent<UiToggle>());
             UiKit.Sprite(scene, sprite + "Box", row.Transform, "checkBox", 190, 0, 40, 40, depth: 3);
             UiKit.Sprite(scene, sprite, row.Transform, "check", 190, 0, 40, 40, UiPalette.Accent, depth: 4);
             if (sprite == "replaysToggleSprite") m.everyplayOpenButtoninSetMenu = row.GameObject;
@@ -83,5 +92,31 @@ public static class DialogsBuilder
         UiKit.Button(scene, "settingsCamButton", card.Transform, "CAMERA", -120, -230, 200, 64, UiPalette.Blue, m.ChangeCam, captionSize: 28);
         UiKit.Button(scene, "settingsCloseButton", card.Transform, "DONE", 120, -230, 200, 64, UiPalette.Green, m.settingsMenuOut, captionSize: 28);
         m.settingsPanel = root;
+    }
+}
+
+/// <summary>
+/// The endless-mode row as a toggle for the screens that must lock it (the world cup plays to 3): its value follows
+/// the setting every frame (settings open or not), and setting it to a different value flips the setting through
+/// the match controller's own switch.
+/// </summary>
+public sealed class EndlessToggle : Component
+{
+    private MainScript? _main;
+    private UiToggle? _toggle;
+
+    public void Bind(MainScript main, UiToggle toggle)
+    {
+        (_main, _toggle) = (main, toggle);
+        toggle.SetSilently(main.endlessMode);
+        toggle.Changed += on =>
+        {
+            if (_main.endlessMode != on) _main.endlessToggleFunction();
+        };
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_main != null) _toggle?.SetSilently(_main.endlessMode);
     }
 }

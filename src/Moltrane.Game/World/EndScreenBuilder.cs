@@ -1,9 +1,11 @@
 using System.Numerics;
 using Moltrane.Game.Match;
 using Moltrane.Game.Menus;
+using Moltrane.Game.Presentation;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.World;
 
@@ -26,8 +28,10 @@ public static class EndScreenBuilder
         UiKit.Sprite(scene, "endGoldIcon", goldPill.Transform, "gold1", -80, 0, 36, 36, depth: 2);
         var goldLabel = UiKit.Label(scene, "endGoldLabel", goldPill.Transform, "", 15, 0, 30, UiPalette.Accent, width: 150, depth: 3);
         m.GetComponent<Customization>()?.goldBarLabels.Add(goldLabel);
-        Title(scene, fade.Transform, "BlueWins", "BLUE WINS!", UiPalette.Blue);
-        Title(scene, fade.Transform, "RedWins", "RED WINS!", UiPalette.Red);
+        // the banners name the winner as the mode does ("YOU WIN!", "P2 WINS!", "BRAZIL WINS!")
+        var sides = m.GetComponent<SideLabels>();
+        SideText.On(Title(scene, fade.Transform, "BlueWins", "BLUE WINS!", UiPalette.Blue), sides, true, static (s, blue) => s.Wins(blue), "BLUE WINS!");
+        SideText.On(Title(scene, fade.Transform, "RedWins", "RED WINS!", UiPalette.Red), sides, false, static (s, blue) => s.Wins(blue), "RED WINS!");
 
         // only while the end screen is up: the buttons stay in the scene (off-screen) after it closes
         UiKit.Button(scene, "menuButtonEndGame", fade.Transform, "MENU", 0, 803, 340, 84, UiPalette.Grey, keyHint: "M", keys: [Key.M],
@@ -53,10 +57,10 @@ public static class EndScreenBuilder
         m.endgamePanel = root;
     }
 
-    private static void Title(Scene scene, Transform parent, string name, string text, Color colour)
+    private static UiLabel Title(Scene scene, Transform parent, string name, string text, Color colour)
     {
         var banner = UiKit.Box(scene, name, parent, 0, 700, 520, 110, colour, 55, depth: 4);
         UiKit.Box(scene, name + "_edge", banner.Transform, 0, -6, 520, 110, UiPalette.Darker(colour, 0.6f), 55, depth: -1);
-        UiKit.Label(scene, name + "_text", banner.Transform, text, 0, 0, 60, UiPalette.Text, width: 500, depth: 5);
+        return UiKit.Label(scene, name + "_text", banner.Transform, text, 0, 0, 60, UiPalette.Text, width: 500, depth: 5);
     }
 }

@@ -26,10 +26,13 @@ public sealed class FollowsMainMenu : Component
         _own = GameObject.GetComponent<UiPanel>() ?? GameObject.AddComponent<UiPanel>();
     }
 
-    /// <summary>Whether a dialog of the main menu is open over it.</summary>
+    /// <summary>Whether a dialog or a screen of the main menu is open over it (the tournament's and the online ones too).</summary>
     internal static bool DialogOpen(MainScript? m) => m is not null
         && (m.settingsOpenFlag || m.dailyRewardOpenFlag || m.inClickGoldOpenFlag || m.insufficientGoldOpenFlag
-            || m.insufficientGoldFormOpenFlag || m.areyousureexitPanel);
+            || m.insufficientGoldFormOpenFlag || m.areyousureexitPanel || m.quitFlag
+            || m.tournamentOpenFlag || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior
+            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer
+            || m.redCostimizeEnable || m.blueCostimizeEnable || m.matchSettingsEnable);
 
     protected override void LateUpdate()
     {

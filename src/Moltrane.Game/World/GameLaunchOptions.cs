@@ -13,4 +13,6 @@ public sealed record GameLaunchOptions
     public bool Headless { get; init; }
     /// <summary>Use an in-memory store (tests, simulations).</summary>
     public bool InMemoryStore { get; init; }
+    /// <summary>The developer keys are live (--dev-keys); off for players.</summary>
+    public bool DeveloperKeys { get; init; }
 }

@@ -20,6 +20,7 @@ public static class GameScene
 
     public static void Build(Scene scene, GameLaunchOptions options)
     {
+        scene.SetService(new Moltrane.Game.GameState.DeveloperSwitch(options.DeveloperKeys));
         PitchBuilder.Build(scene);
         FigureBuilder.Build(scene);
         EnsureBallAndPlayers(scene);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Game.Presentation;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
@@ -20,7 +21,9 @@ public static class GoalOutPanelsBuilder
         var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
         sprite.Transform.LocalScale = Vector3.Zero;
         var goalCaption = UiKit.Label(scene, "goalCaption", goal.Transform, "", 0, -58, 34, UiPalette.Text, width: 900, depth: 3);
-        goal.AddComponent<BannerCaption>().Set(sprite, goalCaption, ("blueGoal", "BLUE SCORES!", UiPalette.Blue), ("redGoal", "RED SCORES!", UiPalette.Red));
+        var sides = m.GetComponent<SideLabels>();
+        goal.AddComponent<BannerCaption>().Set(sprite, goalCaption, sides, static (s, blue) => s.Scores(blue),
+            ("blueGoal", "BLUE SCORES!", UiPalette.Blue, true), ("redGoal", "RED SCORES!", UiPalette.Red, false));
         goalObj.SetActive(false);
         m.GoalPanelObj = goalObj;
 
@@ -30,7 +33,8 @@ public static class GoalOutPanelsBuilder
         var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 50, 340, 128, depth: 2);
         autSprite.Transform.LocalScale = Vector3.Zero;
         var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -45, 28, UiPalette.Text, width: 900, depth: 3);
-        aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, ("blueAut", "BLUE'S BALL", UiPalette.Blue), ("redAut", "RED'S BALL", UiPalette.Red));
+        aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, sides, static (s, blue) => s.Ball(blue),
+            ("blueAut", "BLUE'S BALL", UiPalette.Blue, true), ("redAut", "RED'S BALL", UiPalette.Red, false));
         autObj.SetActive(false);
         m.AutPanelObj = autObj;
 
@@ -43,29 +47,33 @@ public static class GoalOutPanelsBuilder
     }
 }
 
-/// <summary>Writes the line under a goal or out banner from the banner's sprite: who scored, whose ball it is.</summary>
+/// <summary>
+/// Writes the line under a goal or out banner from the banner's sprite: who scored, whose ball it is, named as the
+/// mode names the side ("YOU SCORE!", "P2'S BALL"), or in colours when the mode gives the sides no names.
+/// </summary>
 public sealed class BannerCaption : Component
 {
     private UiSprite? _banner;
     private UiLabel? _caption;
-    private (string Sprite, string Text, Color Colour)[] _lines = [];
-    private string _shown = "";
+    private SideLabels? _sides;
+    private Func<SideLabels, bool, string>? _phrase;
+    private (string Sprite, string Text, Color Colour, bool Blue)[] _lines = [];
 
-    public void Set(UiSprite banner, UiLabel caption, params (string Sprite, string Text, Color Colour)[] lines)
+    public void Set(UiSprite banner, UiLabel caption, SideLabels? sides, Func<SideLabels, bool, string> phrase,
+        params (string Sprite, string Text, Color Colour, bool Blue)[] lines)
     {
-        _banner = banner;
-        _caption = caption;
+        (_banner, _caption, _sides, _phrase) = (banner, caption, sides, phrase);
         _lines = lines;
     }
 
     protected override void LateUpdate()
     {
-        if (_banner == null || _caption == null || _banner.SpriteName == _shown) return;
-        _shown = _banner.SpriteName;
-        foreach (var (sprite, text, colour) in _lines)
+        if (_banner == null || _caption == null) return;
+        foreach (var (sprite, text, colour, blue) in _lines)
         {
-            if (sprite != _shown) continue;
-            _caption.Text = text;
+            if (sprite != _banner.SpriteName) continue;
+            var named = _sides != null && _phrase != null ? _phrase(_sides, blue) : "";
+            _caption.Text = named.Length > 0 ? named : text;
             _caption.Color = UiPalette.Lighter(colour);
         }
     }

@@ -97,6 +97,10 @@ public static class JerseyScreenBuilder
         UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
         UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
+        // over the shirt for a moment after a purchase, fading out
+        var cue = UiKit.Label(scene, "jerseyPurchasedCue", t, "PURCHASED!", 0, 148, 34, UiPalette.Accent, width: 400, depth: 6);
+        cue.Alpha = 0;
+        if (scene.FindComponent<Customization>("MainObj") is { } cust) cust.purchasedCue = cue;
 
         BuildStylePanel(scene, t, red: false);
         BuildStylePanel(scene, t, red: true);
@@ -120,13 +124,18 @@ public static class JerseyScreenBuilder
         var face = red ? UiPalette.Red : UiPalette.Blue;
 
         // the preview figure: shirt, its outline, hair and shoes as flat sprites
+        var skin = new Color(0.94f, 0.77f, 0.63f);
         var fig = UiKit.Node(scene, Side + "StyleFigure", card.Transform, -230, -10);
         UiKit.Box(scene, Side + "StylePlate", fig.Transform, 0, -10, 260, 360, face.WithAlpha(0.25f), 30, depth: 1);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, -40, 190, 190, depth: 2);
         UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, -40, 180, 180, face, depth: 3);
-        UiKit.Sprite(scene, Side + "StyleHead", fig.Transform, "circle", 0, 78, 96, 96, new Color(0.94f, 0.77f, 0.63f), depth: 3);
+        UiKit.Sprite(scene, Side + "StyleHead", fig.Transform, "circle", 0, 78, 96, 96, skin, depth: 3);
         UiKit.Sprite(scene, "Dummy" + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
         UiKit.Sprite(scene, "Dummy" + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
+        // shorts and legs join the shirt to the shoes, as on the pitch
+        UiKit.Box(scene, Side + "StyleShorts", fig.Transform, 0, -48, 112, 48, UiPalette.Darker(face, 0.45f), 10, depth: 2);
+        UiKit.Box(scene, Side + "StyleLegL", fig.Transform, -38, -100, 30, 80, skin, 8, depth: 2);
+        UiKit.Box(scene, Side + "StyleLegR", fig.Transform, 38, -100, 30, 80, skin, 8, depth: 2);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -40, -150, 70, 40, depth: 4);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 40, -150, 70, 40, depth: 4);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Game.Presentation;
 using Moltrane.Platform.Rendering;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
@@ -23,8 +24,17 @@ public static class MatchHudBuilder
         UiKit.Label(scene, "scoreDash", board.Transform, "-", 0, 2, 34, UiPalette.Accent, width: 30, depth: 3);
 
         // name plates beside the scoreboard
-        UiKit.Label(scene, MainScript.NamePlateBlue, hud.Transform, "", -300, 300, 30, UiPalette.Text, TextAlign.Right, 260).Alpha = 0;
-        UiKit.Label(scene, MainScript.NamePlateRed, hud.Transform, "", 300, 300, 30, UiPalette.Text, TextAlign.Left, 260).Alpha = 0;
+        var bluePlate = UiKit.Label(scene, MainScript.NamePlateBlue, hud.Transform, "", -300, 300, 30, UiPalette.Text, TextAlign.Right, 260);
+        var redPlate = UiKit.Label(scene, MainScript.NamePlateRed, hud.Transform, "", 300, 300, 30, UiPalette.Text, TextAlign.Left, 260);
+        bluePlate.Alpha = redPlate.Alpha = 0;
+
+        // under each plate, who the side is in this mode (P1/P2, the country) when the plate does not say it already
+        var sides = m.GameObject.GetComponent<SideLabels>() ?? m.GameObject.AddComponent<SideLabels>();
+        (sides.Main, sides.BluePlate, sides.RedPlate) = (m, bluePlate, redPlate);
+        var blueTag = UiKit.Label(scene, "sideTagBlue", hud.Transform, "", -300, 266, 20, UiPalette.Lighter(UiPalette.Blue), TextAlign.Right, 260);
+        var redTag = UiKit.Label(scene, "sideTagRed", hud.Transform, "", 300, 266, 20, UiPalette.Lighter(UiPalette.Red), TextAlign.Left, 260);
+        SideText.On(blueTag, sides, true, static (s, blue) => s.Of(blue)).Unless = bluePlate;
+        SideText.On(redTag, sides, false, static (s, blue) => s.Of(blue)).Unless = redPlate;
 
         // two crowns per side: over the score block and beside the name plate
         m.blueCrowns.Add(Crown(scene, "blueCrown1", hud.Transform, -75, 346));
@@ -52,6 +62,20 @@ public static class MatchHudBuilder
             label.Size = 46;
             arrow.SetActive(false);
             m.arrowIcons.Add(arrow);
+        }
+
+        // the small markers that stay over the player's own pair all match
+        var own = m.GameObject.AddComponent<OwnPairMarker>();
+        (own.Sides, own.Main) = (sides, m);
+        string[] seats = ["BluePlayer1", "BluePlayer2", "RedPlayer1", "RedPlayer2"];
+        for (var i = 0; i < seats.Length; i++)
+        {
+            var marker = scene.CreateObject("ownMarker" + i, scene.Find(seats[i])?.Transform);
+            marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
+            own.Markers[i] = marker.AddComponent<WorldLabel>();
+            own.Markers[i].Color = UiPalette.Accent;
+            own.Markers[i].Size = 22;
+            own.Arrows[i] = m.arrowIcons[Array.IndexOf(over, seats[i])];
         }
     }
 

@@ -63,7 +63,7 @@ public static class MenuBuilder
             UiKit.Button(scene, mode.Name, c, mode.Caption, 0, y, 400, 62, mode.Face, onClick: mode.Click, keyHint: mode.Key, keys: [mode.K], captionSize: 28);
             y -= 74;
         }
-        UiKit.Label(scene, "menuHint", c, "E quick match  \u2022  R start  \u2022  ESC quit", 0, -305, 20, UiPalette.Muted, width: 480);
+        UiKit.Label(scene, "menuHint", c, "R start  \u2022  ESC quit", 0, -305, 20, UiPalette.Muted, width: 480);
 
         // right side: gold, daily reward, settings
         var bar = UiKit.Box(scene, "menuGoldBar", t, 400, 312, 230, 64, UiPalette.Dark, 32, depth: 1);
@@ -80,14 +80,21 @@ public static class MenuBuilder
             onClick: () => { if (!m._1player && !m._2players && !m._cpuvscpumode && !m._penaltymode) m.settingsMenuIn(); },
             keyHint: "O", keys: [Key.O], captionSize: 26);
 
-        var tips = UiKit.Box(scene, "menuTips", t, 470, -150, 250, 300, UiPalette.Dark, 22, depth: 0);
-        UiKit.Label(scene, "menuTipsTitle", tips.Transform, "HOW TO PLAY", 0, 115, 24, UiPalette.Accent, width: 230);
-        UiKit.Label(scene, "menuTips1", tips.Transform, "Hold to hop", 0, 60, 22, UiPalette.Text, width: 230);
-        UiKit.Label(scene, "menuTips2", tips.Transform, "and swing the leg,", 0, 30, 22, UiPalette.Text, width: 230);
-        UiKit.Label(scene, "menuTips3", tips.Transform, "release to pull it back.", 0, 0, 22, UiPalette.Text, width: 230);
-        UiKit.Label(scene, "menuTips4", tips.Transform, "BLUE  SPACE / A", 0, -55, 22, UiPalette.Blue, width: 230);
-        UiKit.Label(scene, "menuTips5", tips.Transform, "RED  ENTER / L", 0, -85, 22, UiPalette.Red, width: 230);
-        UiKit.Label(scene, "menuTips6", tips.Transform, "First to 3 wins", 0, -120, 20, UiPalette.Muted, width: 230);
+        // one press from the menu to a kick-off against the computer, with the jerseys and options last used
+        UiKit.Button(scene, "quickMatchButton", t, "QUICK MATCH", 470, -22, 250, 64, UiPalette.Green, onClick: () =>
+        {
+            menu.onePlayerStart();
+            menu.StartAfterMatchSettings();
+        }, keyHint: "E", keys: [Key.E], captionSize: 26);
+
+        var tips = UiKit.Box(scene, "menuTips", t, 470, -194, 250, 248, UiPalette.Dark, 22, depth: 0);
+        UiKit.Label(scene, "menuTipsTitle", tips.Transform, "HOW TO PLAY", 0, 96, 24, UiPalette.Accent, width: 230);
+        UiKit.Label(scene, "menuTips1", tips.Transform, "Hold to hop", 0, 58, 22, UiPalette.Text, width: 230);
+        UiKit.Label(scene, "menuTips2", tips.Transform, "and swing the leg,", 0, 31, 22, UiPalette.Text, width: 230);
+        UiKit.Label(scene, "menuTips3", tips.Transform, "release to pull it back.", 0, 4, 22, UiPalette.Text, width: 230);
+        UiKit.Label(scene, "menuTips4", tips.Transform, "BLUE  SPACE / A", 0, -34, 22, UiPalette.Blue, width: 230);
+        UiKit.Label(scene, "menuTips5", tips.Transform, "RED  ENTER / L", 0, -61, 22, UiPalette.Red, width: 230);
+        UiKit.Label(scene, "menuTips6", tips.Transform, "First to 3 wins", 0, -96, 20, UiPalette.Muted, width: 230);
 
         if (scene.Find("everyplayOpenButtonMainMenu") == null)
         {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Moltrane.Game.Match;
 using Moltrane.Game.Menus;
+using Moltrane.Game.Presentation;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
+using Moltrane.Platform.Rendering;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
 
@@ -70,6 +72,9 @@ public static class MenuDialogsBuilder
         UiKit.Button(scene, name + "VideoButton", card.Transform, "WATCH VIDEO  +120", -110, -140, 320, 70, UiPalette.Green,
             () => scene.FindComponent<MainScript>("MainObj")?.video_reklam_izle(), keyHint: "V", keys: [Key.V], captionSize: 26);
         UiKit.Button(scene, name + "CloseButton", card.Transform, "CLOSE", 170, -140, 180, 70, UiPalette.Grey, close, keyHint: "ESC", captionSize: 26);
+        var note = UiKit.Label(scene, name + "VideoNote", card.Transform, "", 0, -192, 18, UiPalette.Accent, width: 580, depth: 4);
+        note.Alpha = 0;
+        scene.FindComponent<Moltrane.Game.Ads.AdManager_RewardedVideo>("MainObj")?.notReadyNotes.Add(note);
         root.SetActive(false);
     }
 
@@ -77,13 +82,14 @@ public static class MenuDialogsBuilder
     {
         var root = UiKit.Group(scene, "penaltyHud", canvas, alpha: 0);
         var bar = UiKit.Box(scene, "penaltyBar", root.Transform, 0, 215, 620, 90, UiPalette.Dark, 28, depth: 0);
-        UiKit.Label(scene, "penaltyYou", bar.Transform, "YOU", -250, 14, 26, UiPalette.Blue, width: 100);
-        UiKit.Label(scene, "penaltyCpu", bar.Transform, "CPU", 250, 14, 26, UiPalette.Red, width: 100);
+        // each side's name over its five marks, the row inset from the bar's rounded ends so no mark is cut off
+        UiKit.Label(scene, "penaltyYou", bar.Transform, "YOU", -212, 14, 26, UiPalette.Blue, width: 100);
+        UiKit.Label(scene, "penaltyCpu", bar.Transform, "CPU", 212, 14, 26, UiPalette.Red, width: 100);
         UiKit.Label(scene, "penaltyScore", bar.Transform, "0 - 0", 0, 0, 44, UiPalette.Text, width: 160);
         for (var i = 0; i < PenaltyShootout.ShotsEach; i++)
         {
-            UiKit.Box(scene, "penaltyMarkBlue" + i, bar.Transform, -250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
-            UiKit.Box(scene, "penaltyMarkRed" + i, bar.Transform, 250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
+            UiKit.Box(scene, "penaltyMarkBlue" + i, bar.Transform, -212 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
+            UiKit.Box(scene, "penaltyMarkRed" + i, bar.Transform, 212 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
         }
         UiKit.Label(scene, "penaltyMessage", root.Transform, "", 0, 125, 56, UiPalette.Accent, width: 900);
         UiKit.Label(scene, "penaltyKeys", root.Transform, "TAP SPACE / A: your striker shoots, then your keeper dives", 0, -330, 20, UiPalette.Muted, width: 1000);
@@ -96,11 +102,20 @@ public static class MenuDialogsBuilder
         var card = UiKit.Card(scene, "penaltyResultCard", result.Transform, 0, 0, 620, 380, "SHOOT-OUT OVER");
         UiKit.Label(scene, "penaltyResultLabel", card.Transform, "", 0, 40, 30, UiPalette.Text, width: 580);
         UiKit.Label(scene, "penaltyResultScore", card.Transform, "", 0, -20, 54, UiPalette.Gold, width: 300);
+        // the same keys as the match's end screen: R plays again, M goes to the menu
         UiKit.Button(scene, "penaltyAgainButton", card.Transform, "AGAIN", -130, -120, 220, 70, UiPalette.Green,
-            () => FindMenu(scene)?.penaltyMode(), keyHint: "G", keys: [Key.G], captionSize: 28);
+            () => FindMenu(scene)?.penaltyMode(), keyHint: "R", keys: [Key.R], captionSize: 28);
         UiKit.Button(scene, "penaltyMenuButton", card.Transform, "MENU", 130, -120, 220, 70, UiPalette.Grey,
-            () => shootout()?.penaltyBackToMenu(), keyHint: "ENTER", keys: [Key.Enter], captionSize: 28);
+            () => shootout()?.penaltyBackToMenu(), keyHint: "M", keys: [Key.M], captionSize: 28);
         result.SetActive(false);
         root.SetActive(false);
+
+        var rig = scene.CreateObject("PenaltyCameraRig");
+        var view = scene.CreateObject("PenaltyCamera", rig.Transform);
+        var cam = view.AddComponent<Camera>();
+        (cam.FieldOfView, cam.Depth) = (50, 10);
+        view.SetActive(false);
+        var framing = rig.AddComponent<PenaltyCamera>();
+        (framing.View, framing.Main) = (view, scene.FindComponent<MainScript>("MainObj"));
     }
 }

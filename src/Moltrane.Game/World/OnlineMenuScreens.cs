@@ -95,7 +95,7 @@ internal static class OnlineMenuScreens
             var win = MainScript.OnlineRooms[n].WinGold;
             Label(scene, f, "roomWin" + n, $"WIN [ffcc00]{win}[-] GOLD", x, 40, 24, OnlineLook.Text, 300);
             if (room.GoldNeeded != room.Fee)
-                Label(scene, f, "roomNeed" + n, $"needs {room.GoldNeeded} gold to enter", x, 5, 18, OnlineLook.Muted, 300);
+                Label(scene, f, "roomNeed" + n, $"to join, hold {room.GoldNeeded}: the fee and {room.GoldNeeded - room.Fee} more", x, 5, 18, OnlineLook.Muted, 300);
             Label(scene, f, "ONLINECOUNT_" + n, "", x, -40, 24, OnlineLook.Green, 300);
             Button(scene, f, "roomButton" + n, "JOIN", x, -110, 220, 64, OnlineLook.Green, room.Number switch
             {
@@ -184,9 +184,14 @@ internal static class OnlineMenuScreens
             main.dummiesForMPEnd.Clear();
             main.dummiesForMPEnd.AddRange(dummies);
         }
-        Button(scene, f, "multiNextMatchButton", "NEXT MATCH", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.Enter);
-        Button(scene, f, "multiMenuButton", "MENU", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction());
-        Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, OnlineLook.Blue, () => Main(scene)?.RematchRequestMenuIn());
+        // the keys of every end screen: R plays on, M goes to the menu
+        Button(scene, f, "multiNextMatchButton", "NEXT MATCH  R", -200, -230, 300, 72, OnlineLook.Gold, () => Main(scene)?.MultiGoNextMatch(), Key.R, Key.Enter);
+        Button(scene, f, "multiMenuButton", "MENU  M", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction(), Key.M);
+        // the online client tints this button white when it can be pressed and dims it when not: its caption is dark
+        // so it reads on both
+        var rematch = Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, Color.White, () => Main(scene)?.RematchRequestMenuIn());
+        if (rematch.Transform.Children.FirstOrDefault(c => c.Name == "RematchRequestButtonText")?.GameObject.GetComponent<UiLabel>() is { } caption)
+            caption.Color = UiPalette.DarkSolid;
     }
 
     private static void BuildRematch(Scene scene, Transform parent)

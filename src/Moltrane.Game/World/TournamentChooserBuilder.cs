@@ -25,7 +25,8 @@ public static class TournamentChooserBuilder
         var card = UiKit.Card(scene, "tournamentCard", fade.Transform, 0, -10, 1080, 640, "TOURNAMENTS");
         var c = card.Transform;
         UiKit.Label(scene, "tournamentSubtitle", c, "Four countries, a semi-final and a final. Win a cup to open the next.", 0, 200, 22, UiPalette.Muted, width: 1000);
-        TournamentScreens.GoldBar(scene, "tournamentGoldBar", fade.Transform, 470, 318);
+        // exactly over the menu's own counter, which would otherwise peek out beside it
+        TournamentScreens.GoldBar(scene, "tournamentGoldBar", fade.Transform, 400, 312);
 
         for (var i = 0; i < MainScript.TournamentCups.Count; i++)
             BuildCupCard(scene, c, m, MainScript.TournamentCups[i], -340 + i * 340f);

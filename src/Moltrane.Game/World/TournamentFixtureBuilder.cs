@@ -123,12 +123,12 @@ public static class TournamentFixtureBuilder
         m.getRewardText_afterEndTournamentFirstLoss = OutcomeLine(scene, ct, "getRewardText_afterEndTournamentFirstLoss", "SEMI-FINAL PRIZE", UiPalette.Text);
         m.getRewardButton = Hidden(claim);
 
-        // live only when the fixture was opened from the menus
-        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -500, y: ButtonRowY);
+        // live only when the fixture was opened from the menus; left of the "YOU" under the player's country
+        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -555, y: ButtonRowY);
         var backButton = back.AddComponent<UiButton>();
-        backButton.HitSize = new Vector2(170, 58);
+        backButton.HitSize = new Vector2(150, 58);
         backButton.AddClick(m.fixturBack);
-        UiKit.Button(scene, "fiksturbackButtonFace", back.Transform, "BACK", 0, 0, 170, 58, UiPalette.Grey, keyHint: "ESC", captionSize: 24)
+        UiKit.Button(scene, "fiksturbackButtonFace", back.Transform, "BACK", 0, 0, 150, 58, UiPalette.Grey, keyHint: "ESC", captionSize: 24)
             .ColliderEnabled = false;
         m.fiksturbackButton = back;
     }
@@ -192,8 +192,9 @@ public static class TournamentFixtureBuilder
 }
 
 /// <summary>
-/// Keeps the fixture's claim and a result claim side by side when both are up (after a final, once the champion is
-/// crowned), each centred when alone.
+/// One claim on screen at a time. After a match that ends the cup, the result's claim comes up at once; once the
+/// champion is crowned the fixture's claim appears with the prize the fixture shows, and it replaces the result's
+/// claim: two buttons, one paying more, read as if the other paid nothing.
 /// </summary>
 public sealed class TournamentClaimLayout : Component
 {
@@ -211,25 +212,8 @@ public sealed class TournamentClaimLayout : Component
 
     protected override void LateUpdate()
     {
-        var claimUp = _claim?.ActiveSelf ?? false;
-        var resultUp = false;
-        foreach (var r in _results) resultUp |= r?.ActiveSelf ?? false;
-        var both = claimUp && resultUp;
-        Place(_claim, both ? 200 : 0);
-        foreach (var r in _results) Place(r, both ? -200 : 0);
-    }
-
-    /// <summary>Moves a claim sideways; its heading and outcome lines stay centred on the screen.</summary>
-    private static void Place(GameObject? go, float x)
-    {
-        if (go == null) return;
-        var p = go.Transform.LocalPosition;
-        if (p.X == x) return;
-        go.Transform.LocalPosition = p with { X = x };
-        foreach (var child in go.Transform.Children)
-        {
-            if (!child.Name.EndsWith("Heading", StringComparison.Ordinal) && !child.Name.EndsWith("Line", StringComparison.Ordinal)) continue;
-            child.LocalPosition = child.LocalPosition with { X = -x };
-        }
+        if (_claim is not { ActiveSelf: true }) return;
+        foreach (var r in _results)
+            if (r is { ActiveSelf: true }) r.SetActive(false);
     }
 }

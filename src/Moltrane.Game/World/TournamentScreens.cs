@@ -71,7 +71,7 @@ public static class TournamentScreens
     /// <summary>A gold counter (its label is one of the customization's gold labels).</summary>
     internal static GameObject GoldBar(Scene scene, string name, Transform parent, float x, float y, string? coinTag = null)
     {
-        var bar = UiKit.Box(scene, name, parent, x, y, 230, 60, UiPalette.DarkSolid.WithAlpha(0.9f), 30, depth: 2);
+        var bar = UiKit.Box(scene, name, parent, x, y, 236, 68, UiPalette.DarkSolid, 34, depth: 2);
         var coin = UiKit.Sprite(scene, name + "Coin", bar.Transform, "gold1", -80, 0, 44, 44, depth: 3);
         if (coinTag != null) coin.GameObject.Tag = coinTag;
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 18, 0, 32, UiPalette.Gold, width: 150, depth: 3);

@@ -71,7 +71,9 @@ public static class UiKit
         // a darker lip under the face reads as a pressable key
         Box(scene, name + "_lip", go.Transform, 0, -5, w, h, UiPalette.Darker(face, 0.6f), Math.Min(Corner, h / 2), depth: -1);
         var hasHint = !string.IsNullOrEmpty(keyHint);
-        Label(scene, name + "_caption", go.Transform, caption, 0, hasHint ? 9 : 0, captionSize, UiPalette.Text, width: w - 16);
+        // with a key hint along the bottom, the caption takes the space above it and is no taller than that space
+        if (hasHint) captionSize = MathF.Min(captionSize, h - 28);
+        Label(scene, name + "_caption", go.Transform, caption, 0, hasHint ? 12 : 0, captionSize, UiPalette.Text, width: w - 16);
         if (hasHint) Label(scene, name + "_key", go.Transform, keyHint!, 0, -h / 2 + 16, 16, UiPalette.Muted, width: w - 16);
         var b = go.AddComponent<UiButton>();
         if (onClick != null) b.AddClick(onClick);

@@ -27,6 +27,8 @@ public static class WorldCupScreenBuilder
         BuildChooser(scene, root.Transform, cup);
         BuildMenuWidget(scene, menuRoot.Transform, cup);
         BuildMatchBadge(scene, menuRoot.Transform, cup);
+        // the settings' endless switch, which the cup locks while the player is in it
+        cup.menuEndessToggleButton = scene.Find("endlessToggleSpriteRow")?.GetComponent<UiToggle>();
         foreach (var b in new[] { cup.yourCountryButton, cup.joinToCupButton, cup.leaveToCupButton, cup.refreshButton })
             b?.GameObject.AddComponent<UiPanel>(); // dimming fades the whole button, caption and all
         return cup;
@@ -60,7 +62,8 @@ public static class WorldCupScreenBuilder
         cup.featuresWidget = features.GetComponent<UiPanel>();
         UiKit.Box(scene, "featuresBack", features.Transform, 0, 0, 480, 470, UiPalette.DarkSolid.WithAlpha(0.7f), 18, depth: 0);
         UiKit.Label(scene, "featuresTitle", features.Transform, "TOP 10", 0, 200, 32, UiPalette.Accent, width: 440);
-        cup.top10List = UiKit.Label(scene, "top10List", features.Transform, "", -190, -20, 26, UiPalette.Text, TextAlign.Left, 400);
+        // left-aligned inside its backing box, clear of the JOIN / REFRESH column
+        cup.top10List = UiKit.Label(scene, "top10List", features.Transform, "", -10, -20, 26, UiPalette.Text, TextAlign.Left, 400);
         cup.top10List.Size = new Vector2(400, 360);
 
         var full = UiKit.Group(scene, "fullFixtureWidget", c, alpha: 0, x: 300, y: -20);
@@ -107,7 +110,8 @@ public static class WorldCupScreenBuilder
         onMenu.AddComponent<FollowsMainMenu>();
         UiKit.Button(scene, "worldCupOpenButton", onMenu.Transform, "WORLD CUP", 470, 62, 250, 64, UiPalette.Gold, cup.openWorldCupPanel, "W",
             new[] { Key.W }, 26);
-        var widget = UiKit.Group(scene, "currentMatchMenuWidget", onMenu.Transform, alpha: 0, x: 150, y: -250);
+        // above the pitch view, clear of the promotion card below it
+        var widget = UiKit.Group(scene, "currentMatchMenuWidget", onMenu.Transform, alpha: 0, x: 150, y: 236);
         cup.currentMatchMenuWidget = widget.GetComponent<UiPanel>();
         UiKit.Box(scene, "matchWidgetBack", widget.Transform, 0, 0, 300, 170, UiPalette.Dark, 18, depth: 0);
         UiKit.Label(scene, "matchWidgetTitle", widget.Transform, "WORLD CUP", 0, 62, 22, UiPalette.Accent, width: 280);
@@ -121,11 +125,12 @@ public static class WorldCupScreenBuilder
 
     private static void BuildMatchBadge(Scene scene, Transform root, globalWorldCup cup)
     {
-        var badge = UiKit.Node(scene, "WorldCupMatchBadge", root, 0, 300);
-        UiKit.Box(scene, "badgeBack", badge.Transform, 0, 0, 250, 56, UiPalette.Dark, 14, depth: 0);
-        var mine = UiKit.Sprite(scene, "badgeMyFlag", badge.Transform, "", -80, 0, 54, 36);
-        var theirs = UiKit.Sprite(scene, "badgeOpponentFlag", badge.Transform, "", 80, 0, 54, 36);
-        UiKit.Label(scene, "badgeText", badge.Transform, "WORLD CUP", 0, 0, 18, UiPalette.Accent, width: 110);
+        // a strip under the scoreboard (which keeps the score in view), each flag under its side's score block
+        var badge = UiKit.Node(scene, "WorldCupMatchBadge", root, 0, 242);
+        UiKit.Box(scene, "badgeBack", badge.Transform, 0, 0, 300, 40, UiPalette.Dark, 14, depth: 0);
+        var mine = UiKit.Sprite(scene, "badgeMyFlag", badge.Transform, "", -105, 0, 45, 30);
+        var theirs = UiKit.Sprite(scene, "badgeOpponentFlag", badge.Transform, "", 105, 0, 45, 30);
+        UiKit.Label(scene, "badgeText", badge.Transform, "WORLD CUP", 0, 0, 18, UiPalette.Accent, width: 150);
         badge.AddComponent<MatchBadgeFlags>().Bind(cup, mine, theirs);
         badge.SetActive(false);
         cup.matchBadge = badge;

@@ -18,6 +18,7 @@ public sealed partial class globalWorldCup
     public bool worldCupMatchActive;
     private string _matchSession = "";
     private bool _matchStarted;
+    private bool _playButtonShown;
 
     /// <summary>True when a match may be played now: joined, today's match on, a session id not yet used.</summary>
     public bool CanPlayToday =>
@@ -41,7 +42,13 @@ public sealed partial class globalWorldCup
     protected override void Update()
     {
         if (Scene.GetService<Moltrane.Platform.Input.InputState>()?.BackPressed == true) CloseTopPanel();
-        if (!worldCupMatchActive) return;
+        if (!worldCupMatchActive)
+        {
+            // the replies that make today's match playable arrive one by one: the button follows them as they come,
+            // so it never looks pressable while it is not, nor stays dim once it is
+            RefreshPlayButton();
+            return;
+        }
         var main = Find("MainObj")?.GetComponent("MainScript");
         if (main == null) return;
         var inMatch = main.ReadMember<bool>("_1player");
@@ -90,6 +97,8 @@ public sealed partial class globalWorldCup
     {
         if (playTodayMatchButton == null) return;
         var live = CanPlayToday;
+        if (playTodayMatchButton.ColliderEnabled == live && _playButtonShown) return;
+        _playButtonShown = true;
         playTodayMatchButton.ColliderEnabled = live;
         if (playTodayMatchButton.GameObject.GetComponent<UiWidget>() is { } w) w.Alpha = live ? 1f : 0.35f;
     }

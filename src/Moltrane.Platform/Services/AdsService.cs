@@ -44,8 +44,13 @@ public sealed class LocalAdsService : Component, IAdsService
 {
     public const string DefaultRewardedPlacement = "rewardedVideo";
 
+    /// <summary>The placements the service loads; each is loaded again a while after it was shown, as a network refills.</summary>
+    private static readonly string[] Placements = ["video", DefaultRewardedPlacement, "banner", "interstitial"];
+
     private readonly HashSet<string> _ready = new();
-    private float _readyAt = float.MaxValue;
+    /// <summary>When each of <see cref="Placements"/> is loaded next; MaxValue while it is loaded or not asked for.</summary>
+    private readonly float[] _loadAt = [float.MaxValue, float.MaxValue, float.MaxValue, float.MaxValue];
+    private string _shownPlacement = "";
     private GameObject? _overlay;
     private UiLabel? _countdown;
     private UiButton? _close;
@@ -76,7 +81,7 @@ public sealed class LocalAdsService : Component, IAdsService
         if (IsInitialized) return;
         IsInitialized = true;
         GameId = gameId;
-        _readyAt = Time.RealtimeSinceStartup + LoadDelay;
+        Array.Fill(_loadAt, Time.RealtimeSinceStartup + LoadDelay);
         Log.Info($"ads: initialized (test mode {testMode})");
     }
 
@@ -93,6 +98,7 @@ public sealed class LocalAdsService : Component, IAdsService
         if (content is not HouseAd ad || IsShowing) return;
         InterstitialsShown++;
         _ready.Remove(ad.Placement);
+        _shownPlacement = ad.Placement;
         Open(rewarded: false);
     }
 
@@ -107,6 +113,7 @@ public sealed class LocalAdsService : Component, IAdsService
         if (!IsReady(id) || IsShowing) return;
         RewardedShown++;
         _ready.Remove(id);
+        _shownPlacement = id;
         _rewardCallback = callback;
         Open(rewarded: true);
     }
@@ -129,13 +136,14 @@ public sealed class LocalAdsService : Component, IAdsService
 
     protected internal override void Update()
     {
-        if (IsInitialized && Mode != AdsMode.NeverReady && _ready.Count == 0 && !IsShowing && Time.RealtimeSinceStartup >= _readyAt)
+        if (IsInitialized && Mode != AdsMode.NeverReady && !IsShowing)
         {
-            _ready.Add("video");
-            _ready.Add(DefaultRewardedPlacement);
-            _ready.Add("banner");
-            _ready.Add("interstitial");
-            _readyAt = float.MaxValue;
+            for (var i = 0; i < Placements.Length; i++)
+            {
+                if (Time.RealtimeSinceStartup < _loadAt[i]) continue;
+                _ready.Add(Placements[i]);
+                _loadAt[i] = float.MaxValue;
+            }
         }
         if (_overlay == null) return;
         var elapsed = Time.RealtimeSinceStartup - _shownAt;
@@ -166,7 +174,9 @@ public sealed class LocalAdsService : Component, IAdsService
         if (_overlay == null) return;
         Scene.Destroy(_overlay);
         _overlay = null;
-        _readyAt = Time.RealtimeSinceStartup + LoadDelay;
+        // only the placement just shown is gone: it loads again after the usual delay, the others stay ready
+        var shown = Array.IndexOf(Placements, _shownPlacement);
+        if (shown >= 0) _loadAt[shown] = Time.RealtimeSinceStartup + LoadDelay;
         var cb = _rewardCallback;
         _rewardCallback = null;
         if (_rewarded && cb != null)
@@ -211,16 +221,20 @@ public sealed class LocalAdsService : Component, IAdsService
         Label(root, "Advert", rewarded ? "Watch to the end for 120 gold" : advert.Line, new Vector2(0, -55), 25, new Color(1f, 0.84f, 0.29f)).Depth = 2;
         _countdown = Label(root, "Countdown", "", new Vector2(0, -105), 28, new Color(1, 1, 1, 0.8f));
 
+        // the button sits on the card under the countdown, drawn over the card and its band, never under them
         var buttonObj = Scene.CreateObject(rewarded ? "SkipButton" : "CloseButton", root.Transform);
-        buttonObj.Transform.LocalPosition = rewarded ? new Vector3(0, -172, 0) : new Vector3(330, 170, 0);
+        buttonObj.Transform.LocalPosition = new Vector3(0, -165, 0);
         var bg = buttonObj.AddComponent<UiSprite>();
-        bg.Size = rewarded ? new Vector2(220, 64) : new Vector2(64, 64);
+        bg.Size = rewarded ? new Vector2(220, 64) : new Vector2(300, 64);
         bg.CornerRadius = 16;
         bg.Color = new Color(0.11f, 0.14f, 0.2f);
-        var text = Label(buttonObj, "Text", rewarded ? "SKIP (Esc)" : "X", Vector2.Zero, 30, Color.White);
-        text.Depth = 1;
+        bg.Depth = 3;
+        var text = Label(buttonObj, "Text", rewarded ? "SKIP (Esc)" : "CLOSE (Esc / Space)", Vector2.Zero, 28, Color.White);
+        text.Size = new Vector2(bg.Size.X - 16, 40);
+        text.Depth = 4;
         _close = buttonObj.AddComponent<UiButton>();
         _close.Keys.Add(Key.Escape);
+        if (!rewarded) _close.Keys.Add(Key.Space);
         _close.AddClick(() => Finish(_rewarded ? ShowResult.Skipped : ShowResult.Finished));
         if (!rewarded) buttonObj.SetActive(false);
         var panel = root.AddComponent<UiPanel>();

@@ -7,20 +7,7 @@ internal readonly record struct Country(string Name, string Ioc);
 internal static class Countries
 {
     public static readonly IReadOnlyList<Country> All =
-    [
-        new("Algeria", "ALG"), new("Argentina", "ARG"), new("Australia", "AUS"), new("Austria", "AUT"),
-        new("Belgium", "BEL"), new("Brazil", "BRA"), new("Cameroon", "CMR"), new("Canada", "CAN"),
-        new("Chile", "CHI"), new("China", "CHN"), new("Colombia", "COL"), new("Costa Rica", "CRC"),
-        new("Croatia", "CRO"), new("Czechia", "CZE"), new("Denmark", "DEN"), new("Ecuador", "ECU"),
-        new("Egypt", "EGY"), new("France", "FRA"), new("Germany", "GER"), new("Ghana", "GHA"),
-        new("Greece", "GRE"), new("Hungary", "HUN"), new("Iceland", "ISL"), new("Iran", "IRI"),
-        new("Ireland", "IRL"), new("Italy", "ITA"), new("Ivory Coast", "CIV"), new("Japan", "JPN"),
-        new("Mexico", "MEX"), new("Morocco", "MAR"), new("Netherlands", "NED"), new("Nigeria", "NGR"),
-        new("Norway", "NOR"), new("Paraguay", "PAR"), new("Peru", "PER"), new("Poland", "POL"),
-        new("Portugal", "POR"), new("Saudi Arabia", "KSA"), new("Senegal", "SEN"), new("Serbia", "SRB"),
-        new("South Korea", "KOR"), new("Spain", "ESP"), new("Sweden", "SWE"), new("Switzerland", "SUI"),
-        new("Tunisia", "TUN"), new("Turkey", "TUR"), new("United States", "USA"), new("Uruguay", "URU"),
-    ];
+        Moltrane.Shared.WorldCupCountryTable.All.Select(c => new Country(c.Name, c.Ioc)).ToArray();
 
     private static readonly Dictionary<string, int> IndexByIoc =
         All.Select((c, i) => (c.Ioc, i)).ToDictionary(p => p.Ioc, p => p.i, StringComparer.Ordinal);

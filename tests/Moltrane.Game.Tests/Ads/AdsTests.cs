@@ -98,4 +98,56 @@ public sealed class AdsTests
         host.RunSeconds(6);
         Assert.Equal(0, gold.Claims);
     }
+
+    [Fact]
+    public void EveryKind_IsLoadedAgainAfterItWasShown_SoASecondAndThirdVideoPayToo()
+    {
+        var (host, ads, gold) = Build(adsFree: 0);
+        var rewarded = host.Scene.FindComponent<AdManager_RewardedVideo>("MainObj")!;
+        var manager = host.Scene.FindComponent<adsManager>("PluginDeposu")!;
+        host.RunSeconds(2);
+        for (var round = 1; round <= 3; round++)
+        {
+            rewarded.ShowRewardedAd("");
+            Assert.True(ads.IsShowing, $"video {round} did not show");
+            host.RunSeconds(5.5f);
+            Assert.Equal(round, gold.Claims);
+            // the interstitial kinds stayed loaded while the video played; the video itself loads again shortly
+            Assert.True(ads.IsReady("interstitial") || ads.IsReady("video"));
+            Assert.False(ads.IsReady(null));
+            host.RunSeconds(2);
+            Assert.True(ads.IsReady(null));
+        }
+        for (var round = 1; round <= 2; round++)
+        {
+            manager.showIntAd();
+            Assert.True(ads.IsShowing, $"interstitial {round} did not show");
+            host.RunSeconds(3.2f);
+            host.Input.SetKey(Moltrane.Platform.Input.Key.Space, true);
+            host.RunFrames(1);
+            host.Input.SetKey(Moltrane.Platform.Input.Key.Space, false);
+            host.RunFrames(1);
+            Assert.False(ads.IsShowing, "Space closes the interstitial once its countdown is over");
+            host.RunSeconds(2);
+        }
+        Assert.Equal(2, ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void AskingForAVideoWhileNoneIsLoaded_SaysSo_AndPaysNothing()
+    {
+        var (host, ads, gold) = Build(adsFree: 0);
+        ads.Mode = AdsMode.NeverReady;
+        var rewarded = host.Scene.FindComponent<AdManager_RewardedVideo>("MainObj")!;
+        var note = host.Scene.CreateObject("note").AddComponent<Moltrane.Platform.Ui.UiLabel>();
+        rewarded.notReadyNotes.Add(note);
+        host.RunSeconds(2);
+        rewarded.ShowRewardedAd("");
+        Assert.False(ads.IsShowing);
+        Assert.Equal(AdManager_RewardedVideo.NoneReadyText, note.Text);
+        Assert.Equal(1f, note.Alpha);
+        host.RunSeconds(4);
+        Assert.Equal(0f, note.Alpha, 2);
+        Assert.Equal(0, gold.Claims);
+    }
 }

@@ -9,6 +9,26 @@ public class GoalSequenceTests
         h.M.StartCoroutine(blue ? h.M.blueGoal_InFunction() : h.M.redGoal_InFunction(), blue ? "blueGoal_InFunction" : "redGoal_InFunction");
 
     [Fact]
+    public void EndlessMatchDecidedAt500_LeftFromItsEndScreen_IsNotAnUndecidedExit()
+    {
+        using var h = new MatchHarness();
+        if (!h.M.endlessMode) h.M.endlessToggleFunction();
+        h.StartOnePlayer();
+        h.Frames(1);
+        Assert.Equal(500, h.M.goalThreshold);
+        h.M.blueTeamScore = 499;
+        Score(h, blue: true);
+        h.GameSeconds(4f);
+        Assert.True(h.M.gameEndFlag);
+        var left = h.Host.Store.Get(Keys.turnedMenuCount);
+        var ads = h.Ads.Shown;
+        h.M.returnMenuinGame();
+        h.Seconds(0.5f);
+        Assert.Equal(left, h.Host.Store.Get(Keys.turnedMenuCount));
+        Assert.Equal(ads, h.Ads.Shown);
+    }
+
+    [Fact]
     public void DecidingGoalAtTwoAll_EndsTheMatch_WithNetSoundsWhistlesEndScreenAndCount()
     {
         using var h = new MatchHarness();
@@ -30,7 +50,7 @@ public class GoalSequenceTests
         Assert.True(h.Active("GoalPanelObj"));
         Assert.False(h.M.gameEndFlag);
         h.Frames(1);
-        Assert.Equal("BLUE SCORES!", h.Label("goalCaption"));
+        Assert.Equal("YOU SCORE!", h.Label("goalCaption"));
 
         h.GameSeconds(3.6f);
         Assert.False(h.M.gameEndFlag);

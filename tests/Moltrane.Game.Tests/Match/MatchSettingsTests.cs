@@ -21,6 +21,25 @@ public class MatchSettingsTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LeavingAWeatherMatch_ForTheMenu_StopsTheRainOrSnow(int weather)
+    {
+        using var h = new MatchHarness();
+        h.Host.Store.Set(Keys.weatherStatus_, weather);
+        h.StartOnePlayer();
+        Assert.True(h.M.rainObj!.ActiveSelf || h.M.snowObj!.ActiveSelf);
+        h.M.stopFunction();
+        h.Seconds(0.3f);
+        h.Click("menuButton");
+        h.Seconds(1f);
+        Assert.False(h.M._1player);
+        Assert.False(h.M.rainObj.ActiveSelf);
+        Assert.False(h.M.snowObj!.ActiveSelf);
+        Assert.Equal("", h.M.weatherStatus_);
+    }
+
+    [Theory]
     [InlineData(2, 3)]
     [InlineData(-1, 7)]
     public void OutOfRangeValues_KeepThePreviousSettings(int power, int weather)

@@ -1,4 +1,5 @@
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform.Input;
 
 namespace Moltrane.Game.Tests.Match;
@@ -8,7 +9,7 @@ public class RewardsTests
     [Fact]
     public void DeveloperKeyH_ShowsARewardedVideo_WatchedToTheEndItPays120InTenSteps()
     {
-        using var h = new MatchHarness();
+        using var h = new MatchHarness(DeveloperKeyTests.On);
         var before = h.Host.Store.Get(Keys.currentGold_);
         h.TapKey(Key.H);
         h.Frames(1);
@@ -33,7 +34,7 @@ public class RewardsTests
     [Fact]
     public void DeveloperKeyT_GivesRedTheMatch()
     {
-        using var h = new MatchHarness();
+        using var h = new MatchHarness(DeveloperKeyTests.On);
         h.StartTwoPlayers();
         h.TapKey(Key.T);
         Assert.True(h.M.macBittimi);
@@ -45,10 +46,34 @@ public class RewardsTests
 
 public class DeveloperKeyTests
 {
+    internal static readonly GameLaunchOptions On = new() { InMemoryStore = true, Headless = true, DeveloperKeys = true };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TH_AndD_WorkOnlyWithTheSwitch(bool on)
+    {
+        using var h = new MatchHarness(on ? On : null);
+        var gold = h.Host.Store.Get(Keys.currentGold_);
+        h.TapKey(Key.H);
+        h.GameSeconds(2.5f);
+        Assert.Equal(on ? gold + 120 : gold, h.Host.Store.Get(Keys.currentGold_));
+        h.StartTwoPlayers();
+        h.GameSeconds(1f);
+        var blue = h.Host.Scene.FindComponent<Moltrane.Game.Players.PlayerController2>("BluePlayer1")!;
+        h.Host.Input.SetKey(Key.D, true);
+        h.Frames(2);
+        Assert.Equal(on, blue.jumpOnCD);
+        h.Host.Input.SetKey(Key.D, false);
+        h.Frames(2);
+        h.TapKey(Key.T);
+        Assert.Equal(on, h.M.macBittimi);
+    }
+
     [Fact]
     public void LettersTypedIntoATextField_AreNotShortcuts()
     {
-        using var h = new MatchHarness();
+        using var h = new MatchHarness(On);
         h.StartTwoPlayers();
         var field = h.Host.Scene.FindComponent<Moltrane.Platform.Ui.UiTextInput>("nicknameField")
             ?? h.Host.Scene.CreateObject("testField").AddComponent<Moltrane.Platform.Ui.UiTextInput>();
@@ -68,7 +93,7 @@ public class DeveloperKeyOutsideMatchTests
     [Fact]
     public void T_DuringAPause_LeavesThePauseAlone()
     {
-        using var h = new MatchHarness();
+        using var h = new MatchHarness(DeveloperKeyTests.On);
         h.StartTwoPlayers();
         h.Back();
         Assert.True(h.M.stoppedFlag);
@@ -81,7 +106,7 @@ public class DeveloperKeyOutsideMatchTests
     [Fact]
     public void T_InTheMenu_DoesNothing()
     {
-        using var h = new MatchHarness();
+        using var h = new MatchHarness(DeveloperKeyTests.On);
         var played = h.Host.Store.Get(Keys.playedGameCount);
         h.TapKey(Key.T);
         h.GameSeconds(4f);

@@ -49,6 +49,48 @@ public sealed class AppearanceTests
         Assert.Equal(0, f.Store.GetInt("sira_redpivot"));
     }
 
+    [Theory]
+    [InlineData("jersey0", "jersey27", true)]   // Blue's light blue against sky blue
+    [InlineData("jersey1", "jerseyRed0", true)] // red stripes against Red's own red
+    [InlineData("jersey0", "jerseyRed0", false)]
+    [InlineData("jersey4", "jersey5", false)]   // white against black
+    [InlineData("jersey0", "background", false)] // a texture the catalogue does not hold never clashes
+    public void KitClash_FollowsPerceivedColour(string a, string b, bool clash) =>
+        Assert.Equal(clash, KitColours.Clash(a, b));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(27)]
+    public void OnePlayerOpponentKit_IsDrawnAgain_UntilItIsUnlikeTheBlueKit(int blueJersey)
+    {
+        for (var seed = 1UL; seed <= 40; seed++)
+        {
+            using var f = new MenuSceneFixture(seed: seed);
+            f.Store.SetInt("sira_bluepivot", blueJersey);
+            f.Store.SetInt("sira_blueguard", blueJersey);
+            MainMenuTests.StartOnePlayer(f);
+            f.Seconds(0.3f);
+            var red = Body(f, "RedPlayer1").Texture;
+            Assert.False(KitColours.Clash(red, Body(f, "BluePlayer1").Texture), $"seed {seed}: {red}");
+            Assert.False(KitColours.Clash(red, Body(f, "BluePlayer2").Texture), $"seed {seed}: {red}");
+        }
+    }
+
+    [Fact]
+    public void OnlineOpponentKits_AreUnlikeThePlayersOwn()
+    {
+        using var f = new MenuSceneFixture(seed: 5);
+        f.Store.SetInt("sira_bluepivot", 0);
+        f.Store.SetInt("sira_blueguard", 1);
+        f.C.foundOppForms(24);
+        foreach (var n in f.C.oppFoundedForms1.Take(24).Concat(f.C.oppFoundedForms2.Take(24)))
+        {
+            Assert.False(KitColours.Clash(f.C.Blue_formalar[n], "jersey0"));
+            Assert.False(KitColours.Clash(f.C.Blue_formalar[n], "jersey1"));
+        }
+    }
+
     [Fact]
     public void FoundOppFormsZero_ChangesNothing_AndN_FillsN()
     {

@@ -180,6 +180,8 @@ public sealed class JerseyLockLookTests
         f.C.bluepivotRight();
         Assert.True(f.Obj("bluepivotLockIcon").ActiveSelf);
         f.C.BuyFormbluepivot();
+        // owned at once, without paging away and back
+        Assert.False(f.Obj("bluepivotLockIcon").ActiveSelf);
         f.C.bluepivotLeft();
         f.C.bluepivotRight();
         Assert.False(f.Obj("bluepivotLockIcon").ActiveSelf);

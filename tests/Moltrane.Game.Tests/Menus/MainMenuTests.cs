@@ -1,3 +1,4 @@
+using Moltrane.Platform.Ui;
 using Moltrane.Game.Menus;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
@@ -128,13 +129,13 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void KeysEandR_OpenTheOptions_AndStartTheMatch()
+    public void QuickMatch_ItsButtonOrE_StartsAOnePlayerMatchInOnePress()
     {
         using var f = new MenuSceneFixture();
+        Assert.Equal("E", f.Obj("quickMatchButton_key").GetComponent<UiLabel>()!.Text);
         Press(f, Key.E);
-        Assert.True(f.M.matchSettingsEnable);
-        Press(f, Key.R);
         Assert.True(f.M._1player);
+        Assert.False(f.M.matchSettingsEnable);
     }
 
     [Fact]

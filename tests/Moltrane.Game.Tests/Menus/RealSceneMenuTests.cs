@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Tests.Match;
 using Moltrane.Platform.Input;
@@ -42,6 +43,33 @@ public sealed class RealSceneMenuTests
         Assert.True(shootout.Results.Count >= 6);
         Assert.Equal(shootout.BlueGoals, shootout.Results.Count(r => r.Blue && r.Scored));
         Assert.True(h.Active("penaltyResultPanel"));
+    }
+
+    [Fact]
+    public void EveryShot_PutsItsShooterAndKeeperOnTheLine_AndTheShootOutCameraLooksAtThatGoal()
+    {
+        using var h = new MatchHarness();
+        h.Click("penaltyButton");
+        var shootout = h.Host.Scene.FindComponent<PenaltyShootout>("MainMenuButtonsPanel")!;
+        var camera = h.Host.Scene.Find("PenaltyCamera")!;
+        foreach (var blue in new[] { true, false })
+        {
+            h.Seconds(0.05f);
+            for (var i = 0; i < 400 && shootout.BlueShooting != blue; i++) h.Seconds(0.05f);
+            h.Seconds(0.2f);
+            var dir = blue ? 1f : -1f;
+            var shooter = h.Host.Scene.Find(blue ? "BluePlayer2" : "RedPlayer2")!.Transform.Position;
+            var keeper = h.Host.Scene.Find(blue ? "RedPlayer1" : "BluePlayer1")!.Transform.Position;
+            Assert.True(MathF.Abs(shooter.X) < 1f && shooter.Z * dir > 4f, $"shooter at {shooter}");
+            Assert.True(MathF.Abs(keeper.X) < 1.5f && keeper.Z * dir > 7.5f, $"keeper at {keeper}");
+            Assert.True(camera.ActiveSelf);
+            Assert.Same(camera.GetComponent<Moltrane.Platform.Rendering.Camera>(), Moltrane.Platform.Rendering.Camera.Active(h.Host.Scene));
+            var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+            Assert.True(forward.Z * dir > 0.5f, $"camera looks along {forward}");
+        }
+        shootout.penaltyBackToMenu();
+        h.Seconds(0.2f);
+        Assert.False(camera.ActiveSelf, $"penalty mode {h.M._penaltymode}, running {shootout.Running}, winner {shootout.Winner}");
     }
 
     [Fact]

@@ -90,6 +90,22 @@ public sealed class RequestRunnerTests
     }
 
     [Fact]
+    public void OpenGameAnsweredWithAnythingButJson_TakesTheConnectingCardAway_AndShowsOneErrorPanel()
+    {
+        using var w = new OnlineWorld();
+        w.Online();
+        w.Web.Responder = r => r.Respond("<html>502 Bad Gateway</html>");
+        w.Api.startFake();
+        w.Frames(2);
+        Assert.True(w.Active("ConnectingToserverPanel"));
+        w.Host.RunSeconds(2f);
+        Assert.Equal(3, w.Web.Requests.Count);
+        Assert.False(w.Active("ConnectingToserverPanel"));
+        Assert.True(w.Active("ServerErrorOccurredObj"));
+        Assert.True(w.Main.escCanClickable);
+    }
+
+    [Fact]
     public void StatusOtherThanOne_TakesTheFailureBranch()
     {
         using var w = new OnlineWorld();

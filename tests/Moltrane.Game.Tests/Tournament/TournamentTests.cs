@@ -204,6 +204,9 @@ public class TournamentTests
         if (fixtureClaim)
         {
             t.WaitFor("getRewardButton");
+            // one claim at a time: the fixture's replaces the result's
+            t.H.Frames(1);
+            Assert.False(t.Active("getRewardAfterSecondWininTournament"));
             Assert.Equal("1500", t.H.Label("getRewardText"));
             t.Press("getRewardButton");
         }

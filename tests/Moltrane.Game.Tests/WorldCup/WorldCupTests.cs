@@ -6,6 +6,7 @@ using Moltrane.Game.World;
 using Moltrane.Game.WorldCup;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
+using Moltrane.Platform.Ui;
 using Moltrane.Server.Hosting;
 
 namespace Moltrane.Game.Tests.WorldCup;
@@ -51,6 +52,13 @@ public sealed class WorldCupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ServersCountries_AreTheGamesCountries_SoEveryOneHasAFlagAndAName()
+    {
+        Assert.Equal(Countries.WorldCupCodes, _cup.countriesIOC);
+        Assert.Equal(Countries.WorldCup.Select(c => c.Name), _cup.countries);
+    }
+
+    [Fact]
     public void FirstOpening_OpensTheChooser_LaterOpeningsDoNot()
     {
         _cup.openWorldCupPanel();
@@ -66,6 +74,39 @@ public sealed class WorldCupTests : IAsyncLifetime
         Assert.Equal(_cup.countriesIOC[5], _host.Store.GetString(WorldCupKeys.currentCountryIOC));
         // the country buttons carry the codes of the server's list
         Assert.NotNull(_host.Scene.Find(_cup.countriesIOC[47]));
+    }
+
+    [Fact]
+    public void PlayButton_LooksAndActsPressableExactlyWhenTodaysMatchCanBePlayed_WithoutARefresh()
+    {
+        _host.RunFrames(1);
+        var play = _cup.playTodayMatchButton!;
+        Assert.False(play.ColliderEnabled);
+        Assert.True(play.GameObject.GetComponent<UiWidget>()!.Alpha < 0.5f);
+        _cup.chooseCountry(_cup.countriesIOC[3]);
+        _cup.joinToCup();
+        Until(() => _cup.CanPlayToday);
+        _host.RunFrames(1);
+        Assert.True(play.ColliderEnabled);
+        Assert.Equal(1f, play.GameObject.GetComponent<UiWidget>()!.Alpha);
+    }
+
+    [Fact]
+    public void Joining_SwitchesEndlessOff_AndLocksItsSwitch_LeavingUnlocksIt()
+    {
+        var main = _host.Scene.FindComponentOfType<MainScript>()!;
+        if (!main.endlessMode) main.endlessToggleFunction();
+        _host.RunFrames(2);
+        Assert.True(main.endlessMode);
+        _cup.chooseCountry(_cup.countriesIOC[0]);
+        _cup.joinToCup();
+        _host.RunFrames(2);
+        Assert.False(main.endlessMode);
+        var row = _host.Scene.Find("endlessToggleSpriteRow")!.GetComponent<UiButton>()!;
+        Assert.False(row.ColliderEnabled);
+        _cup.leaveToCup();
+        _host.RunFrames(2);
+        Assert.True(row.ColliderEnabled);
     }
 
     [Fact]
