@@ -17,6 +17,8 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
           --season-start DATE   start of season 1, yyyy-MM-dd in UTC (default 2026-01-05)
           --bots N              number of seeded bot players (default 60)
           --rate-limit N        requests per second per client address, 0 for none (default 20)
+          --relay-delay-ms N    hold every friend-match relay frame N ms (a test knob; default 0)
+          --relay-jitter-ms N   vary that hold by up to N ms either way (default 0)
           --quiet               no per-request log lines
           --audit               check that every user's points match the recorded games and penalties, then exit
           --help                show this text
@@ -67,6 +69,8 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
                         throw new FormatException($"--season-start must be a date like 2026-01-05, not '{text}'.");
                     options.SeasonStart = DateTime.SpecifyKind(start, DateTimeKind.Utc);
                     break;
+                case "--relay-delay-ms": options.Friend.RelayDelayMs = Number(0, 10_000); break;
+                case "--relay-jitter-ms": options.Friend.RelayJitterMs = Number(0, 10_000); break;
                 case "--quiet": options.LogRequests = false; break;
                 case "--audit": audit = true; break;
                 case "--help" or "-h": help = true; break;

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Moltrane.Server.Data;
 using Moltrane.Server.Http;
+using Moltrane.Server.Play;
 
 namespace Moltrane.Server.Hosting;
 
@@ -60,6 +61,10 @@ public static class GameServer
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moltrane.Server");
             pipeline = new Pipeline(options, new GameApi(store, options), new WorldCupApi(worldCupStore, options), logger);
+            var friendRooms = new FriendRooms(options.Friend, options.Clock);
+            app.Lifetime.ApplicationStopping.Register(friendRooms.Dispose);
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
+            app.Use(new FriendApi(friendRooms, options.Friend).InvokeAsync);
             app.Run(pipeline.InvokeAsync);
             await app.StartAsync(ct).ConfigureAwait(false);
 

@@ -60,8 +60,12 @@ public sealed class GameServerOptions
     /// <summary>Address of the promoted game's landscape picture, as the feed's "img_land".</summary>
     public string PromotionImageLandscape { get; set; } = "";
 
+    /// <summary>The friend-match rooms and their relay.</summary>
+    public Moltrane.Server.Play.FriendRoomOptions Friend { get; set; } = new();
+
     internal void Validate()
     {
+        Friend.Validate();
         if (PostgresConnectionString is null && string.IsNullOrWhiteSpace(DbPath))
             throw new ArgumentException("A database path or a PostgreSQL connection string is required.");
         if (HashWindowOffset is < 0 or > RequestHash.MaxWindowOffset)

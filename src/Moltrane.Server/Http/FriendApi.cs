@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Http;
+using Moltrane.Server.Play;
+using Moltrane.Server.Protocol;
+
+namespace Moltrane.Server.Http;
+
+/// <summary>
+/// The friend-match routes: POST /friend/rooms opens a room (Blue's seat), POST /friend/rooms/CODE takes its Red
+/// seat, and a WebSocket to /friend/CODE?token=T joins the relay on a seat. Everything else goes on down the pipeline.
+/// </summary>
+internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
+{
+    public const string NoRoomText = "No room with that code";
+    public const string FullText = "Room is full";
+
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        var path = context.Request.Path.Value ?? "";
+        if (!path.StartsWith(FriendRoutes.Prefix, StringComparison.Ordinal))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+        var rest = path[FriendRoutes.Prefix.Length..];
+        var post = HttpMethods.IsPost(context.Request.Method);
+        if (rest == FriendRoutes.RoomsSegment && post) await CreateAsync(context).ConfigureAwait(false);
+        else if (rest.StartsWith(FriendRoutes.RoomsSegment + "/", StringComparison.Ordinal) && post)
+            await JoinAsync(context, rest[(FriendRoutes.RoomsSegment.Length + 1)..]).ConfigureAwait(false);
+        else if (context.WebSockets.IsWebSocketRequest) await RelayAsync(context, rest).ConfigureAwait(false);
+        else await JsonReply.FailAsync(context, "not_found", StatusCodes.Status404NotFound).ConfigureAwait(false);
+    }
+
+    private async Task CreateAsync(HttpContext context)
+    {
+        // one room per creator: the device id when the game sends one, else the address it calls from
+        var device = context.Request.Query["device"].ToString();
+        var creator = device.Length is > 0 and <= 64 ? "device:" + device : "addr:" + (context.Connection.RemoteIpAddress ?? IPAddress.None);
+        var (code, token) = rooms.Create(creator);
+        await JsonReply.WriteAsync(context, Reply.Ok(w =>
+        {
+            w.WriteString("room", code);
+            w.WriteString("token", token);
+            w.WriteString("side", "blue");
+            w.WriteString("instance", Instance(context));
+        })).ConfigureAwait(false);
+    }
+
+    private async Task JoinAsync(HttpContext context, string typed)
+    {
+        var refusal = rooms.Join(Uri.UnescapeDataString(typed), context.Connection.RemoteIpAddress ?? IPAddress.None, out var code, out var token);
+        switch (refusal)
+        {
+            case RoomRefusal.None:
+                await JsonReply.WriteAsync(context, Reply.Ok(w =>
+                {
+                    w.WriteString("room", code);
+                    w.WriteString("token", token);
+                    w.WriteString("side", "red");
+                    w.WriteString("instance", Instance(context));
+                })).ConfigureAwait(false);
+                break;
+            case RoomRefusal.Full: await Refuse(context, "room_full", FullText, StatusCodes.Status409Conflict).ConfigureAwait(false); break;
+            case RoomRefusal.TooManyJoins:
+                context.Response.Headers.RetryAfter = "60";
+                await Refuse(context, ReplyCodes.RateLimited, "Too many tries, wait a minute", StatusCodes.Status429TooManyRequests).ConfigureAwait(false);
+                break;
+            default: await Refuse(context, "no_room", NoRoomText, StatusCodes.Status404NotFound).ConfigureAwait(false); break;
+        }
+    }
+
+    private static Task Refuse(HttpContext context, string code, string message, int status)
+    {
+        context.Items[JsonReply.CodeItem] = code;
+        return JsonReply.WriteAsync(context, status, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("status", 0);
+            w.WriteString("code", code);
+            w.WriteString("message", message);
+            w.WriteEndObject();
+        });
+    }
+
+    private async Task RelayAsync(HttpContext context, string code)
+    {
+        var token = context.Request.Query["token"].ToString();
+        var known = rooms.TryFindSeat(code, token, out var seat);
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        if (!known)
+        {
+            // a clear refusal the client can show, instead of a failed upgrade it would keep retrying
+            try { await socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, NoRoomText, context.RequestAborted).ConfigureAwait(false); }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+            return;
+        }
+        await rooms.RelayAsync(RoomCode.Normalize(code)!, seat, socket, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private string Instance(HttpContext context) =>
+        options.PublicAddress.Length > 0 ? options.PublicAddress : $"{context.Request.Scheme}://{context.Request.Host}";
+}

@@ -1,0 +1,147 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using Moltrane.Server.Play;
+using Moltrane.Server.Protocol;
+using Moltrane.Server.Tests.Support;
+
+namespace Moltrane.Server.Tests.Integration;
+
+/// <summary>Friend rooms and their relay over real HTTP and WebSockets on loopback.</summary>
+public sealed class FriendRelayTests
+{
+    private static async Task<(HttpStatusCode Status, JsonObject Body)> PostAsync(TestServer s, string url)
+    {
+        using var r = await s.Http.PostAsync(url, null);
+        return (r.StatusCode, Assert.IsType<JsonObject>(JsonNode.Parse(await r.Content.ReadAsStringAsync())));
+    }
+
+    private static Task<(HttpStatusCode Status, JsonObject Body)> CreateAsync(TestServer s, string device = "dev-1") => PostAsync(s, FriendRoutes.CreateUrl("", device));
+
+    private static Task<(HttpStatusCode Status, JsonObject Body)> JoinAsync(TestServer s, string code) => PostAsync(s, FriendRoutes.JoinUrl("", code));
+
+    private static async Task<ClientWebSocket> ConnectAsync(TestServer s, string code, string token)
+    {
+        var ws = new ClientWebSocket();
+        await ws.ConnectAsync(FriendRoutes.RelayUrl(s.Server.BaseAddress.ToString(), code, token), CancellationToken.None);
+        return ws;
+    }
+
+    private static async Task<(WebSocketMessageType Type, byte[] Data, WebSocketCloseStatus? Close)> ReceiveAsync(ClientWebSocket ws)
+    {
+        var buffer = new byte[8192];
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var r = await ws.ReceiveAsync(buffer, timeout.Token);
+        return (r.MessageType, buffer[..r.Count], r.CloseStatus);
+    }
+
+    [Fact]
+    public void CodesAreSixReadableCharacters()
+    {
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 500; i++)
+        {
+            var code = RoomCode.New();
+            Assert.Matches("^[A-HJ-NP-Z2-9]{6}$", code);
+            seen.Add(code);
+        }
+        Assert.True(seen.Count > 490);
+        Assert.Equal("ABC234", RoomCode.Normalize(" abc234 "));
+        foreach (var bad in new[] { "ABC23", "ABC2345", "ABCO23", "ABC123", "ABCI23", "", "AB C23" })
+            Assert.Null(RoomCode.Normalize(bad));
+    }
+
+    [Fact]
+    public async Task JoinTakesTheSecondSeat_ThenTheRoomIsFull_AndAWrongCodeFindsNoRoom()
+    {
+        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite);
+        var (status, created) = await CreateAsync(s);
+        Assert.Equal(HttpStatusCode.OK, status);
+        var code = (string)created["room"]!;
+        Assert.Equal("blue", (string?)created["side"]);
+
+        var (joinStatus, joined) = await JoinAsync(s, code.ToLowerInvariant());
+        Assert.Equal(HttpStatusCode.OK, joinStatus);
+        Assert.Equal("red", (string?)joined["side"]);
+        Assert.NotEqual((string)created["token"]!, (string)joined["token"]!);
+        Assert.StartsWith("http://127.0.0.1:", (string)joined["instance"]!);
+
+        var (fullStatus, full) = await JoinAsync(s, code);
+        Assert.Equal((HttpStatusCode.Conflict, "Room is full"), (fullStatus, (string?)full["message"]));
+        var other = code == "ZZZZZZ" ? "YYYYYY" : "ZZZZZZ";
+        var (noStatus, none) = await JoinAsync(s, other);
+        Assert.Equal((HttpStatusCode.NotFound, "No room with that code"), (noStatus, (string?)none["message"]));
+        Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, "not a code")).Status);
+    }
+
+    [Fact]
+    public async Task ACreatorHasOneRoom_AndJoinsAreRateLimitedPerAddress()
+    {
+        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => o.Friend.JoinsPerMinute = 5);
+        var first = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
+        var second = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
+        Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, first)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await JoinAsync(s, second)).Status);
+        for (var i = 0; i < 3; i++) await JoinAsync(s, "ZZZZZ2");
+        var (status, body) = await JoinAsync(s, second);
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("rate_limited", (string?)body["code"]);
+    }
+
+    [Fact]
+    public async Task TheRelayForwardsBinaryFramesAsTheyAre_AndABrokenFrameClosesOnlyItsSender()
+    {
+        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => o.Friend.MaxFrameBytes = 256);
+        var created = (await CreateAsync(s)).Body;
+        var code = (string)created["room"]!;
+        var joined = (await JoinAsync(s, code)).Body;
+        using var blue = await ConnectAsync(s, code, (string)created["token"]!);
+        using var red = await ConnectAsync(s, code, (string)joined["token"]!);
+
+        byte[] ping = [2, 0, 255, 7, 9];
+        await blue.SendAsync(ping, WebSocketMessageType.Binary, true, CancellationToken.None);
+        var got = await ReceiveAsync(red);
+        Assert.Equal(WebSocketMessageType.Binary, got.Type);
+        Assert.Equal(ping, got.Data);
+
+        await red.SendAsync(new byte[300], WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, (await ReceiveAsync(red)).Close);
+
+        // Red dials again with its token and the room goes on; a text frame from Blue closes Blue alone
+        using var red2 = await ConnectAsync(s, code, (string)joined["token"]!);
+        await blue.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+        Assert.Equal(WebSocketCloseStatus.InvalidMessageType, (await ReceiveAsync(blue)).Close);
+        using var blue2 = await ConnectAsync(s, code, (string)created["token"]!);
+        await red2.SendAsync(new byte[] { 4, 4 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.Equal(new byte[] { 4, 4 }, (await ReceiveAsync(blue2)).Data);
+    }
+
+    [Fact]
+    public async Task AWrongTokenIsRefusedWithAReason_AndIdleRoomsExpire()
+    {
+        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite);
+        var code = (string)(await CreateAsync(s)).Body["room"]!;
+        using var stranger = await ConnectAsync(s, code, "0123456789abcdef0123456789abcdef");
+        var refused = await ReceiveAsync(stranger);
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, refused.Close);
+        Assert.Equal("No room with that code", stranger.CloseStatusDescription);
+
+        s.Clock.Advance(TimeSpan.FromMinutes(11));
+        Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, code)).Status);
+    }
+
+    [Fact]
+    public async Task TheDelayKnobHoldsFrames()
+    {
+        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => { o.Friend.RelayDelayMs = 120; o.Friend.RelayJitterMs = 10; });
+        var created = (await CreateAsync(s)).Body;
+        var code = (string)created["room"]!;
+        var joined = (await JoinAsync(s, code)).Body;
+        using var blue = await ConnectAsync(s, code, (string)created["token"]!);
+        using var red = await ConnectAsync(s, code, (string)joined["token"]!);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (byte i = 0; i < 5; i++) await blue.SendAsync(new[] { i }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        for (byte i = 0; i < 5; i++) Assert.Equal(new[] { i }, (await ReceiveAsync(red)).Data); // order kept despite jitter
+        Assert.True(watch.ElapsedMilliseconds >= 100, $"{watch.ElapsedMilliseconds} ms");
+    }
+}
