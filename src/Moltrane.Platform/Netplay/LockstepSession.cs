@@ -143,6 +143,7 @@ public sealed class LockstepSession
         if (IsOver) return;
         if (State == SessionState.Handshaking)
         {
+            _lastHeardMs = now;
             if (now - _lastHelloMs >= 250) SendHello(now);
         }
         else
@@ -156,7 +157,8 @@ public sealed class LockstepSession
             _lastPingMs = now;
             _transport.Send(NetplayCodec.Ping(MessageKind.Ping, (long)(now * 1000)));
         }
-        if (now - _lastHeardMs > _options.ReconnectWindowMs)
+        // waiting in the room for a friend is not silence; once the match runs, it is
+        if (State == SessionState.Running && now - _lastHeardMs > _options.ReconnectWindowMs)
             End(_transport.Connected ? SessionState.PeerLeft : SessionState.ConnectionLost);
     }
 
@@ -192,6 +194,9 @@ public sealed class LockstepSession
 
     /// <summary>After <see cref="Finish"/>: the other side holds every input up to the end and has said so.</summary>
     public bool PeerCaughtUp => _peerAck >= Step;
+
+    /// <summary>The other side has reported running <paramref name="step"/> steps (with its hash of that state).</summary>
+    public bool PeerReached(int step) => _remoteStep >= step;
 
     /// <summary>The local player walks out: the other side hears at once.</summary>
     public void Leave()

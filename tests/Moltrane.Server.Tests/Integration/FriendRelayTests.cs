@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Moltrane.Server.Play;
-using Moltrane.Server.Protocol;
 using Moltrane.Server.Tests.Support;
 
 namespace Moltrane.Server.Tests.Integration;
@@ -16,14 +15,15 @@ public sealed class FriendRelayTests
         return (r.StatusCode, Assert.IsType<JsonObject>(JsonNode.Parse(await r.Content.ReadAsStringAsync())));
     }
 
-    private static Task<(HttpStatusCode Status, JsonObject Body)> CreateAsync(TestServer s, string device = "dev-1") => PostAsync(s, FriendRoutes.CreateUrl("", device));
+    private static Task<(HttpStatusCode Status, JsonObject Body)> CreateAsync(TestServer s, string device = "dev-1") => PostAsync(s, $"/friend/rooms?device={device}");
 
-    private static Task<(HttpStatusCode Status, JsonObject Body)> JoinAsync(TestServer s, string code) => PostAsync(s, FriendRoutes.JoinUrl("", code));
+    private static Task<(HttpStatusCode Status, JsonObject Body)> JoinAsync(TestServer s, string code) => PostAsync(s, $"/friend/rooms/{Uri.EscapeDataString(code)}");
 
     private static async Task<ClientWebSocket> ConnectAsync(TestServer s, string code, string token)
     {
         var ws = new ClientWebSocket();
-        await ws.ConnectAsync(FriendRoutes.RelayUrl(s.Server.BaseAddress.ToString(), code, token), CancellationToken.None);
+        var url = new Uri($"ws://{s.Server.BaseAddress.Authority}/friend/{code}?token={token}");
+        await ws.ConnectAsync(url, CancellationToken.None);
         return ws;
     }
 
