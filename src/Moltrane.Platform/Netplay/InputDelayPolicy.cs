@@ -18,7 +18,7 @@ public sealed class InputDelayPolicy
     /// <param name="stepMs">Length of one step in milliseconds.</param>
     /// <param name="initialDelay">The delay before any round trip is measured.</param>
     /// <param name="marginMs">Slack on top of the one-way time, for the frame a step waits to be run in.</param>
-    public InputDelayPolicy(double stepMs, int initialDelay = 4, double marginMs = 8)
+    public InputDelayPolicy(double stepMs, int initialDelay = 4, double marginMs = 0)
     {
         _stepMs = stepMs;
         _marginMs = marginMs;
@@ -30,13 +30,16 @@ public sealed class InputDelayPolicy
     public double RttDeviationMs { get; private set; }
     public int Samples { get; private set; }
 
+    /// <summary>How much of the round trip's mean deviation the delay covers on top of the one-way time.</summary>
+    public double DeviationShare { get; init; } = 0.75;
+
     /// <summary>How long the link must have wanted a smaller delay before it is lowered.</summary>
     public double LowerAfterMs { get; init; } = 3000;
 
     /// <summary>The delay the current estimate asks for, before the hold-off on lowering.</summary>
     public int Wanted => double.IsNaN(SmoothedRttMs)
         ? Delay
-        : Math.Clamp((int)Math.Ceiling((SmoothedRttMs / 2 + RttDeviationMs + _marginMs) / _stepMs), MinDelay, MaxDelay);
+        : Math.Clamp((int)Math.Ceiling((SmoothedRttMs / 2 + DeviationShare * RttDeviationMs + _marginMs) / _stepMs), MinDelay, MaxDelay);
 
     public void AddSample(double rttMs, double nowMs)
     {
@@ -45,7 +48,7 @@ public sealed class InputDelayPolicy
         if (double.IsNaN(SmoothedRttMs))
         {
             SmoothedRttMs = rttMs;
-            RttDeviationMs = rttMs / 2;
+            RttDeviationMs = rttMs / 4;
         }
         else
         {

@@ -38,6 +38,8 @@ public sealed record SessionOptions
     /// <summary>Inputs not yet acknowledged are sent again this often even when nothing new is there.</summary>
     public double ResendIntervalMs { get; init; } = 50;
     public int InitialDelay { get; init; } = 4;
+    /// <summary>How much of the round trip's deviation the chosen delay covers (see <see cref="InputDelayPolicy"/>).</summary>
+    public double DeviationShare { get; init; } = 0.75;
     /// <summary>Holds the input delay at one value (tests); null lets the measured round trip choose.</summary>
     public int? FixedDelay { get; init; }
 }
@@ -75,7 +77,7 @@ public sealed class LockstepSession
         _options = options;
         _transport = transport;
         _nowMs = nowMs;
-        _delay = new InputDelayPolicy(options.StepMs, options.FixedDelay ?? options.InitialDelay);
+        _delay = new InputDelayPolicy(options.StepMs, options.FixedDelay ?? options.InitialDelay) { DeviationShare = options.DeviationShare };
         _lastHeardMs = nowMs();
         Seed = options.Seed;
         StepLimit = options.StepLimit;
@@ -152,7 +154,8 @@ public sealed class LockstepSession
             while (_local.Count <= target) _local.Add((byte)localInput(_local.Count));
             if (_local.Count > _sentUpTo || now - _lastSentMs >= _options.ResendIntervalMs) SendInputs(now);
         }
-        if (now - _lastPingMs >= _options.PingIntervalMs)
+        // round trips are measured once both sides run: before that the other side may not even be there yet
+        if (State == SessionState.Running && now - _lastPingMs >= _options.PingIntervalMs)
         {
             _lastPingMs = now;
             _transport.Send(NetplayCodec.Ping(MessageKind.Ping, (long)(now * 1000)));

@@ -144,11 +144,12 @@ public sealed class LockstepSessionTests
 
     [Theory]
     [InlineData(0, 0, 2, 2)]
-    [InlineData(50, 10, 3, 4)]
-    [InlineData(100, 20, 4, 6)]
-    public void TheDelayFollowsTheRoundTrip(double oneWay, double jitter, int min, int max)
+    [InlineData(50, 10, 2, 3)]
+    [InlineData(100, 20, 3, 4)]
+    [InlineData(200, 40, 5, 7)]
+    public void TheDelayFollowsTheRoundTrip(double roundTrip, double jitter, int min, int max)
     {
-        var p = new Pair(oneWay / 2, jitter);
+        var p = new Pair(roundTrip / 2, jitter);
         p.RunUntil(int.MaxValue, maxMs: 15_000);
         Assert.InRange(p.Blue.InputDelay, min, max);
         Assert.InRange(p.Red.InputDelay, min, max);
