@@ -17,7 +17,8 @@ internal static class OnlineMenuScreens
 
     public static void Build(Scene scene, Transform parent, Transform canvas)
     {
-        BuildMultiplayerMenu(scene, parent);
+        var friends = FriendScreenBuilder.BuildLobby(scene, parent, Main(scene));
+        BuildMultiplayerMenu(scene, parent, friends);
         BuildRooms(scene, parent);
         BuildSearch(scene, parent);
         BuildFullBoard(scene, parent);
@@ -45,7 +46,7 @@ internal static class OnlineMenuScreens
         return f;
     }
 
-    private static void BuildMultiplayerMenu(Scene scene, Transform parent)
+    private static void BuildMultiplayerMenu(Scene scene, Transform parent, Online.Friend.FriendLobby friends)
     {
         var f = Screen(scene, parent, "MuliplayerMenuPanel", "MultiplayerPanel", 1100, 600, "ONLINE");
         // player card
@@ -69,6 +70,7 @@ internal static class OnlineMenuScreens
             Label(scene, f, "puan_" + i, "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
         }
         Button(scene, f, "onlinePlayButton", "PLAY", -180, -220, 260, 70, OnlineLook.Green, () => Main(scene)?.openRoomsButtonIn());
+        FriendScreenBuilder.AddMenuButton(scene, f, friends);
         Button(scene, f, "onlineBoardButton", "LEADERBOARD", 160, -220, 300, 70, OnlineLook.Blue, () => Main(scene)?.leaderBoardFullMenuIn());
         Button(scene, f, "onlineMenuBackButton", "BACK", 440, -220, 140, 56, OnlineLook.CardInner, () =>
         {

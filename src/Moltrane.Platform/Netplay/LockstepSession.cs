@@ -71,6 +71,7 @@ public sealed class LockstepSession
     private double _remoteStepAtMs;
     private bool _peerHasOurHello;
     private int _publishedHashStep = -1;
+    private double _lastRematchMs;
 
     public LockstepSession(SessionOptions options, IPeerTransport transport, Func<double> nowMs)
     {
@@ -140,6 +141,11 @@ public sealed class LockstepSession
         {
             // keep answering until the other side has every input it needs to reach the same end
             if (!PeerCaughtUp && now - _lastSentMs >= _options.ResendIntervalMs) SendInputs(now);
+            if (RematchRequested && now - _lastRematchMs >= 500)
+            {
+                _lastRematchMs = now;
+                _transport.Send(NetplayCodec.Simple(MessageKind.Rematch, _options.Epoch, 0));
+            }
             return;
         }
         if (IsOver) return;
@@ -198,6 +204,20 @@ public sealed class LockstepSession
     /// <summary>After <see cref="Finish"/>: the other side holds every input up to the end and has said so.</summary>
     public bool PeerCaughtUp => _peerAck >= Step;
 
+    /// <summary>This side asked for a rematch after the end (both must, then each starts the next epoch).</summary>
+    public bool RematchRequested { get; private set; }
+
+    /// <summary>The other side asked for a rematch (or has already started one).</summary>
+    public bool PeerWantsRematch { get; private set; }
+
+    public void RequestRematch()
+    {
+        if (State != SessionState.Finished || RematchRequested) return;
+        RematchRequested = true;
+        _lastRematchMs = _nowMs();
+        _transport.Send(NetplayCodec.Simple(MessageKind.Rematch, _options.Epoch, 0));
+    }
+
     /// <summary>The other side has reported running <paramref name="step"/> steps (with its hash of that state).</summary>
     public bool PeerReached(int step) => _remoteStep >= step;
 
@@ -255,6 +275,9 @@ public sealed class LockstepSession
                 case MessageKind.Leave when NetplayCodec.TryReadSimple(frame, out var epoch, out _) && epoch == _options.Epoch:
                     if (State is SessionState.Running or SessionState.Handshaking) End(SessionState.PeerLeft);
                     break;
+                case MessageKind.Rematch when NetplayCodec.TryReadSimple(frame, out var e3, out _) && e3 == _options.Epoch:
+                    PeerWantsRematch = true;
+                    break;
                 case MessageKind.Desync when NetplayCodec.TryReadSimple(frame, out var e2, out var step) && e2 == _options.Epoch:
                     if (DesyncStep < 0) DesyncStep = step;
                     End(SessionState.Desynced);
@@ -267,6 +290,8 @@ public sealed class LockstepSession
     private void OnHello(HelloMessage hello, double now)
     {
         if (hello.Side == _options.Side) return; // our own echo or a confused peer: never play both sides
+        // a hello after the end means the other side has started the rematch we both asked for
+        if (State == SessionState.Finished && RematchRequested) PeerWantsRematch = true;
         PeerHello = hello;
         // the peer may have missed ours (it joined after we said it): answer every hello until it shows it heard
         if (!_peerHasOurHello) SendHello(now);

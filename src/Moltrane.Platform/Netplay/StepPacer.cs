@@ -12,6 +12,8 @@ public sealed class StepPacer(double stepMs)
     private bool _stalled;
 
     public int Stalls { get; private set; }
+    /// <summary>The last frame had a due step it could not run.</summary>
+    public bool Stalled => _stalled;
     public double StalledMs { get; private set; }
     /// <summary>Where between the last step and the next the frame is drawn (0 to 1).</summary>
     public float Alpha => (float)Math.Clamp(_bankMs / stepMs, 0, 1);

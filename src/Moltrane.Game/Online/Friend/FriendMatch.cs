@@ -44,8 +44,8 @@ public sealed class FriendMatch : IDisposable
     /// <summary>The build id the handshake compares: this game's code and the engine's.</summary>
     public static string Build => BuildId.Of(typeof(FriendMatch).Assembly, typeof(GameHost).Assembly);
 
-    /// <summary>Builds and starts the match once the session is running (both hellos known).</summary>
-    public static FriendMatch Start(LockstepSession session, FriendKit localKit, IAudioBackendFactory? audio = null)
+    /// <summary>Builds and starts the match once the session is running (both hellos known); <paramref name="audio"/> null plays no sound.</summary>
+    public static FriendMatch Start(LockstepSession session, FriendKit localKit, Platform.Audio.IAudioBackend? audio = null)
     {
         if (session.State != SessionState.Running || session.PeerHello is not { } peer)
             throw new InvalidOperationException("the friend session has not started");
@@ -68,7 +68,7 @@ public sealed class FriendMatch : IDisposable
         {
             Seed = session.Seed,
             Store = store,
-            Audio = audio?.Create() ?? new Simulator.SilentAudio(),
+            Audio = audio ?? new Simulator.SilentAudio(),
             MaxFixedStepsPerFrame = 1,
         });
         try
@@ -184,10 +184,4 @@ public sealed class FriendMatch : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>Makes the sound backend of a match host (the window plays sound; headless peers do not).</summary>
-public interface IAudioBackendFactory
-{
-    Platform.Audio.IAudioBackend Create();
 }
