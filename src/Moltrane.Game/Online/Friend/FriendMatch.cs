@@ -183,5 +183,10 @@ public sealed class FriendMatch : IDisposable
         return h.Value;
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Stops the match's looping sounds (they play on the window's backend) and closes its host.</summary>
+    public void Dispose()
+    {
+        foreach (var source in Host.Scene.ComponentsOfType<Platform.Audio.AudioSource>()) source.Stop();
+        Host.Dispose();
+    }
 }

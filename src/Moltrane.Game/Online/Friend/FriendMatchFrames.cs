@@ -17,6 +17,7 @@ public sealed class FriendMatchFrames : IFrameOverride
 {
     private readonly FriendLobby _lobby;
     private readonly PrefStore _prefs;
+    private readonly List<Platform.Audio.AudioSource> _muted = new();
     private FriendMatch _match;
     private FriendOverlay _overlay;
     private StepPacer _pacer = new(FriendMatch.StepSeconds * 1000);
@@ -33,6 +34,13 @@ public sealed class FriendMatchFrames : IFrameOverride
         _prefs = prefs;
         _match = match;
         _overlay = FriendScreenBuilder.BuildOverlay(match.Host.Scene);
+        // the menu's music and crowd would play on under the match's own
+        foreach (var source in lobby.Scene.ComponentsOfType<Platform.Audio.AudioSource>())
+            if (source.IsPlaying && !source.Mute)
+            {
+                source.Mute = true;
+                _muted.Add(source);
+            }
     }
 
     public Scene? DrawnScene => _match.Host.Scene;
@@ -134,6 +142,7 @@ public sealed class FriendMatchFrames : IFrameOverride
 
     private bool End(string message)
     {
+        foreach (var source in _muted) source.Mute = false;
         _match.Dispose();
         _lobby.MatchEnded(message);
         return false;
