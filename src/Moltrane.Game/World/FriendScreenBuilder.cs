@@ -55,9 +55,16 @@ internal static class FriendScreenBuilder
     /// <summary>
     /// The overlay over a friend match, in the match's own scene: a line of news and the REMATCH and MENU buttons
     /// (pressed by this game's pointer, never by the match). The match's own end-screen buttons give way to them.
+    /// Only what is drawn differs between the two windows; nothing the match steps reads.
     /// </summary>
-    public static FriendOverlay BuildOverlay(Scene scene)
+    public static FriendOverlay BuildOverlay(Scene scene, Platform.Netplay.Side local)
     {
+        // each window shows its own player's pads only: the friend's are pressed on the other computer
+        var other = local == Platform.Netplay.Side.Blue ? "Red" : "Blue";
+        foreach (var handler in new[] { $"twoplayers{other}_onebuttonmode", $"twoplayers{other}_twobuttonsmode1", $"twoplayers{other}_twobuttonsmode2" })
+            foreach (var panel in new[] { MainScript.ControlPanelNames[1], MainScript.ControlPanelNames[3] })
+                scene.Find($"{panel}_{handler}")?.SetActive(false);
+
         var canvas = scene.CreateObject("FriendOverlayCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = 80 });
         var root = canvas.Transform;

@@ -38,6 +38,14 @@ public sealed class FriendLobby : Component
     private ushort _epoch;
     private ulong _seed;
 
+    /// <summary>
+    /// Tools and pictures only: a room's creator may cap its matches at this many steps (the variable
+    /// MOLTRANE_FRIEND_STEP_LIMIT), so two windows stop on the same step and can be compared side by side.
+    /// </summary>
+    private static int StepLimitForTools =>
+        int.TryParse(Environment.GetEnvironmentVariable("MOLTRANE_FRIEND_STEP_LIMIT"), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+
     public bool IsOpen { get; private set; }
     public LockstepSession? Session => _session;
 
@@ -68,6 +76,17 @@ public sealed class FriendLobby : Component
         _side = Side.Blue;
         _request = Client()?.CreateAsync(DeviceId(), CancellationToken.None);
         Show("", _request == null ? "No game server is set" : "Opening a room…");
+    }
+
+    /// <summary>Joins the room with <paramref name="code"/> as if it had been typed (scripts and tools).</summary>
+    public void JoinRoom(string code)
+    {
+        if (CodeInput != null)
+        {
+            CodeInput.Text = "";
+            CodeInput.Type(code);
+        }
+        JoinRoom();
     }
 
     public void JoinRoom()
@@ -122,6 +141,8 @@ public sealed class FriendLobby : Component
         _epoch = 0;
         _seed = (ulong)Environment.TickCount64 ^ (ulong)seat.Code.GetHashCode(StringComparison.Ordinal);
         _session = NewSession();
+        // the code is what the player reads out to a friend; the seat's token, the real secret, is never logged
+        Log.Info($"friend room {seat.Code}: playing {_side}");
         Show(_side == Side.Blue ? seat.Code : "", _side == Side.Blue ? "Tell your friend this code. Waiting for them…" : "Waiting for your friend's game…");
     }
 
@@ -130,6 +151,7 @@ public sealed class FriendLobby : Component
         Side = _side,
         BuildId = FriendMatch.Build,
         Seed = _seed + _epoch,
+        StepLimit = StepLimitForTools,
         WantsTwoButtons = Prefs.Get(Keys.twoButtonsToggleStatus) == 0,
         Kit = FriendKit.FromStore(Prefs, _side).ToBytes(),
         Epoch = _epoch,

@@ -33,7 +33,7 @@ public sealed class FriendMatchFrames : IFrameOverride
         _lobby = lobby;
         _prefs = prefs;
         _match = match;
-        _overlay = FriendScreenBuilder.BuildOverlay(match.Host.Scene);
+        _overlay = FriendScreenBuilder.BuildOverlay(match.Host.Scene, match.Session.LocalSide);
         // the menu's music and crowd would play on under the match's own
         foreach (var source in lobby.Scene.ComponentsOfType<Platform.Audio.AudioSource>())
             if (source.IsPlaying && !source.Mute)
@@ -131,7 +131,7 @@ public sealed class FriendMatchFrames : IFrameOverride
         if (next == null) return true;
         _match.Dispose();
         _match = next;
-        _overlay = FriendScreenBuilder.BuildOverlay(next.Host.Scene);
+        _overlay = FriendScreenBuilder.BuildOverlay(next.Host.Scene, next.Session.LocalSide);
         _pacer = new StepPacer(FriendMatch.StepSeconds * 1000);
         _settled = false;
         _rematching = false;
