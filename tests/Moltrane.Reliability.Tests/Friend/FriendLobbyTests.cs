@@ -39,15 +39,59 @@ public sealed class FriendLobbyTests
         }
     }
 
-    [Fact]
-    public async Task CreateShowsACode_JoinStartsTheSameMatchInBoth_AndLeavingGivesTheOtherTheWin()
+    private static async Task<(RunningGameServer Server, string Api, DirectoryInfo Root)> ServerAsync()
     {
         var root = Directory.CreateTempSubdirectory("moltrane-friend-lobby-");
-        await using var server = await GameServer.StartAsync(new GameServerOptions
+        var server = await GameServer.StartAsync(new GameServerOptions
         {
             Urls = "http://127.0.0.1:0", DbPath = Path.Combine(root.FullName, "s.db"), LogRequests = false, BotCount = 0, ConfigureLogging = _ => { },
         });
-        var api = server.BaseAddress.ToString().TrimEnd('/');
+        return (server, server.BaseAddress.ToString().TrimEnd('/'), root);
+    }
+
+    private static void Tap(GameHost host, Key key, GameHost other)
+    {
+        host.Input.SetKey(key, true);
+        host.RunFrame(GameHost.HeadlessFrameTime);
+        other.RunFrame(GameHost.HeadlessFrameTime);
+        host.Input.SetKey(key, false);
+        host.RunFrame(GameHost.HeadlessFrameTime);
+    }
+
+    [Fact]
+    public async Task AfterTheEndBothMustPressRematch_ThenTheNextMatchStartsInStepOnBoth()
+    {
+        var (server, api, root) = await ServerAsync();
+        await using var _ = server;
+        using var blue = Game(api, 1);
+        using var red = Game(api, 2);
+        var (lb, lr) = (Lobby(blue), Lobby(red));
+        lb.StepLimit = 150;
+        lb.Open();
+        lb.CreateRoom();
+        Until(() => lb.CodeLabel!.Text.Length == 6, blue, red);
+        lr.Open();
+        lr.JoinRoom(lb.CodeLabel!.Text);
+        Until(() => lb.Session?.State == SessionState.Finished && lr.Session?.State == SessionState.Finished, blue, red);
+        var first = lb.Session!;
+        Assert.Equal(150, first.Step);
+
+        Tap(blue, Key.R, red);
+        Until(() => lr.Session!.PeerWantsRematch, blue, red);
+        Assert.Same(first, lb.Session); // one press is not enough
+        Tap(red, Key.R, blue);
+        Until(() => lb.Session != first && lb.Session!.Step > 100 && lr.Session!.Step > 100, blue, red);
+        Assert.Equal(first.Seed + 1, lr.Session!.Seed);
+        var common = Math.Min(lb.Session!.Step, lr.Session.Step);
+        for (var i = 1; i <= common; i++) Assert.Equal(lb.Session.Hashes[i], lr.Session.Hashes[i]);
+        try { root.Delete(true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task CreateShowsACode_JoinStartsTheSameMatchInBoth_AndLeavingGivesTheOtherTheWin()
+    {
+        var (server, api, root) = await ServerAsync();
+        await using var _ = server;
         using var blue = Game(api, 1);
         using var red = Game(api, 99); // another seed: the match must take the creator's
         var (lb, lr) = (Lobby(blue), Lobby(red));

@@ -46,6 +46,9 @@ public sealed class FriendLobby : Component
         int.TryParse(Environment.GetEnvironmentVariable("MOLTRANE_FRIEND_STEP_LIMIT"), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
 
+    /// <summary>The cap on this creator's matches in steps (0: play to the score limit).</summary>
+    public int StepLimit { get; set; } = StepLimitForTools;
+
     public bool IsOpen { get; private set; }
     public LockstepSession? Session => _session;
 
@@ -151,7 +154,7 @@ public sealed class FriendLobby : Component
         Side = _side,
         BuildId = FriendMatch.Build,
         Seed = _seed + _epoch,
-        StepLimit = StepLimitForTools,
+        StepLimit = StepLimit,
         WantsTwoButtons = Prefs.Get(Keys.twoButtonsToggleStatus) == 0,
         Kit = FriendKit.FromStore(Prefs, _side).ToBytes(),
         Epoch = _epoch,
