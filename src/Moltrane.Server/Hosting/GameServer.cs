@@ -39,6 +39,8 @@ public static class GameServer
             var worldCupStore = new WorldCupStore(database, options);
             await store.PrepareAsync(ct).ConfigureAwait(false);
             await worldCupStore.PrepareAsync(ct).ConfigureAwait(false);
+            var friendRegistry = new FriendRoomRegistry(database, options.Clock);
+            await friendRegistry.PrepareAsync(ct).ConfigureAwait(false);
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
@@ -61,7 +63,7 @@ public static class GameServer
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moltrane.Server");
             pipeline = new Pipeline(options, new GameApi(store, options), new WorldCupApi(worldCupStore, options), logger);
-            var friendRooms = new FriendRooms(options.Friend, options.Clock);
+            var friendRooms = new FriendRooms(options.Friend, options.Clock, friendRegistry);
             app.Lifetime.ApplicationStopping.Register(friendRooms.Dispose);
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
             app.Use(new FriendApi(friendRooms, options.Friend).InvokeAsync);

@@ -37,7 +37,7 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
         // one room per creator: the device id when the game sends one, else the address it calls from
         var device = context.Request.Query["device"].ToString();
         var creator = device.Length is > 0 and <= 64 ? "device:" + device : "addr:" + (context.Connection.RemoteIpAddress ?? IPAddress.None);
-        var (code, token) = rooms.Create(creator);
+        var (code, token) = await rooms.CreateAsync(creator, Instance(context), context.RequestAborted).ConfigureAwait(false);
         await JsonReply.WriteAsync(context, Reply.Ok(w =>
         {
             w.WriteString("room", code);
@@ -49,7 +49,8 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
 
     private async Task JoinAsync(HttpContext context, string typed)
     {
-        var refusal = rooms.Join(Uri.UnescapeDataString(typed), context.Connection.RemoteIpAddress ?? IPAddress.None, out var code, out var token);
+        var (refusal, code, token, instance) = await rooms.JoinAsync(Uri.UnescapeDataString(typed), context.Connection.RemoteIpAddress ?? IPAddress.None,
+            context.RequestAborted).ConfigureAwait(false);
         switch (refusal)
         {
             case RoomRefusal.None:
@@ -58,7 +59,8 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
                     w.WriteString("room", code);
                     w.WriteString("token", token);
                     w.WriteString("side", "red");
-                    w.WriteString("instance", Instance(context));
+                    // the relay runs where the room was opened; the joiner dials that instance
+                    w.WriteString("instance", instance.Length > 0 ? instance : Instance(context));
                 })).ConfigureAwait(false);
                 break;
             case RoomRefusal.Full: await Refuse(context, "room_full", FullText, StatusCodes.Status409Conflict).ConfigureAwait(false); break;
@@ -86,9 +88,9 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
     private async Task RelayAsync(HttpContext context, string code)
     {
         var token = context.Request.Query["token"].ToString();
-        var known = rooms.TryFindSeat(code, token, out var seat);
+        var seat = await rooms.FindSeatAsync(code, token, context.RequestAborted).ConfigureAwait(false);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        if (!known)
+        if (seat < 0)
         {
             // a clear refusal the client can show, instead of a failed upgrade it would keep retrying
             try { await socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, NoRoomText, context.RequestAborted).ConfigureAwait(false); }

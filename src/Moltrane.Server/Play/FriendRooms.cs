@@ -27,49 +27,80 @@ public sealed class FriendRooms : IDisposable
     private readonly object _gate = new();
     private readonly ITimer _sweeper;
     private readonly CancellationTokenSource _stopping = new();
+    private readonly FriendRoomRegistry? _registry;
+    private readonly ConcurrentQueue<string> _closed = new();
+    private int _sweeping;
 
-    public FriendRooms(FriendRoomOptions options, TimeProvider clock)
+    /// <param name="registry">The rooms of every instance, in the store; null keeps them in this instance alone.</param>
+    internal FriendRooms(FriendRoomOptions options, TimeProvider clock, FriendRoomRegistry? registry = null)
     {
         _options = options;
         _clock = clock;
-        _sweeper = clock.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(15));
+        _registry = registry;
+        _sweeper = clock.CreateTimer(_ => _ = SweepAllAsync(), null, TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(15));
+    }
+
+    public FriendRooms(FriendRoomOptions options, TimeProvider clock) : this(options, clock, null)
+    {
     }
 
     public int Count => _rooms.Count;
 
-    /// <summary>Opens a room for <paramref name="creator"/>, closing the creator's earlier one. Returns the code and Blue's token.</summary>
-    public (string Code, string Token) Create(string creator)
+    /// <summary>
+    /// Opens a room for <paramref name="creator"/> on this instance (reached at <paramref name="instance"/>), closing
+    /// the creator's earlier one. Returns the code and Blue's token.
+    /// </summary>
+    public async Task<(string Code, string Token)> CreateAsync(string creator, string instance, CancellationToken ct = default)
     {
         Sweep();
-        var room = new Room(this);
+        var room = new Room(this) { Creator = creator };
         lock (_gate)
         {
-            if (_byCreator.Remove(creator, out var old) && _rooms.TryRemove(old, out var previous)) previous.Close();
-            do room.Code = RoomCode.New();
-            while (!_rooms.TryAdd(room.Code, room));
-            _byCreator[creator] = room.Code;
-            room.Creator = creator;
+            if (_byCreator.Remove(creator, out var old) && _rooms.TryRemove(old, out var previous)) Close(previous);
         }
-        room.Seats[0].Taken = true;
+        while (true)
+        {
+            room.Code = RoomCode.New();
+            if (!_rooms.TryAdd(room.Code, room)) continue;
+            if (_registry is null || await _registry.AddAsync(room.Code, creator, instance, ct).ConfigureAwait(false)) break;
+            _rooms.TryRemove(room.Code, out _); // another instance holds that code
+        }
+        lock (_gate) _byCreator[creator] = room.Code;
+        room.Seats[0].Take(RoomCode.NewToken());
         return (room.Code, room.Seats[0].Token);
     }
 
-    /// <summary>Takes the Red seat of a room, or says why not. Every try counts against the address's join budget.</summary>
-    public RoomRefusal Join(string? typedCode, IPAddress from, out string code, out string token)
+    /// <summary>
+    /// Takes the Red seat of a room, or says why not; on success also the address of the instance that holds the
+    /// room ("" for this one). Every try counts against the address's join budget.
+    /// </summary>
+    public async Task<(RoomRefusal Refusal, string Code, string Token, string Instance)> JoinAsync(string? typedCode, IPAddress from, CancellationToken ct = default)
     {
-        code = token = "";
-        if (!CountJoin(from)) return RoomRefusal.TooManyJoins;
+        if (!CountJoin(from)) return (RoomRefusal.TooManyJoins, "", "", "");
         Sweep();
-        if (RoomCode.Normalize(typedCode) is not { } c || !_rooms.TryGetValue(c, out var room)) return RoomRefusal.NoRoom;
-        lock (room)
+        if (RoomCode.Normalize(typedCode) is not { } code) return (RoomRefusal.NoRoom, "", "", "");
+        var token = RoomCode.NewToken();
+        _rooms.TryGetValue(code, out var local);
+        if (_registry is null)
         {
-            if (room.Seats[1].Taken) return RoomRefusal.Full;
-            room.Seats[1].Taken = true;
-            room.Touch();
+            if (local is null) return (RoomRefusal.NoRoom, "", "", "");
+            lock (local)
+            {
+                if (local.Seats[1].Taken) return (RoomRefusal.Full, "", "", "");
+                local.Seats[1].Take(token);
+                local.Touch();
+            }
+            return (RoomRefusal.None, code, token, "");
         }
-        code = c;
-        token = room.Seats[1].Token;
-        return RoomRefusal.None;
+        var (refusal, instance) = await _registry.ClaimRedAsync(code, token, _options.IdleExpiry, ct).ConfigureAwait(false);
+        if (refusal != RoomRefusal.None) return (refusal, "", "", "");
+        if (local is not null)
+            lock (local)
+            {
+                local.Seats[1].Take(token);
+                local.Touch();
+            }
+        return (RoomRefusal.None, code, token, instance);
     }
 
     private bool CountJoin(IPAddress from)
@@ -87,16 +118,22 @@ public sealed class FriendRooms : IDisposable
     }
 
     /// <summary>
-    /// Serves one relay connection until it ends. Returns false (and leaves the socket to the caller to refuse) when
-    /// the code or token is not a seat's.
+    /// The seat of this instance's room that <paramref name="token"/> opens, or -1. A Red seat claimed through
+    /// another instance is known here by its token's hash in the registry.
     /// </summary>
-    public bool TryFindSeat(string? typedCode, string? token, out int seat)
+    public async Task<int> FindSeatAsync(string? typedCode, string? token, CancellationToken ct = default)
     {
-        seat = -1;
-        if (RoomCode.Normalize(typedCode) is not { } c || !_rooms.TryGetValue(c, out var room) || token is null) return false;
+        if (RoomCode.Normalize(typedCode) is not { } c || !_rooms.TryGetValue(c, out var room) || string.IsNullOrEmpty(token)) return -1;
         for (var i = 0; i < 2; i++)
-            if (room.Seats[i].Taken && FixedTimeEquals(room.Seats[i].Token, token)) seat = i;
-        return seat >= 0;
+            if (room.Seats[i].Taken && FixedTimeEquals(room.Seats[i].Token, token)) return i;
+        if (_registry is null || room.Seats[1].Taken) return -1;
+        var hash = await _registry.RedTokenHashAsync(c, ct).ConfigureAwait(false);
+        if (hash is null || !FixedTimeEquals(hash, FriendRoomRegistry.Hash(token))) return -1;
+        lock (room)
+        {
+            if (!room.Seats[1].Taken) room.Seats[1].Take(token);
+        }
+        return FixedTimeEquals(room.Seats[1].Token, token) ? 1 : -1;
     }
 
     public async Task RelayAsync(string code, int seat, WebSocket socket, CancellationToken requestAborted)
@@ -177,11 +214,39 @@ public sealed class FriendRooms : IDisposable
     {
         var cutoff = _clock.GetUtcNow() - _options.IdleExpiry;
         foreach (var (code, room) in _rooms)
+            if (room.LastActivity <= cutoff && _rooms.TryRemove(code, out _)) Close(room);
+    }
+
+    private void Close(Room room)
+    {
+        lock (_gate)
+            if (_byCreator.TryGetValue(room.Creator, out var c) && c == room.Code) _byCreator.Remove(room.Creator);
+        room.Close();
+        if (_registry is not null) _closed.Enqueue(room.Code);
+    }
+
+    /// <summary>The timer's sweep: this instance's rooms, then (with a registry) its rows in the store.</summary>
+    private async Task SweepAllAsync()
+    {
+        if (Interlocked.Exchange(ref _sweeping, 1) == 1) return;
+        try
         {
-            if (room.LastActivity > cutoff || !_rooms.TryRemove(code, out _)) continue;
-            lock (_gate)
-                if (_byCreator.TryGetValue(room.Creator, out var c) && c == code) _byCreator.Remove(room.Creator);
-            room.Close();
+            Sweep();
+            if (_registry is null) return;
+            var closed = new List<string>();
+            while (_closed.TryDequeue(out var code)) closed.Add(code);
+            var live = _rooms.Values.Select(r => (r.Code, r.LastActivity.ToUnixTimeSeconds())).ToList();
+            var gone = await _registry.SweepAsync(live, closed, _options.IdleExpiry, _stopping.Token).ConfigureAwait(false);
+            foreach (var code in gone)
+                if (_rooms.TryRemove(code, out var room)) Close(room);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // the store is busy or the server stops: the next sweep tries again
+        }
+        finally
+        {
+            Volatile.Write(ref _sweeping, 0);
         }
     }
 
@@ -230,8 +295,14 @@ public sealed class FriendRooms : IDisposable
         private static readonly TimeSpan HoldWhileDown = TimeSpan.FromSeconds(1);
         private volatile bool _closed;
 
-        public string Token { get; } = RoomCode.NewToken();
-        public bool Taken;
+        public string Token { get; private set; } = "";
+        public bool Taken { get; private set; }
+
+        public void Take(string token)
+        {
+            Token = token;
+            Taken = true;
+        }
         public long LastDue;
 
         public void Attach(WebSocket socket)

@@ -6,9 +6,11 @@ using Moltrane.Server.Tests.Support;
 
 namespace Moltrane.Server.Tests.Integration;
 
-/// <summary>Friend rooms and their relay over real HTTP and WebSockets on loopback.</summary>
-public sealed class FriendRelayTests
+/// <summary>Friend rooms and their relay over real HTTP and WebSockets on loopback, once per store backend.</summary>
+public abstract class FriendRelayTests
 {
+    protected abstract StoreBackend Backend { get; }
+
     private static async Task<(HttpStatusCode Status, JsonObject Body)> PostAsync(TestServer s, string url)
     {
         using var r = await s.Http.PostAsync(url, null);
@@ -19,10 +21,12 @@ public sealed class FriendRelayTests
 
     private static Task<(HttpStatusCode Status, JsonObject Body)> JoinAsync(TestServer s, string code) => PostAsync(s, $"/friend/rooms/{Uri.EscapeDataString(code)}");
 
-    private static async Task<ClientWebSocket> ConnectAsync(TestServer s, string code, string token)
+    private static Task<ClientWebSocket> ConnectAsync(TestServer s, string code, string token) => ConnectAsync(s.Server.BaseAddress, code, token);
+
+    private static async Task<ClientWebSocket> ConnectAsync(Uri server, string code, string token)
     {
         var ws = new ClientWebSocket();
-        var url = new Uri($"ws://{s.Server.BaseAddress.Authority}/friend/{code}?token={token}");
+        var url = new Uri($"ws://{server.Authority}/friend/{code}?token={token}");
         await ws.ConnectAsync(url, CancellationToken.None);
         return ws;
     }
@@ -51,10 +55,10 @@ public sealed class FriendRelayTests
             Assert.Null(RoomCode.Normalize(bad));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task JoinTakesTheSecondSeat_ThenTheRoomIsFull_AndAWrongCodeFindsNoRoom()
     {
-        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite);
+        await using var s = await TestServer.StartAsync(Backend);
         var (status, created) = await CreateAsync(s);
         Assert.Equal(HttpStatusCode.OK, status);
         var code = (string)created["room"]!;
@@ -74,10 +78,10 @@ public sealed class FriendRelayTests
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, "not a code")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ACreatorHasOneRoom_AndJoinsAreRateLimitedPerAddress()
     {
-        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => o.Friend.JoinsPerMinute = 5);
+        await using var s = await TestServer.StartAsync(Backend, o => o.Friend.JoinsPerMinute = 5);
         var first = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
         var second = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, first)).Status);
@@ -88,10 +92,10 @@ public sealed class FriendRelayTests
         Assert.Equal("rate_limited", (string?)body["code"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheRelayForwardsBinaryFramesAsTheyAre_AndABrokenFrameClosesOnlyItsSender()
     {
-        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => o.Friend.MaxFrameBytes = 256);
+        await using var s = await TestServer.StartAsync(Backend, o => o.Friend.MaxFrameBytes = 256);
         var created = (await CreateAsync(s)).Body;
         var code = (string)created["room"]!;
         var joined = (await JoinAsync(s, code)).Body;
@@ -116,10 +120,10 @@ public sealed class FriendRelayTests
         Assert.Equal(new byte[] { 4, 4 }, (await ReceiveAsync(blue2)).Data);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AWrongTokenIsRefusedWithAReason_AndIdleRoomsExpire()
     {
-        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite);
+        await using var s = await TestServer.StartAsync(Backend);
         var code = (string)(await CreateAsync(s)).Body["room"]!;
         using var stranger = await ConnectAsync(s, code, "0123456789abcdef0123456789abcdef");
         var refused = await ReceiveAsync(stranger);
@@ -130,10 +134,10 @@ public sealed class FriendRelayTests
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, code)).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheDelayKnobHoldsFrames()
     {
-        await using var s = await TestServer.StartAsync(StoreBackend.Sqlite, o => { o.Friend.RelayDelayMs = 120; o.Friend.RelayJitterMs = 10; });
+        await using var s = await TestServer.StartAsync(Backend, o => { o.Friend.RelayDelayMs = 120; o.Friend.RelayJitterMs = 10; });
         var created = (await CreateAsync(s)).Body;
         var code = (string)created["room"]!;
         var joined = (await JoinAsync(s, code)).Body;
@@ -144,4 +148,48 @@ public sealed class FriendRelayTests
         for (byte i = 0; i < 5; i++) Assert.Equal(new[] { i }, (await ReceiveAsync(red)).Data); // order kept despite jitter
         Assert.True(watch.ElapsedMilliseconds >= 100, $"{watch.ElapsedMilliseconds} ms");
     }
+
+    [SkippableFact]
+    public async Task WithTwoInstancesOnOneStore_JoinAnywhereAnswersTheCreatorsInstance_AndItsRelayTakesTheToken()
+    {
+        await using var a = await TestServer.StartAsync(Backend);
+        var options = new Moltrane.Server.Hosting.GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DbPath = a.Options.DbPath, PostgresConnectionString = a.Options.PostgresConnectionString,
+            Clock = a.Clock, RateLimitPerSecond = 0, BotCount = a.Options.BotCount, ConfigureLogging = _ => { },
+        };
+        await using var b = await Moltrane.Server.Hosting.GameServer.StartAsync(options);
+        using var httpB = new HttpClient { BaseAddress = b.BaseAddress };
+
+        var created = (await CreateAsync(a)).Body;
+        var code = (string)created["room"]!;
+        using var joinReply = await httpB.PostAsync($"/friend/rooms/{code}", null);
+        var joined = Assert.IsType<JsonObject>(JsonNode.Parse(await joinReply.Content.ReadAsStringAsync()));
+        Assert.Equal(HttpStatusCode.OK, joinReply.StatusCode);
+        Assert.Equal(a.Server.BaseAddress.ToString().TrimEnd('/'), (string)joined["instance"]!);
+        using var again = await httpB.PostAsync($"/friend/rooms/{code}", null);
+        Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
+
+        using var blue = await ConnectAsync(a, code, (string)created["token"]!);
+        using var red = await ConnectAsync(new Uri((string)joined["instance"]!), code, (string)joined["token"]!);
+        await red.SendAsync(new byte[] { 9, 8, 7 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.Equal(new byte[] { 9, 8, 7 }, (await ReceiveAsync(blue)).Data);
+
+        // the same creator opening a room on the other instance closes the first
+        var second = (string)(await PostAsync(a, $"/friend/rooms?device=dev-1")).Body["room"]!;
+        Assert.NotEqual(code, second);
+        using var late = await httpB.PostAsync($"/friend/rooms/{code}", null);
+        Assert.Equal(HttpStatusCode.NotFound, late.StatusCode);
+    }
+}
+
+public sealed class SqliteFriendRelayTests : FriendRelayTests
+{
+    protected override StoreBackend Backend => StoreBackend.Sqlite;
+}
+
+/// <summary>The same on PostgreSQL; skipped with a message unless MOLTRANE_TEST_POSTGRES holds a connection string.</summary>
+public sealed class PostgresFriendRelayTests : FriendRelayTests
+{
+    protected override StoreBackend Backend => StoreBackend.Postgres;
 }
