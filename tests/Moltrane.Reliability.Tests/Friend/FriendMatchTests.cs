@@ -105,9 +105,11 @@ public sealed class FriendMatchTests : IAsyncLifetime
         AssertSameEnd(b2, r2);
         Assert.Equal(b1.LastLine, b2.LastLine);
 
-        // Red's network drops for a second and a half in the middle of the (slowed) match and comes back
+        // Red's network drops for a second and a half in the middle of the (slowed) match and comes back. The room's
+        // relay is dialled at the address its creator used, so Blue opens it through the proxy too and only Red's
+        // socket, the newest, is cut
         using var proxy = new DroppingProxy(slow.BaseAddress);
-        var (b3, r3) = await PlayAsync(slowApi, proxy.Url, () => proxy.Drop(TimeSpan.FromSeconds(1.5)));
+        var (b3, r3) = await PlayAsync(proxy.Url, slowApi, () => proxy.Drop(TimeSpan.FromSeconds(1.5), newestOnly: true));
         Assert.Equal(1, proxy.Drops);
         Assert.True(proxy.AcceptedSinceDrop >= 1, "Red never dialled the relay again");
         AssertSameEnd(b3, r3);

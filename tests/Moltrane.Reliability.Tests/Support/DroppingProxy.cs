@@ -4,8 +4,8 @@ using System.Net.Sockets;
 namespace Moltrane.Reliability.Tests.Support;
 
 /// <summary>
-/// A loopback TCP forwarder in front of a server whose connections can be cut: <see cref="Drop"/> closes every open
-/// connection and refuses new ones for a while, as a flaky network would.
+/// A loopback TCP forwarder in front of a server whose connections can be cut: <see cref="Drop"/> closes the open
+/// connections (all, or only the newest) and refuses new ones for a while, as a flaky network would.
 /// </summary>
 internal sealed class DroppingProxy : IDisposable
 {
@@ -27,13 +27,15 @@ internal sealed class DroppingProxy : IDisposable
     /// <summary>Connections let through after the last drop (a reconnect shows here).</summary>
     public int AcceptedSinceDrop { get; private set; }
 
-    public void Drop(TimeSpan refuseFor)
+    public void Drop(TimeSpan refuseFor, bool newestOnly = false)
     {
         lock (_open)
         {
             _refuseUntil = DateTime.UtcNow + refuseFor;
-            foreach (var c in _open) c.Dispose();
-            _open.Clear();
+            // the list holds each connection as a (client, upstream) pair in the order they came
+            var from = newestOnly ? Math.Max(0, _open.Count - 2) : 0;
+            for (var i = from; i < _open.Count; i++) _open[i].Dispose();
+            _open.RemoveRange(from, _open.Count - from);
             Drops++;
             AcceptedSinceDrop = 0;
         }
