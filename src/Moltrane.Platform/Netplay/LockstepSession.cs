@@ -100,14 +100,11 @@ public sealed class LockstepSession
     public int DesyncStep { get; private set; } = -1;
     public ulong DesyncLocalHash { get; private set; }
     public ulong DesyncRemoteHash { get; private set; }
-    /// <summary>True while the other peer has been silent for longer than a few resend intervals.</summary>
-    public bool PeerSilent => _nowMs() - _lastHeardMs > Math.Max(500, _options.PingIntervalMs * 3);
     public bool IsOver => State is not (SessionState.Handshaking or SessionState.Running);
     public IReadOnlyList<byte> LocalInputs => _local;
     public IReadOnlyList<byte> RemoteInputs => _remote;
     /// <summary>The state hash after each step (index = steps run).</summary>
     public IReadOnlyList<ulong> Hashes => _hashes;
-    public event Action<SessionState>? StateChanged;
 
     /// <summary>How many steps this side is ahead of the other, by the other's last report and half the round trip.</summary>
     public double StepAdvantage
@@ -115,9 +112,10 @@ public sealed class LockstepSession
         get
         {
             var rtt = double.IsNaN(_delay.SmoothedRttMs) ? 0 : _delay.SmoothedRttMs;
-            // the report left the other side half a round trip ago, and it has gone on stepping since it arrived
+            // the report left the other side half a round trip ago, and it has gone on stepping since it arrived, but
+            // never past the inputs we have sent it
             var remoteNow = _remoteStep + (_nowMs() - _remoteStepAtMs + rtt / 2) / _options.StepMs;
-            return Step - Math.Min(remoteNow, _remote.Count + InputDelay);
+            return Step - Math.Min(remoteNow, _local.Count);
         }
     }
 
@@ -232,7 +230,6 @@ public sealed class LockstepSession
     {
         if (IsOver && !(State == SessionState.Finished && state is SessionState.Desynced)) return;
         State = state;
-        StateChanged?.Invoke(state);
     }
 
     private void SendHello(double now)
@@ -307,7 +304,6 @@ public sealed class LockstepSession
             StepLimit = hello.StepLimit;
         }
         State = SessionState.Running;
-        StateChanged?.Invoke(State);
     }
 
     private void OnInputs(InputsMessage m, double now)

@@ -27,6 +27,7 @@ public sealed class FriendMatchFrames : IFrameOverride
     private double _leaveArmedUntil = -1;
     private double _now;
     private double _stalledSince = -1;
+    private double _rematchSince;
 
     public FriendMatchFrames(FriendLobby lobby, FriendMatch match, PrefStore prefs)
     {
@@ -85,6 +86,7 @@ public sealed class FriendMatchFrames : IFrameOverride
         if (Session.State == SessionState.Finished && Session.RematchRequested && Session.PeerWantsRematch)
         {
             _rematching = true;
+            _rematchSince = _now;
             _lobby.StartRematch();
             _overlay.Show("Starting the rematch…", buttons: false);
             return true;
@@ -128,6 +130,8 @@ public sealed class FriendMatchFrames : IFrameOverride
         if (input.BackPressed) return End("");
         _lobby.PollRematch(out var next, out var failed);
         if (failed != null) return End(failed);
+        // both pressed, so the friend's hello is one round trip away; a friend who closed the game meanwhile never sends it
+        if (next == null && _now - _rematchSince > 15) return End("Your friend left");
         if (next == null) return true;
         _match.Dispose();
         _match = next;
