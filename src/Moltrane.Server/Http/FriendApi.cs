@@ -14,6 +14,7 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
 {
     public const string NoRoomText = "No room with that code";
     public const string FullText = "Room is full";
+    private const string BusyText = "The server is busy, try again soon";
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
@@ -23,7 +24,20 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
             await next(context).ConfigureAwait(false);
             return;
         }
-        var rest = path[FriendRoutes.Prefix.Length..];
+        try
+        {
+            await RouteAsync(context, path[FriendRoutes.Prefix.Length..]).ConfigureAwait(false);
+        }
+        catch (System.Data.Common.DbException) when (!context.Response.HasStarted)
+        {
+            // the room registry is in the store: a store that does not answer is a busy server, not a fault page
+            context.Response.Clear();
+            await Refuse(context, "server_busy", BusyText, StatusCodes.Status503ServiceUnavailable).ConfigureAwait(false);
+        }
+    }
+
+    private async Task RouteAsync(HttpContext context, string rest)
+    {
         var post = HttpMethods.IsPost(context.Request.Method);
         if (rest == FriendRoutes.RoomsSegment && post) await CreateAsync(context).ConfigureAwait(false);
         else if (rest.StartsWith(FriendRoutes.RoomsSegment + "/", StringComparison.Ordinal) && post)
@@ -37,38 +51,50 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
         // one room per creator: the device id when the game sends one, else the address it calls from
         var device = context.Request.Query["device"].ToString();
         var creator = device.Length is > 0 and <= 64 ? "device:" + device : "addr:" + (context.Connection.RemoteIpAddress ?? IPAddress.None);
-        var (code, token) = await rooms.CreateAsync(creator, Instance(context), context.RequestAborted).ConfigureAwait(false);
-        await JsonReply.WriteAsync(context, Reply.Ok(w =>
+        var (refusal, code, token) = await rooms.CreateAsync(creator, Instance(context), context.Connection.RemoteIpAddress ?? IPAddress.None,
+            context.RequestAborted).ConfigureAwait(false);
+        if (refusal != RoomRefusal.None)
         {
-            w.WriteString("room", code);
-            w.WriteString("token", token);
-            w.WriteString("side", "blue");
-            w.WriteString("instance", Instance(context));
-        })).ConfigureAwait(false);
+            await RefuseAsync(context, refusal).ConfigureAwait(false);
+            return;
+        }
+        await SeatAsync(context, code, token, "blue", Instance(context)).ConfigureAwait(false);
     }
 
     private async Task JoinAsync(HttpContext context, string typed)
     {
         var (refusal, code, token, instance) = await rooms.JoinAsync(Uri.UnescapeDataString(typed), context.Connection.RemoteIpAddress ?? IPAddress.None,
             context.RequestAborted).ConfigureAwait(false);
+        if (refusal != RoomRefusal.None)
+        {
+            await RefuseAsync(context, refusal).ConfigureAwait(false);
+            return;
+        }
+        // the relay runs where the room was opened; the joiner dials that instance
+        await SeatAsync(context, code, token, "red", instance.Length > 0 ? instance : Instance(context)).ConfigureAwait(false);
+    }
+
+    private static Task SeatAsync(HttpContext context, string code, string token, string side, string instance) =>
+        JsonReply.WriteAsync(context, Reply.Ok(w =>
+        {
+            w.WriteString("room", code);
+            w.WriteString("token", token);
+            w.WriteString("side", side);
+            w.WriteString("instance", instance);
+        }));
+
+    private static Task RefuseAsync(HttpContext context, RoomRefusal refusal)
+    {
         switch (refusal)
         {
-            case RoomRefusal.None:
-                await JsonReply.WriteAsync(context, Reply.Ok(w =>
-                {
-                    w.WriteString("room", code);
-                    w.WriteString("token", token);
-                    w.WriteString("side", "red");
-                    // the relay runs where the room was opened; the joiner dials that instance
-                    w.WriteString("instance", instance.Length > 0 ? instance : Instance(context));
-                })).ConfigureAwait(false);
-                break;
-            case RoomRefusal.Full: await Refuse(context, "room_full", FullText, StatusCodes.Status409Conflict).ConfigureAwait(false); break;
-            case RoomRefusal.TooManyJoins:
+            case RoomRefusal.Full: return Refuse(context, "room_full", FullText, StatusCodes.Status409Conflict);
+            case RoomRefusal.TooManyTries:
                 context.Response.Headers.RetryAfter = "60";
-                await Refuse(context, ReplyCodes.RateLimited, "Too many tries, wait a minute", StatusCodes.Status429TooManyRequests).ConfigureAwait(false);
-                break;
-            default: await Refuse(context, "no_room", NoRoomText, StatusCodes.Status404NotFound).ConfigureAwait(false); break;
+                return Refuse(context, ReplyCodes.RateLimited, "Too many tries, wait a minute", StatusCodes.Status429TooManyRequests);
+            case RoomRefusal.TooManyRooms:
+                context.Response.Headers.RetryAfter = "30";
+                return Refuse(context, "server_busy", BusyText, StatusCodes.Status503ServiceUnavailable);
+            default: return Refuse(context, "no_room", NoRoomText, StatusCodes.Status404NotFound);
         }
     }
 

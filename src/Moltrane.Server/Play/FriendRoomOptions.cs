@@ -9,6 +9,12 @@ public sealed class FriendRoomOptions
     /// <summary>Join attempts one client address may make per minute (right or wrong codes alike).</summary>
     public int JoinsPerMinute { get; set; } = 12;
 
+    /// <summary>Rooms one client address may open per minute.</summary>
+    public int CreatesPerMinute { get; set; } = 12;
+
+    /// <summary>Rooms this instance holds at most; more are refused until some close.</summary>
+    public int MaxRooms { get; set; } = 10_000;
+
     /// <summary>Largest relay frame; a longer one closes the connection that sent it.</summary>
     public int MaxFrameBytes { get; set; } = 4096;
 
@@ -25,7 +31,7 @@ public sealed class FriendRoomOptions
     {
         if (RelayDelayMs is < 0 or > 10_000 || RelayJitterMs is < 0 or > 10_000)
             throw new ArgumentException("The relay delay and jitter must be between 0 and 10000 ms.");
-        if (JoinsPerMinute < 1 || MaxFrameBytes < 64 || IdleExpiry <= TimeSpan.Zero)
+        if (JoinsPerMinute < 1 || CreatesPerMinute < 1 || MaxRooms < 1 || MaxFrameBytes < 64 || IdleExpiry <= TimeSpan.Zero)
             throw new ArgumentException("The friend room limits must be positive.");
     }
 }

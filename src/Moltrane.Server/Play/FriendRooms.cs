@@ -9,7 +9,7 @@ using System.Threading.Channels;
 namespace Moltrane.Server.Play;
 
 /// <summary>Why a create or join was refused.</summary>
-public enum RoomRefusal { None, NoRoom, Full, TooManyJoins }
+public enum RoomRefusal { None, NoRoom, Full, TooManyTries, TooManyRooms }
 
 /// <summary>
 /// The rooms of friend matches on this instance, and the relay between a room's two seats. A seat holds a secret
@@ -23,7 +23,7 @@ public sealed class FriendRooms : IDisposable
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _byCreator = new(StringComparer.Ordinal);
-    private readonly Dictionary<IPAddress, (long Minute, int Count)> _joins = new();
+    private readonly PerMinute _joins, _creates;
     private readonly object _gate = new();
     private readonly ITimer _sweeper;
     private readonly CancellationTokenSource _stopping = new();
@@ -37,6 +37,8 @@ public sealed class FriendRooms : IDisposable
         _options = options;
         _clock = clock;
         _registry = registry;
+        _joins = new PerMinute(clock, options.JoinsPerMinute);
+        _creates = new PerMinute(clock, options.CreatesPerMinute);
         _sweeper = clock.CreateTimer(_ => _ = SweepAllAsync(), null, TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(15));
     }
 
@@ -50,9 +52,11 @@ public sealed class FriendRooms : IDisposable
     /// Opens a room for <paramref name="creator"/> on this instance (reached at <paramref name="instance"/>), closing
     /// the creator's earlier one. Returns the code and Blue's token.
     /// </summary>
-    public async Task<(string Code, string Token)> CreateAsync(string creator, string instance, CancellationToken ct = default)
+    public async Task<(RoomRefusal Refusal, string Code, string Token)> CreateAsync(string creator, string instance, IPAddress from, CancellationToken ct = default)
     {
+        if (!_creates.Count(from)) return (RoomRefusal.TooManyTries, "", "");
         Sweep();
+        if (_rooms.Count >= _options.MaxRooms) return (RoomRefusal.TooManyRooms, "", "");
         var room = new Room(this) { Creator = creator };
         lock (_gate)
         {
@@ -67,7 +71,7 @@ public sealed class FriendRooms : IDisposable
         }
         lock (_gate) _byCreator[creator] = room.Code;
         room.Seats[0].Take(RoomCode.NewToken());
-        return (room.Code, room.Seats[0].Token);
+        return (RoomRefusal.None, room.Code, room.Seats[0].Token);
     }
 
     /// <summary>
@@ -76,7 +80,7 @@ public sealed class FriendRooms : IDisposable
     /// </summary>
     public async Task<(RoomRefusal Refusal, string Code, string Token, string Instance)> JoinAsync(string? typedCode, IPAddress from, CancellationToken ct = default)
     {
-        if (!CountJoin(from)) return (RoomRefusal.TooManyJoins, "", "", "");
+        if (!_joins.Count(from)) return (RoomRefusal.TooManyTries, "", "", "");
         Sweep();
         if (RoomCode.Normalize(typedCode) is not { } code) return (RoomRefusal.NoRoom, "", "", "");
         var token = RoomCode.NewToken();
@@ -101,20 +105,6 @@ public sealed class FriendRooms : IDisposable
                 local.Touch();
             }
         return (RoomRefusal.None, code, token, instance);
-    }
-
-    private bool CountJoin(IPAddress from)
-    {
-        var minute = _clock.GetUtcNow().ToUnixTimeSeconds() / 60;
-        lock (_joins)
-        {
-            if (_joins.Count > 10_000) _joins.Clear(); // a flood of addresses must not grow this without end
-            var (m, n) = _joins.TryGetValue(from, out var e) ? e : (minute, 0);
-            if (m != minute) (m, n) = (minute, 0);
-            if (n >= _options.JoinsPerMinute) return false;
-            _joins[from] = (m, n + 1);
-            return true;
-        }
     }
 
     /// <summary>
@@ -368,6 +358,26 @@ public sealed class FriendRooms : IDisposable
             WebSocket? s;
             lock (this) s = _socket;
             s?.Abort();
+        }
+    }
+
+    /// <summary>How many tries each address has made this minute, against a budget.</summary>
+    private sealed class PerMinute(TimeProvider clock, int budget)
+    {
+        private readonly Dictionary<IPAddress, (long Minute, int Count)> _tries = new();
+
+        public bool Count(IPAddress from)
+        {
+            var minute = clock.GetUtcNow().ToUnixTimeSeconds() / 60;
+            lock (_tries)
+            {
+                if (_tries.Count > 10_000) _tries.Clear(); // a flood of addresses must not grow this without end
+                var (m, n) = _tries.TryGetValue(from, out var e) ? e : (minute, 0);
+                if (m != minute) (m, n) = (minute, 0);
+                if (n >= budget) return false;
+                _tries[from] = (m, n + 1);
+                return true;
+            }
         }
     }
 }

@@ -79,17 +79,25 @@ public abstract class FriendRelayTests
     }
 
     [SkippableFact]
-    public async Task ACreatorHasOneRoom_AndJoinsAreRateLimitedPerAddress()
+    public async Task ACreatorHasOneRoom_AndCreatesAndJoinsAreLimitedPerAddress()
     {
-        await using var s = await TestServer.StartAsync(Backend, o => o.Friend.JoinsPerMinute = 5);
+        await using var s = await TestServer.StartAsync(Backend, o => { o.Friend.JoinsPerMinute = 5; o.Friend.CreatesPerMinute = 3; o.Friend.MaxRooms = 2; });
         var first = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
         var second = (string)(await CreateAsync(s, "same"))!.Body["room"]!;
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(s, first)).Status);
         Assert.Equal(HttpStatusCode.OK, (await JoinAsync(s, second)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await CreateAsync(s, "other")).Status);
+        var (busy, _) = await CreateAsync(s, "third");
+        Assert.Equal(HttpStatusCode.TooManyRequests, busy); // the fourth create this minute
+
         for (var i = 0; i < 3; i++) await JoinAsync(s, "ZZZZZ2");
         var (status, body) = await JoinAsync(s, second);
         Assert.Equal(HttpStatusCode.TooManyRequests, status);
         Assert.Equal("rate_limited", (string?)body["code"]);
+
+        s.Clock.Advance(TimeSpan.FromMinutes(1));
+        var (full, fullBody) = await CreateAsync(s, "fourth"); // two rooms open already
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "server_busy"), (full, (string?)fullBody["code"]));
     }
 
     [SkippableFact]
