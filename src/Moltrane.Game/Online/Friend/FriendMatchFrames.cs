@@ -24,6 +24,7 @@ public sealed class FriendMatchFrames : IFrameOverride
     private bool _settled;
     private bool _rematching;
     private string _endMessage = "";
+    private string _winNote = "";
     private double _leaveArmedUntil = -1;
     private double _now;
     private double _stalledSince = -1;
@@ -93,7 +94,7 @@ public sealed class FriendMatchFrames : IFrameOverride
         }
         var note = Session.State != SessionState.Finished ? _endMessage
             : Session.RematchRequested ? "Waiting for your friend to press REMATCH"
-            : Session.PeerWantsRematch ? "Your friend wants a rematch" : "";
+            : Session.PeerWantsRematch ? "Your friend wants a rematch" : _winNote;
         _overlay.Show(note, buttons: true, rematch: Session.State == SessionState.Finished);
         return true;
     }
@@ -108,7 +109,8 @@ public sealed class FriendMatchFrames : IFrameOverride
         switch (Session.State)
         {
             case SessionState.Finished when m.gameEndFlag:
-                FriendRewards.Apply(_prefs, local, m.blueTeamScore > m.redTeamScore ? Side.Blue : Side.Red);
+                var paid = FriendRewards.Apply(_prefs, local, m.blueTeamScore > m.redTeamScore ? Side.Blue : Side.Red);
+                _winNote = paid > 0 ? $"You win! [ffcc00]+{paid}[-] gold" : "Your friend wins";
                 break;
             case SessionState.PeerLeft:
                 FriendRewards.Apply(_prefs, local, local);
@@ -123,6 +125,7 @@ public sealed class FriendMatchFrames : IFrameOverride
                 _endMessage = FriendPeer.MessageOf(Session.State, "");
                 break;
         }
+        _lobby.Main?.RefreshGoldLabels();
     }
 
     private bool PollRematch(InputState input)
@@ -140,6 +143,7 @@ public sealed class FriendMatchFrames : IFrameOverride
         _settled = false;
         _rematching = false;
         _endMessage = "";
+        _winNote = "";
         _stalledSince = -1;
         return true;
     }
