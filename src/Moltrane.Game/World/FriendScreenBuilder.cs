@@ -13,14 +13,16 @@ namespace Moltrane.Game.World;
 internal static class FriendScreenBuilder
 {
     /// <summary>The "PLAY A FRIEND" button on the online menu's card, opening the lobby.</summary>
-    public static void AddMenuButton(Scene scene, Transform onlineMenu, FriendLobby lobby) =>
-        Button(scene, onlineMenu, "playFriendButton", "PLAY A FRIEND", -180, -150, 260, 56, OnlineLook.Blue, lobby.Open);
+    public static void AddMenuButton(Scene scene, Transform onlineMenu, Action open) =>
+        Button(scene, onlineMenu, "playFriendButton", "PLAY A FRIEND", -425, -220, 230, 70, OnlineLook.Blue, open);
 
     /// <summary>The lobby panel (inactive until opened) with its component; returns the component.</summary>
     public static FriendLobby BuildLobby(Scene scene, Transform parent, MainScript? main)
     {
-        var panel = Node(scene, parent, "FriendPanelObj", active: false);
-        var f = FadeRoot(scene, panel.Transform, "FriendPanel").Transform;
+        // the panel object fades itself, so opening and closing it is the common panel helper's
+        var panel = FadeRoot(scene, parent, "FriendPanelObj");
+        panel.SetActive(false);
+        var f = panel.Transform;
         Backdrop(scene, f, "FriendDim");
         Box(scene, f, "FriendCard", 0, 0, 900, 520, OnlineLook.Card);
         Box(scene, f, "FriendAccent", 0, 257, 900, 6, OnlineLook.Gold, 3, depth: 1);
