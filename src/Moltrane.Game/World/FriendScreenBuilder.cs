@@ -70,7 +70,7 @@ internal static class FriendScreenBuilder
         var canvas = scene.CreateObject("FriendOverlayCanvas");
         canvas.AddComponent(new UiCanvas { SortOrder = 80 });
         var root = canvas.Transform;
-        var news = Label(scene, root, "friendNews", "", 0, 300, 30, OnlineLook.Gold, 1100);
+        var news = Label(scene, root, "friendNews", "", 0, 200, 30, OnlineLook.Gold, 1100); // under the score
         var rematch = Button(scene, root, "friendRematchButton", "REMATCH", -150, -300, 240, 64, OnlineLook.Green, () => { }, Key.R);
         var menu = Button(scene, root, "friendMenuButton", "MENU", 150, -300, 240, 64, OnlineLook.CardInner, () => { });
         GameObject?[] hidden = [scene.Find("rematchButtonEndGame"), scene.Find("menuButtonEndGame"), scene.Find("fbShareButtonEndGame")];
