@@ -159,7 +159,7 @@ public static class Simulator
         return line;
     }
 
-    private static string Json(Action<Utf8JsonWriter> body)
+    internal static string Json(Action<Utf8JsonWriter> body)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -172,7 +172,7 @@ public static class Simulator
     }
 
     /// <summary>Plays nothing and keeps nothing: a long simulation should not collect every sound.</summary>
-    private sealed class SilentAudio : IAudioBackend
+    internal sealed class SilentAudio : IAudioBackend
     {
         public void PlayOneShot(string clip, float volume) { }
         public void PlayLoop(AudioSource source, string clip, float volume) { }

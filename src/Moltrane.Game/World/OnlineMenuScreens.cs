@@ -17,7 +17,8 @@ internal static class OnlineMenuScreens
 
     public static void Build(Scene scene, Transform parent, Transform canvas)
     {
-        BuildMultiplayerMenu(scene, parent);
+        Online.Friend.FriendLobby? friends = null;
+        BuildMultiplayerMenu(scene, parent, () => friends?.Open());
         BuildRooms(scene, parent);
         BuildSearch(scene, parent);
         BuildFullBoard(scene, parent);
@@ -31,6 +32,8 @@ internal static class OnlineMenuScreens
         BuildMessage(scene, parent, "ServerErrorOccurredObj", "ServerErrorOccurred", "SERVER ERROR",
             "The server sent an answer the game cannot read. Please try again.", "OK", s => Main(s)?.serverErrorOccurredFirstOut());
         BuildLeave(scene, parent);
+        // last, so the friend panel lies over the online menu that opens it
+        friends = FriendScreenBuilder.BuildLobby(scene, parent, Main(scene));
     }
 
     /// <summary>The panel object (inactive) and its fade object, with a dimmed backdrop and a card.</summary>
@@ -45,7 +48,7 @@ internal static class OnlineMenuScreens
         return f;
     }
 
-    private static void BuildMultiplayerMenu(Scene scene, Transform parent)
+    private static void BuildMultiplayerMenu(Scene scene, Transform parent, Action openFriends)
     {
         var f = Screen(scene, parent, "MuliplayerMenuPanel", "MultiplayerPanel", 1100, 600, "ONLINE");
         // player card
@@ -69,6 +72,7 @@ internal static class OnlineMenuScreens
             Label(scene, f, "puan_" + i, "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
         }
         Button(scene, f, "onlinePlayButton", "PLAY", -180, -220, 260, 70, OnlineLook.Green, () => Main(scene)?.openRoomsButtonIn());
+        FriendScreenBuilder.AddMenuButton(scene, f, openFriends);
         Button(scene, f, "onlineBoardButton", "LEADERBOARD", 160, -220, 300, 70, OnlineLook.Blue, () => Main(scene)?.leaderBoardFullMenuIn());
         Button(scene, f, "onlineMenuBackButton", "BACK", 440, -220, 140, 56, OnlineLook.CardInner, () =>
         {
