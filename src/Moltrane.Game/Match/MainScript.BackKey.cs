@@ -1,5 +1,6 @@
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Services;
@@ -47,8 +48,8 @@ public sealed partial class MainScript
         new(27, static _ => true, static m => m.PauseToggle()),
     ];
 
-    private MainMenuScript? Menu => Comp<MainMenuScript>("MainMenuButtonsPanel");
-    private Customization? Custom => GetComponent<Customization>() ?? Comp<Customization>("MainObj");
+    private MainMenuScript? Menu => GameRefs.Of(Scene).Menu;
+    private Customization? Custom => GetComponent<Customization>() ?? GameRefs.Of(Scene).Customization;
 
     /// <summary>The order number of the row that decides the back key now, or 0 when the back key is not read.</summary>
     internal int DecideBackRow()

@@ -4,6 +4,7 @@ using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Online;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Ui;
 
@@ -59,7 +60,7 @@ public sealed partial class MainScript
     public void resetAllVariablesForQuit()
     {
         Activate(MainMenuButtonsPanel);
-        Comp<MainMenuScript>("MainMenuButtonsPanel")?.arrowActivatorStop();
+        GameRefs.Of(Scene).Menu?.arrowActivatorStop();
 
         _1player = _2players = _penaltymode = _cpuvscpumode = cpuMode = powerUps = false;
         goalWidgetEnable = quitFlag = matchSettingsEnable = gameEndFlag = false;
@@ -77,8 +78,8 @@ public sealed partial class MainScript
         SetLabel(NamePlateBlue, "");
         SetLabel(NamePlateRed, "");
 
-        Activate(Find("OnlinePanel"));
-        if (Comp<ApiClass_>("Online Root") is { } api)
+        Activate(Find(Names.OnlinePanel));
+        if (GameRefs.Of(Scene).Online is { } api)
         {
             BlankFirst(api.opponentName);
             BlankFirst(api.opponentId);
@@ -93,7 +94,7 @@ public sealed partial class MainScript
         }
         foreach (var panel in controlButtons) panelDeaktif(panel);
         blueAttacking = redttacking = false;
-        Comp<Player_AI>("PluginDeposu")?.resetVariables();
+        GameRefs.Of(Scene).Ai?.resetVariables();
     }
 
     private static void BlankFirst(IList<string>? list, int count = 50)

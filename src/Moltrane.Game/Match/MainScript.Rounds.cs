@@ -3,6 +3,7 @@ using System.Numerics;
 using Moltrane.Game.Ai;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 
@@ -33,10 +34,10 @@ public sealed partial class MainScript
         WriteLabels(s.IsBlue ? blueScoreStatusLabel : redScoreStatusLabel, value);
     }
 
-    private Player_AI? Ai => Comp<Player_AI>("PluginDeposu");
-    private effectController? Effects => FindWithTag("effectSource")?.GetComponent<effectController>() ?? Comp<effectController>("effectSource");
-    private effectControllerBall? BallEffects => FindWithTag("effectSourceBall")?.GetComponent<effectControllerBall>();
-    private crowdControl? Crowd => Comp<crowdControl>("PluginDeposu");
+    private Player_AI? Ai => GameRefs.Of(Scene).Ai;
+    private effectController? Effects => FindWithTag(Tags.effectSource)?.GetComponent<effectController>() ?? GameRefs.Of(Scene).Effects;
+    private effectControllerBall? BallEffects => FindWithTag(Tags.effectSourceBall)?.GetComponent<effectControllerBall>();
+    private crowdControl? Crowd => GameRefs.Of(Scene).Crowd;
 
     // ---------------------------------------------------------------- match and round starts
 
@@ -92,7 +93,7 @@ public sealed partial class MainScript
         Effects?.PlayhakemDudukKisa();
         yield return new WaitForSeconds(0.1f);
 
-        var ball = _Top ?? Find("SoccerBall");
+        var ball = _Top ?? Find(Names.SoccerBall);
         if (ball == null) yield break;
         BallPhysics.Stop(ball);
         if (Ball is { } b)
@@ -117,7 +118,7 @@ public sealed partial class MainScript
     private void BallLostGuard()
     {
         if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig) return;
-        var ball = _Top ?? Find("SoccerBall");
+        var ball = _Top ?? Find(Names.SoccerBall);
         if (ball == null || Ball is not { goalEnable: true } || !IsLost(ball.Transform.Position)) return;
         Log.Warn($"the ball left the pitch at {ball.Transform.Position}; the round starts again");
         if (redttacking) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));

@@ -1,3 +1,5 @@
+using Moltrane.Game.Controls;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -26,7 +28,7 @@ public sealed class ControlsScreen : Component
 
     public bool Waiting => _waiting != null;
 
-    private ControlBindings? Bindings => FindComponent<ControlBindings>("MainObj");
+    private ControlBindings? Bindings => GameRefs.Of(Scene).Bindings;
 
     protected override void OnEnable()
     {
@@ -40,7 +42,7 @@ public sealed class ControlsScreen : Component
     /// <summary>The settings screen under this one rests while it is open, so its keys cannot fire.</summary>
     private void SetSettingsButtons(bool on)
     {
-        var settings = Find("SettingsPanel");
+        var settings = Find(Names.SettingsPanel);
         if (settings == null) return;
         foreach (var b in settings.GetComponentsInChildren<UiButton>(includeInactive: true)) b.ColliderEnabled = on;
     }
@@ -93,8 +95,8 @@ public sealed class ControlsScreen : Component
         foreach (var (action, _) in Rows)
         {
             var text = _waiting == action ? "PRESS A KEY..." : b == null ? "" : string.Join(" / ", b.KeysFor(action).Select(ControlBindings.KeyName));
-            PanelFx.SetText(Find("controlsKey" + action), text);
-            PanelFx.SetText(Find("controlsPad" + action), ControlBindings.PadName(action));
+            PanelFx.SetText(Find(Names.controlsKey + action), text);
+            PanelFx.SetText(Find(Names.controlsPad + action), ControlBindings.PadName(action));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -161,7 +162,7 @@ public sealed class powerUps_ : Component
         }
         var copy = Scene.Instantiate(template, SpawnLocation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), null);
         copy.Name = kind;
-        SceneCalls.CallOnTag(Scene, "effectSource", "playPopInst");
+        GameRefs.Of(Scene).Effects?.playPopInst();
         copy.SetActive(true);
         currentPowerUpList.Add(copy);
         SpawnedCount++;
@@ -264,12 +265,12 @@ public sealed class powerUps_ : Component
 
     private (PlayerController2? Striker, PlayerController2? Keeper) Side(int team) => team switch
     {
-        1 => (FindComponent<PlayerController2>("BluePlayer2"), FindComponent<PlayerController2>("BluePlayer1")),
-        0 => (FindComponent<PlayerController2>("RedPlayer2"), FindComponent<PlayerController2>("RedPlayer1")),
+        1 => (GameRefs.Of(Scene).Player(PlayerSeat.BlueStriker), GameRefs.Of(Scene).Player(PlayerSeat.BlueKeeper)),
+        0 => (GameRefs.Of(Scene).Player(PlayerSeat.RedStriker), GameRefs.Of(Scene).Player(PlayerSeat.RedKeeper)),
         _ => (null, null),
     };
 
-    private GameObject? GoalOf(int team) => team switch { 1 => Find("Kale_Blue"), 0 => Find("Kale_Red"), _ => null };
+    private GameObject? GoalOf(int team) => team switch { 1 => Find(Names.Kale_Blue), 0 => Find(Names.Kale_Red), _ => null };
 
     private void ShapeGoal(GameObject goal, int team, float scaleY, float posY, float seconds)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
@@ -39,20 +40,20 @@ public sealed class FPSDisplay : Component
 
     protected override void Awake()
     {
-        m = FindComponent<MainScript>("MainObj");
+        m = GameRefs.Of(Scene).Match;
         _framedPosition = Transform.Position;
     }
 
     protected override void Start()
     {
         fpsCountingStarted = false;
-        m ??= FindComponent<MainScript>("MainObj");
+        m ??= GameRefs.Of(Scene).Match;
         soundSources_ ??= m?.soundSources_;
-        soccerBall ??= Find("SoccerBall");
-        blue1 ??= Find("BluePlayer1");
-        blue2 ??= Find("BluePlayer2");
-        red1 ??= Find("RedPlayer1");
-        red2 ??= Find("RedPlayer2");
+        soccerBall ??= Find(Names.SoccerBall);
+        blue1 ??= Find(Names.BluePlayer1);
+        blue2 ??= Find(Names.BluePlayer2);
+        red1 ??= Find(Names.RedPlayer1);
+        red2 ??= Find(Names.RedPlayer2);
         _framedPosition = Transform.Position;
     }
 

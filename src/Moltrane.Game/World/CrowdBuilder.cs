@@ -19,8 +19,8 @@ public static class CrowdBuilder
 
     public static void Build(Scene scene)
     {
-        var goalZ = MathF.Abs(scene.Find("Kale_Red")?.Transform.Position.Z ?? 12f) + 3.2f;
-        var host = scene.Find("PluginDeposu") ?? scene.CreateObject("PluginDeposu");
+        var goalZ = MathF.Abs(scene.Find(Names.Kale_Red)?.Transform.Position.Z ?? 12f) + 3.2f;
+        var host = scene.Find(Names.PluginDeposu) ?? scene.CreateObject(Names.PluginDeposu);
         var crowd = host.GetComponent<crowdControl>() ?? host.AddComponent<crowdControl>();
 
         Terrace(scene, "BlueStand", -goalZ, -1);

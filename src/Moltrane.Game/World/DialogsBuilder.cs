@@ -16,10 +16,10 @@ public static class DialogsBuilder
 
         // quit countdown (also the iOS exit dialog)
         var quitObj = UiKit.Node(scene, "quitPanelObj", canvas);
-        var quit = UiKit.Group(scene, "quitPanel", quitObj.Transform, alpha: 0);
+        var quit = UiKit.Group(scene, Names.quitPanel, quitObj.Transform, alpha: 0);
         UiKit.Dim(scene, "quitDim", quit.Transform);
         var card = UiKit.Card(scene, "quitCard", quit.Transform, 0, 0, 520, 400, "QUIT MOLTRANE?");
-        UiKit.Label(scene, "quittimercounter", card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
+        UiKit.Label(scene, Names.quittimercounter, card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
         UiKit.Label(scene, "quitHint", card.Transform, "Press ESC again to quit", 0, -50, 24, UiPalette.Muted, width: 480);
         UiKit.Button(scene, "quitYesButton", card.Transform, "QUIT", -120, -130, 200, 70, UiPalette.Red, m.iOS_ExitButton_Yes, "Y", [Key.Y], 30);
         UiKit.Button(scene, "quitNoButton", card.Transform, "STAY", 120, -130, 200, 70, UiPalette.Green, m.iOS_ExitButton_No, "N", [Key.N], 30);
@@ -58,8 +58,8 @@ public static class DialogsBuilder
 
     private static void BuildSettings(Scene scene, Transform canvas, MainScript m)
     {
-        var root = UiKit.Node(scene, "settingsPanel", canvas);
-        var fade = UiKit.Group(scene, "SettingsPanel", root.Transform, alpha: 0);
+        var root = UiKit.Node(scene, Names.settingsPanel, canvas);
+        var fade = UiKit.Group(scene, Names.SettingsPanel, root.Transform, alpha: 0);
         UiKit.Dim(scene, "settingsDim", fade.Transform);
         var card = UiKit.Card(scene, "settingsCard", fade.Transform, 0, 0, 560, 560, "SETTINGS");
         (string Caption, string Sprite, Action Toggle)[] rows =

@@ -43,7 +43,7 @@ public static class FigureBuilder
 
     public static void Build(Scene scene)
     {
-        var ball = scene.Find("SoccerBall");
+        var ball = scene.Find(Names.SoccerBall);
         var group = 1;
         foreach (var seat in PlayerSeat.All) BuildFigure(scene, seat, ball, group++);
     }
@@ -83,9 +83,9 @@ public static class FigureBuilder
         }
         Sensor(root, spine: true);
 
-        var shadow = scene.CreateObject("playerShadow_", root.Transform);
+        var shadow = scene.CreateObject(Names.playerShadow_, root.Transform);
         PitchBuilder.Shape(shadow, ShapeKind.Disc, new Vector3(0.95f), new Color(0, 0, 0, 0.35f), shadow: false);
-        scene.CreateObject("shadowReference", root.Transform);
+        scene.CreateObject(Names.shadowReference, root.Transform);
 
         // head
         var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group);

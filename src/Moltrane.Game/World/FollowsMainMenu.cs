@@ -21,8 +21,8 @@ public sealed class FollowsMainMenu : Component
 
     protected override void Start()
     {
-        _menu = Scene.Find("MainMenuButtonsPanel")?.GetComponent<UiPanel>();
-        _main = Scene.Find("MainObj")?.GetComponent<MainScript>();
+        _menu = Scene.Find(Names.MainMenuButtonsPanel)?.GetComponent<UiPanel>();
+        _main = Scene.Find(Names.MainObj)?.GetComponent<MainScript>();
         _own = GameObject.GetComponent<UiPanel>() ?? GameObject.AddComponent<UiPanel>();
     }
 

@@ -55,7 +55,7 @@ public static class PitchBuilder
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
-        ground.Tag = "Ground";
+        ground.Tag = Tags.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(2 * HalfWidth + 20, 1, 2 * HalfLength + 20);
         box.Center = new Vector3(0, -0.5f, 0);
@@ -211,7 +211,7 @@ public static class PitchBuilder
 
     private static void BuildBall(Scene scene)
     {
-        var ball = scene.CreateObject("SoccerBall");
+        var ball = scene.CreateObject(Names.SoccerBall);
         ball.Transform.Position = BallStartPosition;
         ball.Transform.LocalScale = new Vector3(2 * BallRadius);
         var body = ball.AddComponent<Rigidbody>();
@@ -258,6 +258,7 @@ public static class PitchBuilder
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 50;
         var fps = go.AddComponent<FPSDisplay>();
+        if (name == Names.MainCamera) GameRefs.Of(scene).Camera = fps;
         fps.camId = camId;
         go.SetActive(active);
     }

@@ -14,22 +14,23 @@ public static class WorldExtrasBuilder
     public static void Build(Scene scene, MainScript m)
     {
         // the pitch builder places the three match cameras; stand-ins keep the controller whole without it
-        m.cam1_ = scene.Find("InGameCamera") ?? MakeCamera(scene, "InGameCamera", new Vector3(2.84f, 4.587f, -9.36f), new Vector3(22, -18, 0), 50);
-        m.cam2_ = scene.Find("Main Camera") ?? MakeCamera(scene, "Main Camera", new Vector3(14.4f, 12.7f, -13.12f), new Vector3(36, -52, 0), 50);
-        m.cam3_ = scene.Find("SideCamera") ?? MakeCamera(scene, "SideCamera", new Vector3(17f, 6.5f, 0), new Vector3(18, -90, 0), 50);
+        m.cam1_ = scene.Find(Names.InGameCamera) ?? MakeCamera(scene, "InGameCamera", new Vector3(2.84f, 4.587f, -9.36f), new Vector3(22, -18, 0), 50);
+        m.cam2_ = scene.Find(Names.MainCamera) ?? MakeCamera(scene, "Main Camera", new Vector3(14.4f, 12.7f, -13.12f), new Vector3(36, -52, 0), 50);
+        m.cam3_ = scene.Find(Names.SideCamera) ?? MakeCamera(scene, "SideCamera", new Vector3(17f, 6.5f, 0), new Vector3(18, -90, 0), 50);
 
         var holder = scene.CreateObject("soundSources");
         m.soundSources_ = holder;
-        var fx = scene.CreateObject("effectSource", holder.Transform);
-        fx.Tag = "effectSource";
+        var fx = scene.CreateObject(Names.effectSource, holder.Transform);
+        fx.Tag = Tags.effectSource;
         fx.AddComponent<AudioSource>();
-        fx.AddComponent<effectController>();
+        GameRefs.Of(scene).Effects = fx.AddComponent<effectController>();
         var ballFx = scene.CreateObject("effectSourceBall", holder.Transform);
-        ballFx.Tag = "effectSourceBall";
+        ballFx.Tag = Tags.effectSourceBall;
         ballFx.AddComponent<AudioSource>();
-        ballFx.AddComponent<effectControllerBall>().m = m;
-        var music = scene.CreateObject("musicSource", holder.Transform);
-        music.Tag = "musicSource";
+        var ballSounds = GameRefs.Of(scene).BallEffects = ballFx.AddComponent<effectControllerBall>();
+        ballSounds.m = m;
+        var music = scene.CreateObject(Names.musicSource, holder.Transform);
+        music.Tag = Tags.musicSource;
         var src = music.AddComponent<AudioSource>();
         src.Clip = "music";
         src.Loop = true;

@@ -1,3 +1,4 @@
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
@@ -35,22 +36,22 @@ public sealed partial class globalWorldCup
         Log.Info($"world cup: today's match {Store.GetString(WorldCupKeys.currentCountryIOC)} vs {getOpponentTeam()}");
         closeWorldCupPanel();
         if (worldCupMainPanel != null) worldCupMainPanel.GameObject.SetActive(false);
-        Find("MainMenuButtonsPanel").SendMessage("onePlayerStart");
+        GameRefs.Of(Scene).Menu?.onePlayerStart();
     }
 
     protected override void Update()
     {
         if (Scene.GetService<Moltrane.Platform.Input.InputState>()?.BackPressed == true) CloseTopPanel();
         if (!worldCupMatchActive) return;
-        var main = Find("MainObj")?.GetComponent("MainScript");
+        var main = GameRefs.Of(Scene).Match;
         if (main == null) return;
-        var inMatch = main.ReadMember<bool>("_1player");
-        var decided = main.ReadMember<bool>("gameEndFlag");
+        var inMatch = main._1player;
+        var decided = main.gameEndFlag;
         if (inMatch) _matchStarted = true;
         if (matchBadge != null) matchBadge.SetActive(inMatch && !decided);
         if (_matchStarted && decided)
         {
-            SendMatchScore(main.ReadMember<int>("redTeamScore"), main.ReadMember<int>("blueTeamScore"));
+            SendMatchScore(main.redTeamScore, main.blueTeamScore);
             return;
         }
         if (_matchStarted && !inMatch)

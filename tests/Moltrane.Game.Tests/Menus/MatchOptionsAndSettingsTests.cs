@@ -1,3 +1,4 @@
+using Moltrane.Game.Controls;
 using Moltrane.Game.Menus;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Services;
