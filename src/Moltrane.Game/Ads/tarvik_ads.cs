@@ -71,7 +71,7 @@ public sealed class tarvik_ads : Component
         Scene.GetService<IApplication>()?.OpenUrl(AdsSettings.PromotedGameStoreUrl);
         Log.Debug("link aciliyor");
         Log.Debug(adsStoreURL);
-        StopCoroutine("reklamAc");
+        StopCoroutine(nameof(reklamAc));
         reklamKapa();
     }
 

@@ -61,8 +61,8 @@ public sealed partial class MainScript
     {
         if (Ai is not { } ai) return;
         ai.resetVariables();
-        ai.StartCoroutine("startDelay", argument);
-        ai.StartCoroutine("startDelay_", argument);
+        ai.StartCoroutine(ai.startDelay(argument), nameof(Player_AI.startDelay));
+        ai.StartCoroutine(ai.startDelay_(argument), nameof(Player_AI.startDelay_));
     }
 
     public void nextRoundforBlue() => NextRound(BlueSide);

@@ -53,14 +53,14 @@ public sealed partial class MainMenuScript
 
     public void arrowActivatorTrig(int team)
     {
-        StopCoroutine("arrowActivator");
+        StopCoroutine(nameof(arrowActivator));
         HideArrows();
         StartCoroutine(arrowActivator(team), "arrowActivator");
     }
 
     public void arrowActivatorStop()
     {
-        StopCoroutine("arrowActivator");
+        StopCoroutine(nameof(arrowActivator));
         HideArrows();
     }
 

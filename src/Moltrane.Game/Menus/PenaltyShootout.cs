@@ -167,7 +167,7 @@ public sealed class PenaltyShootout : Component
         yield return new WaitForSeconds(0.1f);
         var ball = Find(Names.SoccerBall);
         if (ball != null) Serve(ball, new Vector3(0.23f, ballDropY, ballZ * dir));
-        StartCoroutine(blue ? CpuKeeper(cpu, ball, dir) : CpuShooter(cpu), "penaltyCpu");
+        var cpuRoutine = StartCoroutine(blue ? CpuKeeper(cpu, ball, dir) : CpuShooter(cpu), "penaltyCpu");
         var t = 0f;
         var scored = false;
         while (t < shotSeconds)
@@ -187,7 +187,7 @@ public sealed class PenaltyShootout : Component
             }
             yield return null;
         }
-        StopCoroutine("penaltyCpu");
+        StopCoroutine(cpuRoutine);
         if (cpu != null) Release(cpu);
         ReleaseHuman();
         if (blue) BlueGoals += scored ? 1 : 0;

@@ -163,13 +163,13 @@ public sealed class ballStart : Component, ICollisionHandler
             if (!seat.IsBlue && m.sira_Red)
             {
                 Log.Debug("kırmızı ilk carpıs yaptı");
-                p?.StopCoroutine("startDelay");
+                p?.StopCoroutine(nameof(Player_AI.startDelay));
                 p?.defence_FirstRedAttack();
             }
             else if (seat.IsBlue && !m.sira_Red)
             {
                 Log.Debug("mavi ilk carpıs yaptı");
-                p?.StopCoroutine("startDelay_");
+                p?.StopCoroutine(nameof(Player_AI.startDelay_));
                 p?.defence_FirstRedAttack_();
             }
         }

@@ -100,13 +100,13 @@ public sealed class powerUps_ : Component
 
     public void startpowerUpSpawn()
     {
-        StopCoroutine("powerUpGenerator");
+        StopCoroutine(nameof(powerUpGenerator));
         StartCoroutine(powerUpGenerator(), "powerUpGenerator");
     }
 
     public void stoppowerUpSpawn()
     {
-        StopCoroutine("powerUpGenerator");
+        StopCoroutine(nameof(powerUpGenerator));
         DestroyAll();
         randYellowLast = randRedLast = randGreenLast = -1;
         randlastSpawnLocation = -1;
