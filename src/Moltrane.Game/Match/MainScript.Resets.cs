@@ -62,7 +62,8 @@ public sealed partial class MainScript
         Activate(MainMenuButtonsPanel);
         GameRefs.Of(Scene).Menu?.arrowActivatorStop();
 
-        _1player = _2players = _penaltymode = _cpuvscpumode = cpuMode = powerUps = false;
+        SetMode(MatchMode.None, computer: false);
+        powerUps = false;
         goalWidgetEnable = quitFlag = matchSettingsEnable = gameEndFlag = false;
         redCostimizeEnable = blueCostimizeEnable = stoppedFlag = settingsOpenFlag = macBittimi = false;
         ClearOnlinePanelFlags();
@@ -121,10 +122,10 @@ public sealed partial class MainScript
     /// <summary>The four players in reset order with their marks.</summary>
     private static readonly (string Name, System.Numerics.Vector3 Mark)[] PlayerMarks =
     [
-        ("RedPlayer2", new(0, 0.36f, 3f)),
-        ("RedPlayer1", new(0, 0.36f, 7.36f)),
-        ("BluePlayer2", new(0, 0.36f, -3f)),
-        ("BluePlayer1", new(0, 0.36f, -7.36f)),
+        (Team.Red.Striker.PlayerName, Team.Red.StrikerMark),
+        (Team.Red.Keeper.PlayerName, Team.Red.KeeperMark),
+        (Team.Blue.Striker.PlayerName, Team.Blue.StrikerMark),
+        (Team.Blue.Keeper.PlayerName, Team.Blue.KeeperMark),
     ];
 
     /// <summary>Puts the four players back on their marks.</summary>

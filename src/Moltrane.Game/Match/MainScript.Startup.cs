@@ -21,7 +21,7 @@ public sealed partial class MainScript
         }
 
         powerUps = replayMode = oneButtonMode = false;
-        _1player = _2players = _penaltymode = _cpuvscpumode = false;
+        SetMode(MatchMode.None);
         gameEndFlag = redCostimizeEnable = blueCostimizeEnable = matchSettingsEnable = false;
         cpuMode = sira_Red = macBittimi = quitFlag = stoppedFlag = goalWidgetEnable = endlessMode = false;
         ClearOpenPanelFlags();

@@ -164,10 +164,8 @@ public sealed partial class MainMenuScript : Component
         c.openCustomize();
         _1playerStartButton?.SetActive(startStatus == "1");
         _2playersStartButton?.SetActive(startStatus != "1");
-        m._2players = false;
-        m._1player = false;
-        m._penaltymode = false;
-        m._cpuvscpumode = cpu;
+        // the jersey screen remembers whether it was opened for the computers' match
+        m.SetMode(cpu ? MatchMode.CpuVsCpu : MatchMode.None);
     }
 
     public void readyToGoMatchSettingsScreen()
@@ -281,9 +279,7 @@ public sealed partial class MainMenuScript : Component
         PrepareMatch();
         if (m.oneButtonMode) m.twoplayers_onebuttonIn();
         else m.twoplayers_twobuttonsIn();
-        m._2players = true;
-        m._1player = false;
-        m._penaltymode = false;
+        m.SetMode(MatchMode.TwoPlayers);
         m.newRound();
         ReleaseKicks();
     }
@@ -295,11 +291,7 @@ public sealed partial class MainMenuScript : Component
         if (CameraReady()) C?.successcloseCustomize();
         PrepareMatch();
         m.cpuvscpuIn();
-        m._2players = false;
-        m._1player = false;
-        m._penaltymode = false;
-        m._cpuvscpumode = true;
-        m.cpuMode = true;
+        m.SetMode(MatchMode.CpuVsCpu, computer: true);
         m.newRound();
         ReleaseKicks();
     }
@@ -309,9 +301,7 @@ public sealed partial class MainMenuScript : Component
         if (m == null) return;
         PanelFx.Fade(GameObject, 0f, 0.1f);
         m.penaltyMode_oneButtonIn();
-        m._penaltymode = true;
-        m._1player = false;
-        m._2players = false;
+        m.SetMode(MatchMode.Penalty);
         GetComponent<PenaltyShootout>()?.Begin();
     }
 
@@ -319,9 +309,7 @@ public sealed partial class MainMenuScript : Component
     {
         PanelFx.Fade(GameObject, 1f, 0.1f);
         if (m == null) return;
-        m._1player = false;
-        m._2players = false;
-        m._penaltymode = false;
+        m.SetMode(MatchMode.None);
     }
 
     /// <summary>The online button: the online client checks the connection and opens the online area.</summary>
@@ -334,11 +322,9 @@ public sealed partial class MainMenuScript : Component
 
     private void EnterOnePlayer()
     {
-        m!._1player = true;
-        m._2players = false;
-        m._penaltymode = false;
+        // the computer's flag is read only from the serve's next frame on, so it is set with the mode
+        m!.SetMode(MatchMode.OnePlayer, computer: true);
         m.newRound();
-        m.cpuMode = true;
     }
 
     private void PrepareMatch()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Players;
 using Moltrane.Game.World;
@@ -38,10 +39,10 @@ public sealed class powerUps_ : Component
 
     public const float StrikerJump = 7600f, KeeperJump = 8800f;
     public const float GoalNormalScaleY = 5f, GoalNormalY = 3.18f;
-    public static readonly Vector3 BlueGoalScale = new(4.34f, 5f, 4.705307f);
-    public static readonly Vector3 RedGoalScale = new(4.34f, 5f, -4.705307f);
-    public static readonly Vector3 BlueGoalPosition = new(0, 3.18f, -10.5f);
-    public static readonly Vector3 RedGoalPosition = new(0, 3.18f, 10.39f);
+    public static readonly Vector3 BlueGoalScale = Pitch.BlueGoalScale;
+    public static readonly Vector3 RedGoalScale = Pitch.RedGoalScale;
+    public static readonly Vector3 BlueGoalPosition = Pitch.BlueGoalPosition;
+    public static readonly Vector3 RedGoalPosition = Pitch.RedGoalPosition;
 
     private const string BallRoutine = "ballEffect", JumpRoutine = "jumpEffect", FreezeRoutine = "freezeEffect", GoalRoutine = "goalEffect";
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.World;
 using Moltrane.Platform;
@@ -89,8 +90,8 @@ public sealed class FPSDisplay : Component
         }
         else if (camId == "inGameCam1")
         {
-            var blueZ = blue1?.Transform.Position.Z ?? -7.36f;
-            var redZ = red1?.Transform.Position.Z ?? 7.36f;
+            var blueZ = blue1?.Transform.Position.Z ?? Team.Blue.KeeperMark.Z;
+            var redZ = red1?.Transform.Position.Z ?? Team.Red.KeeperMark.Z;
             if (main.blueAttacking) (target, euler, rate) = (new Vector3(3.5f, 4.587f, blueZ - 2f), new Vector3(22, -18, 0), 1.5f);
             else if (main.redttacking) (target, euler, rate) = (new Vector3(3.5f, 4.587f, redZ + 2f), new Vector3(22, -168, 0), 1.5f);
             else (target, euler, rate) = (new Vector3(2.84f, 4.587f, blueZ - 2f), new Vector3(22, -18, 0), 5.5f);

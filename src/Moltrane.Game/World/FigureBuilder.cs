@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
@@ -20,7 +21,7 @@ public static class FigureBuilder
     private static readonly Color Eye = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Height of every root above the ground at its mark.</summary>
-    public const float RootHeight = 0.36f;
+    public const float RootHeight = Pitch.PlayerRootHeight;
 
     // masses: the limbs' base masses are doubled by the controller (massMultiplier 2)
     public const float TorsoMass = 16f, LimbMass = 1.5f;
@@ -33,13 +34,7 @@ public static class FigureBuilder
 
     private sealed record Look(Color Hair, Color Shorts, Color Shoes, bool LongHair);
 
-    public static Vector3 Mark(PlayerSeat seat) => seat.PlayerName switch
-    {
-        "BluePlayer1" => new Vector3(0, RootHeight, -7.36f),
-        "BluePlayer2" => new Vector3(0, RootHeight, -3f),
-        "RedPlayer1" => new Vector3(0, RootHeight, 7.36f),
-        _ => new Vector3(0, RootHeight, 3f),
-    };
+    public static Vector3 Mark(PlayerSeat seat) => Team.Mark(seat);
 
     public static void Build(Scene scene)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moltrane.Game.Ads;
 using Moltrane.Game.Ai;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Online;
@@ -89,14 +90,13 @@ public static class GameScene
         var ball = scene.Find(Names.SoccerBall) ?? scene.CreateObject(Names.SoccerBall);
         var refs = GameRefs.Of(scene);
         refs.Ball = ball.GetComponent<ballStart>() ?? ball.AddComponent<ballStart>();
-        var marks = new[] { -7.36f, -3f, 7.36f, 3f };
         for (var i = 0; i < PlayerNames.Length; i++)
         {
             var p = scene.Find(PlayerNames[i]);
             if (p == null)
             {
                 p = scene.CreateObject(PlayerNames[i]);
-                p.Transform.Position = new Vector3(0, 0.36f, marks[i]);
+                p.Transform.Position = Team.Mark(PlayerSeat.All[i]);
             }
             refs.SetPlayer(PlayerSeat.All[i], p.GetComponent<PlayerController2>() ?? p.AddComponent<PlayerController2>());
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform;
@@ -21,8 +22,6 @@ public static class PitchBuilder
     public const float HalfLength = 14f, HalfWidth = 8f;
 
     /// <summary>Normal goal transforms; the power-ups scale the goals in height around these.</summary>
-    public static readonly Vector3 BlueGoalPosition = new(0, 3.18f, -10.5f), RedGoalPosition = new(0, 3.18f, 10.39f);
-    public static readonly Vector3 BlueGoalScale = new(4.34f, 5f, 4.705307f), RedGoalScale = new(4.34f, 5f, -4.705307f);
 
     // Goal geometry in world units at the normal scale: mouth 0.8 in front of the goal object, crossbar at 3.
     private const float CrossbarHeight = 3.0f, BarThickness = 0.16f, MouthOffset = 1.2f, NetDepth = 0.85f, GoalWidth = 4.34f;
@@ -43,10 +42,10 @@ public static class PitchBuilder
     public static void Build(Scene scene)
     {
         BuildGround(scene);
-        BuildGoal(scene, "Kale_Blue", BlueGoalPosition, BlueGoalScale, "blueGoalTrigger", "blueAutTrigger");
-        BuildGoal(scene, "Kale_Red", RedGoalPosition, RedGoalScale, "redGoalTrigger", "redAutTrigger");
-        BuildOutVolumes(scene, "blueAutTrigger", -1);
-        BuildOutVolumes(scene, "redAutTrigger", +1);
+        foreach (var team in Team.Both)
+            BuildGoal(scene, team.GoalName, team.GoalPosition, team.GoalScale, team.GoalTrigger, team.OutTrigger);
+        BuildOutVolumes(scene, Team.Blue.OutTrigger, -1);
+        BuildOutVolumes(scene, Team.Red.OutTrigger, +1);
         BuildWalls(scene);
         BuildBall(scene);
         BuildCameras(scene);
