@@ -57,13 +57,7 @@ public sealed class tarvik_ads : Component
         Store.Set(Keys.adsShowd, 0);
         if (AdsUnitInGamePanel == null) return;
         AdsUnitInGamePanel.FadeTo(0, 0.25f);
-        StartCoroutine(HideLater(AdsUnitInGamePanel.GameObject), nameof(HideLater));
-    }
-
-    private static IEnumerator HideLater(GameObject panel)
-    {
-        yield return new WaitForSeconds(0.25f);
-        panel.SetActive(false);
+        Deactivation.Later(this, AdsUnitInGamePanel.GameObject, 0.25f, "HideLater");
     }
 
     public void linkOpeningOnStore()

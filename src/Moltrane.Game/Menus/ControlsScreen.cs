@@ -62,6 +62,17 @@ public sealed class ControlsScreen : Component
         Refresh();
     }
 
+    /// <summary>The back key over the screen: it cancels a key being chosen, else it closes the screen.</summary>
+    public void Back()
+    {
+        if (_waiting != null)
+        {
+            _waiting = null;
+            Refresh();
+        }
+        else Close();
+    }
+
     public void Close()
     {
         _waiting = null;
@@ -73,12 +84,9 @@ public sealed class ControlsScreen : Component
         if (_waiting is not { } action || Time.FrameCount <= _armedFrame) return;
         var input = Scene.GetService<InputState>();
         if (input == null) return;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            _waiting = null;
-            Refresh();
-            return;
-        }
+        // Escape is the back key: the modal layer hands it to Back, which cancels the wait
+        if (input.BackPressed) Back();
+        if (input.GetKeyDown(Key.Escape)) return;
         for (var k = Key.A; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;

@@ -153,7 +153,7 @@ public sealed partial class Customization
         var panel = Find(panelName);
         PanelFx.Fade(panel, 0f, 0.35f);
         panel?.Transform.MoveLocalTo(new Vector3(0, 1200, 0), 0.35f, easeCurveOut);
-        if (holder != null) StartCoroutine(HideLater(holder, 0.3f), "stylePanelOut");
+        Deactivation.Later(this, holder, 0.3f, "stylePanelOut");
     }
 
     private void SetStyleFlag(bool red, bool value)
@@ -163,9 +163,5 @@ public sealed partial class Customization
         else m.blueCostimizeEnable = value;
     }
 
-    private static IEnumerator HideLater(GameObject go, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        go.SetActive(false);
-    }
+
 }

@@ -71,9 +71,11 @@ public sealed partial class MainMenuScript : Component
         var input = Scene.GetService<InputState>();
         if (input != null)
         {
-            // the quick start is a menu key: during a match it would open the options over the pitch
-            if (input.GetKeyDown(Key.E) && !MatchRunning) onePlayerStart();
-            if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
+            // Shortcuts of the screen on top only (a focused text field takes the letters before they get here):
+            // the quick start belongs to the bare menu, the start key to the match options.
+            var top = UiDialogs.Of(Scene).Top;
+            if (input.GetKeyDown(Key.E) && top == null && !MatchRunning) onePlayerStart();
+            if (input.GetKeyDown(Key.R) && m is { matchSettingsEnable: true } && (top == null || top.GameObject == MatchSettingsPanel)) StartAfterMatchSettings();
         }
         FollowScreensOver();
         // A faded-out menu must not take clicks or shortcut keys meant for the match.
@@ -99,11 +101,7 @@ public sealed partial class MainMenuScript : Component
     }
 
     /// <summary>A screen over the menu takes the clicks and keys: the menu's own buttons rest meanwhile.</summary>
-    private bool OverlayOpen() =>
-        m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
-            || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
-            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode
-            || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior);
+    private bool OverlayOpen() => UiDialogs.Of(Scene).Top != null || m is { _penaltymode: true };
 
     // ---- entering a mode ----
 

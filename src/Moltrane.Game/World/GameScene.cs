@@ -78,6 +78,7 @@ public static class GameScene
         PromoPanelBuilder.Build(scene);
         ReplayScreenBuilder.Build(scene, canvas);
         if (!options.Headless) LoadingScreenBuilder.Build(scene);
+        Dialogs.Register(scene);
 
         // the spawner takes its pickup templates when it is created, so it comes after the screens that build them
         var soccerBall = scene.Find(Names.SoccerBall)!;

@@ -41,7 +41,6 @@ public sealed partial class globalWorldCup
 
     protected override void Update()
     {
-        if (Scene.GetService<Moltrane.Platform.Input.InputState>()?.BackPressed == true) CloseTopPanel();
         if (!worldCupMatchActive) return;
         var main = GameRefs.Of(Scene).Match;
         if (main == null) return;
@@ -63,7 +62,8 @@ public sealed partial class globalWorldCup
     }
 
     /// <summary>The back key closes the chooser if it is up, else the cup screen.</summary>
-    private void CloseTopPanel()
+    /// <summary>The back key over the world cup screens: the country chooser first, else the main panel.</summary>
+    public void CloseTopPanel()
     {
         if (chooseCountryPanel is { } chooser && chooser.GameObject.ActiveSelf && chooser.Alpha > 0.5f) chooseCountryPanelClose();
         else if (worldCupMainPanel is { } main && main.GameObject.ActiveSelf && main.Alpha > 0.5f) closeWorldCupPanel();
