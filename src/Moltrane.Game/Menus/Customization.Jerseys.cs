@@ -218,7 +218,10 @@ public sealed partial class Customization
         }
         RedCustomizePanelObj?.SetActive(false);
         BlueCustomizePanelObj?.SetActive(false);
+        var opened = blueCustPanel?.Activations ?? 0;
         yield return new WaitForSeconds(0.2f);
+        // the screen opened again during the fade: it stays, and so does the state the new opening set
+        if (blueCustPanel != null && blueCustPanel.Activations != opened) yield break;
         blueCustPanel?.SetActive(false);
         if (!commit) m?.resetAllVariablesForQuit();
     }

@@ -41,7 +41,11 @@ public static class Dialogs
         Table(Names.MatchSettingsPanel, 14),
         Table(Names.SettingsPanel, 15),
         Table("LeaderBoardFull", 16),
-        Table("RematchRequestPanel", 17),
+        // back cancels the request the way the screen's own back button does, so the end screen's figures return
+        new("RematchRequestPanel", (r, _) =>
+        {
+            if (r.Match is { BackKeyOpen: true }) r.Online?.RematchRequestCanceledButton();
+        }),
         Table("MultiplayerPanel", 18),
         Table("networkErrorPanel", 19),
         Table("firstnetworkErrorPanel", 20),
