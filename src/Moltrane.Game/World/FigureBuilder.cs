@@ -79,7 +79,7 @@ public static class FigureBuilder
         Sensor(root, spine: true);
 
         var shadow = scene.CreateObject(Names.playerShadow_, root.Transform);
-        PitchBuilder.Shape(shadow, ShapeKind.Disc, new Vector3(0.95f), new Color(0, 0, 0, 0.35f), shadow: false);
+        PitchBuilder.Shape(shadow, ShapeKind.Disc, new Vector3(0.95f), new Color(0, 0, 0, 0.35f), shadow: false).Role = ShapeRole.Shadow;
         scene.CreateObject(Names.shadowReference, root.Transform);
 
         // head

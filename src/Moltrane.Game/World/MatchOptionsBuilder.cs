@@ -37,8 +37,8 @@ public static class MatchOptionsBuilder
             () => GameRefs.Of(scene).Menu?.StartAfterMatchSettings(), keyHint: "ENTER / R", keys: [Key.Enter], captionSize: 32);
         root.SetActive(false);
 
-        if (m.rainObj == null) m.rainObj = Weather(scene, "rainObj", "rain", new Color(0.75f, 0.82f, 1f, 0.7f), 900);
-        if (m.snowObj == null) m.snowObj = Weather(scene, "snowObj", "snow", new Color(1f, 1f, 1f, 0.9f), 600);
+        if (m.rainObj == null) m.rainObj = Weather(scene, "rainObj", ParticleKind.Rain, new Color(0.75f, 0.82f, 1f, 0.7f), 900);
+        if (m.snowObj == null) m.snowObj = Weather(scene, "snowObj", ParticleKind.Snow, new Color(1f, 1f, 1f, 0.9f), 600);
     }
 
     private static void Row(Scene scene, Transform parent, string caption, float y, string labelName, string initial,
@@ -51,7 +51,7 @@ public static class MatchOptionsBuilder
         UiKit.Button(scene, labelName + "Right", parent, ">", 310, y, 70, 60, UiPalette.DarkSolid, right, keyHint: rightKey.ToString().ToUpperInvariant(), keys: [rightKey], captionSize: 36);
     }
 
-    private static GameObject Weather(Scene scene, string name, string kind, Color color, int count)
+    private static GameObject Weather(Scene scene, string name, ParticleKind kind, Color color, int count)
     {
         var go = scene.CreateObject(name);
         go.Transform.Position = new System.Numerics.Vector3(0, 6, 0);

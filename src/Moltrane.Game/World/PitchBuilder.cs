@@ -59,7 +59,7 @@ public static class PitchBuilder
         box.Size = new Vector3(2 * HalfWidth + 20, 1, 2 * HalfLength + 20);
         box.Center = new Vector3(0, -0.5f, 0);
         box.SharedMaterial = GroundMaterial;
-        Shape(ground, ShapeKind.Box, new Vector3(2 * HalfWidth, 0.1f, 2 * HalfLength), PitchGreen, new Vector3(0, -0.05f, 0), shadow: false);
+        Shape(ground, ShapeKind.Box, new Vector3(2 * HalfWidth, 0.1f, 2 * HalfLength), PitchGreen, new Vector3(0, -0.05f, 0), shadow: false).Role = ShapeRole.Pitch;
 
         // mowing stripes across the pitch, then the white lines
         for (var i = 0; i < 7; i++)
@@ -131,6 +131,7 @@ public static class PitchBuilder
         net.Transform.LocalPosition = Local(new Vector3(0, CrossbarHeight / 2, (mouth + back) / 2));
         var netShape = Shape(net, ShapeKind.Quad, LocalSize(new Vector3(GoalWidth, CrossbarHeight, NetDepth)), NetWhite, shadow: false);
         netShape.Texture = "net";
+        netShape.Role = ShapeRole.Net;
 
         // the goal volume: the ball counts once it is wholly past the goal line
         var trigger = scene.CreateObject(goalTrigger, goal.Transform);
@@ -153,7 +154,7 @@ public static class PitchBuilder
         obox.Size = LocalSize(new Vector3(2 * HalfWidth, overTop - overBottom, overFront - back + 0.3f));
 
         var shadow = scene.CreateObject(name + "Shadow", goal.Transform);
-        Shape(shadow, ShapeKind.Quad, new Vector3(1.08f, 0.26f, 1), new Color(0, 0, 0, 0.3f), shadow: false);
+        Shape(shadow, ShapeKind.Quad, new Vector3(1.08f, 0.26f, 1), new Color(0, 0, 0, 0.3f), shadow: false).Role = ShapeRole.Shadow;
         var drop = shadow.AddComponent<DropShadow>();
         drop.zeropos = Local(new Vector3(0, 0.1f + 0.01f, (mouth + back) / 2 - 0.1f));
     }
@@ -229,7 +230,7 @@ public static class PitchBuilder
         mesh.Kind = ShapeKind.Sphere;
         mesh.Texture = "ball";
         var shadow = scene.CreateObject("ballShadow");
-        Shape(shadow, ShapeKind.Disc, new Vector3(2 * BallRadius + 0.06f), new Color(0, 0, 0, 0.4f), shadow: false);
+        Shape(shadow, ShapeKind.Disc, new Vector3(2 * BallRadius + 0.06f), new Color(0, 0, 0, 0.4f), shadow: false).Role = ShapeRole.Shadow;
 
         var bs = ball.AddComponent<ballStart>();
         bs._ballShadow = shadow;

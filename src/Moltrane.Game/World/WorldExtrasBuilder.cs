@@ -41,11 +41,11 @@ public static class WorldExtrasBuilder
         foreach (var cam in new[] { m.cam1_, m.cam2_, m.cam3_ })
             if (cam?.GetComponent<FPSDisplay>() is { } view) view.soundSources_ = holder;
 
-        m.rainObj = Weather(scene, "rain", new Color(0.75f, 0.82f, 1f, 0.7f), 900);
-        m.snowObj = Weather(scene, "snow", new Color(1f, 1f, 1f, 0.9f), 600);
+        m.rainObj = Weather(scene, "rain", ParticleKind.Rain, new Color(0.75f, 0.82f, 1f, 0.7f), 900);
+        m.snowObj = Weather(scene, "snow", ParticleKind.Snow, new Color(1f, 1f, 1f, 0.9f), 600);
 
         var smoke = scene.CreateObject("hitSmoke");
-        smoke.AddComponent<ParticleEffect>().Kind = "smoke";
+        smoke.AddComponent<ParticleEffect>().Kind = ParticleKind.Smoke;
         smoke.GetComponent<ParticleEffect>()!.Count = 24;
         smoke.GetComponent<ParticleEffect>()!.Area = new Vector3(0.6f, 0.6f, 0.6f);
         smoke.AddComponent<DestroyAfter>();
@@ -62,9 +62,9 @@ public static class WorldExtrasBuilder
         return go;
     }
 
-    private static GameObject Weather(Scene scene, string kind, Color color, int count)
+    private static GameObject Weather(Scene scene, string name, ParticleKind kind, Color color, int count)
     {
-        var go = scene.CreateObject(kind);
+        var go = scene.CreateObject(name);
         var p = go.AddComponent<ParticleEffect>();
         p.Kind = kind;
         p.Color = color;
