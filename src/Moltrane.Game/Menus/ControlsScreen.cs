@@ -103,8 +103,8 @@ public sealed class ControlsScreen : Component
         foreach (var (action, _) in Rows)
         {
             var text = _waiting == action ? "PRESS A KEY..." : b == null ? "" : string.Join(" / ", b.KeysFor(action).Select(ControlBindings.KeyName));
-            PanelFx.SetText(Find(Names.controlsKey + action), text);
-            PanelFx.SetText(Find(Names.controlsPad + action), ControlBindings.PadName(action));
+            PanelFx.SetText(Find(Names.ControlsKey(action)), text);
+            PanelFx.SetText(Find(Names.ControlsPad(action)), ControlBindings.PadName(action));
         }
     }
 }

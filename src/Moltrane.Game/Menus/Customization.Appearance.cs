@@ -105,8 +105,8 @@ public sealed partial class Customization
             case Item.Hair:
                 SetOnTags([side + "1Hair", side + "2Hair"], hairs[i], JerseyNames.HairColor(i));
                 SetOnTags([side + "1HairOutline", side + "2HairOutline"], hairs_outlines[i], JerseyNames.HairColor(i));
-                PanelFx.SetSprite(Find(Names.Dummy + Side + "Hair"), hairs[i]);
-                PanelFx.SetSprite(Find(Names.Dummy + Side + "HairOutline"), hairs_outlines[i]);
+                PanelFx.SetSprite(Find(Names.StyleDummy(Side, "Hair")), hairs[i]);
+                PanelFx.SetSprite(Find(Names.StyleDummy(Side, "HairOutline")), hairs_outlines[i]);
                 break;
             case Item.Shirt:
                 SetOnTags([side + "1Shirt", side + "2Shirt"], shirts[i], JerseyNames.ShirtColor(i));

@@ -31,13 +31,13 @@ public sealed class JerseySeat(int index, string stem, string seatWord, string m
 
     public void Resolve(Scene scene)
     {
-        Tab ??= scene.Find(Stem + "Tab");
-        ChangeArrows ??= scene.Find(Stem + "ChangeArrows");
-        PreviewFigure ??= scene.Find(Names.dummy + Stem);
-        PreviewBody ??= scene.Find(Names.dummy + Stem + "_");
+        Tab ??= scene.Find(Names.SeatTab(Stem));
+        ChangeArrows ??= scene.Find(Names.SeatArrows(Stem));
+        PreviewFigure ??= scene.Find(Names.SeatPreview(Stem));
+        PreviewBody ??= scene.Find(Names.SeatPreviewBody(Stem));
         MatchPlayer ??= scene.Find(MatchPlayerName);
-        BuyButton ??= scene.Find(Names.BUYCURRENTFORM + Stem);
-        Counter ??= scene.Find(Stem + "_Counterform")?.GetComponent<UiLabel>();
-        PriceLabel ??= scene.Find(Names.priceBUYCURRENTFORM + Stem)?.GetComponent<UiLabel>();
+        BuyButton ??= scene.Find(Names.SeatBuyButton(Stem));
+        Counter ??= scene.Find(Names.SeatCounter(Stem))?.GetComponent<UiLabel>();
+        PriceLabel ??= scene.Find(Names.SeatPrice(Stem))?.GetComponent<UiLabel>();
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class MainMenuScript
         if (running == 1 && which is < 1 or > 3) return;
         for (var i = 0; i < 3; i++)
         {
-            var cup = Find(Names.cup + (i + 1));
+            var cup = Find(Names.Cup((i + 1)));
             var on = running == 0 || which == i + 1;
             PanelFx.SetClickable(cup, on);
             if (cup?.GetComponent<UiSprite>() is { } s) s.Color = CupColors[i] with { A = on ? 1f : 0.3f };

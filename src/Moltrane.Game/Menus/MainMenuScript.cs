@@ -55,7 +55,7 @@ public sealed partial class MainMenuScript : Component
         dailyrewLabelAmounthtext1 ??= Find(Names.dailyrewLabelAmounthtext1)?.GetComponent<UiLabel>();
         dailyrewLabelAmounthtext2 ??= Find(Names.dailyrewLabelAmounthtext2)?.GetComponent<UiLabel>();
         for (var i = 0; i < goldSpriteObjs.Length; i++)
-            goldSpriteObjs[i] ??= Find(i == 0 ? "goldSpriteObj" : "goldSpriteObj" + (i + 1));
+            goldSpriteObjs[i] ??= Find(Names.GoldSprite(i));
     }
 
     protected override void Start()

@@ -291,8 +291,8 @@ public sealed class PenaltyShootout : Component
         var redShots = Results.Where(static r => !r.Blue).ToList();
         for (var i = 0; i < ShotsEach; i++)
         {
-            Mark(Find(Names.penaltyMarkBlue + i), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
-            Mark(Find(Names.penaltyMarkRed + i), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
+            Mark(Find(Names.PenaltyMark(blue: true, i)), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
+            Mark(Find(Names.PenaltyMark(blue: false, i)), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
         }
     }
 

@@ -60,7 +60,7 @@ public static class JerseyScreenBuilder
         foreach (var seat in Seats)
         {
             var stem = seat.Stem;
-            var tab = UiKit.Button(scene, stem + "Tab", t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
+            var tab = UiKit.Button(scene, Names.SeatTab(stem), t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
                 () => { if (C() is { } c) seat.Show(c); }, keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
             var mark = UiKit.Box(scene, stem + "TabMark", tab.Transform, 0, -36, 170, 6, UiPalette.Gold, 3, depth: 4);
             mark.GameObject.SetActive(false);
@@ -71,25 +71,25 @@ public static class JerseyScreenBuilder
         foreach (var seat in Seats)
         {
             var stem = seat.Stem;
-            var figure = UiKit.Node(scene, Names.dummy + stem, t, 0, 0);
-            UiKit.Sprite(scene, Names.dummy + stem + "_", figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
+            var figure = UiKit.Node(scene, Names.SeatPreview(stem), t, 0, 0);
+            UiKit.Sprite(scene, Names.SeatPreviewBody(stem), figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
                 0, 0, 300, 300, depth: 2);
             var lockIcon = UiKit.Sprite(scene, stem + "LockIcon", figure.Transform, "iconLock", 0, 0, 110, 110, depth: 4);
             lockIcon.GameObject.SetActive(false);
             figure.SetActive(false);
-            var arrows = UiKit.Node(scene, stem + "ChangeArrows", t);
+            var arrows = UiKit.Node(scene, Names.SeatArrows(stem), t);
             UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
                 () => { if (C() is { } c) seat.Left(c); }, keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
             UiKit.Button(scene, stem + "RightArrow", arrows.Transform, ">", 350, 0, 90, 120, UiPalette.DarkSolid,
                 () => { if (C() is { } c) seat.Right(c); }, keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
             arrows.SetActive(false);
-            var counter = UiKit.Label(scene, stem + "_Counterform", t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
+            var counter = UiKit.Label(scene, Names.SeatCounter(stem), t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
             counter.GameObject.SetActive(false);
-            var buy = UiKit.Button(scene, Names.BUYCURRENTFORM + stem, t, "", 0, -270, 340, 74, UiPalette.Gold,
+            var buy = UiKit.Button(scene, Names.SeatBuyButton(stem), t, "", 0, -270, 340, 74, UiPalette.Gold,
                 () => { if (C() is { } c) seat.Buy(c); }, keyHint: "B", keys: [Key.B]);
             UiKit.Label(scene, "buyCaption" + stem, buy.Transform, "BUY", -70, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
             UiKit.Sprite(scene, "buyCoin" + stem, buy.Transform, "gold1", 20, 8, 36, 36, depth: 4);
-            UiKit.Label(scene, Names.priceBUYCURRENTFORM + stem, buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
+            UiKit.Label(scene, Names.SeatPrice(stem), buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
             buy.GameObject.SetActive(false);
         }
 
@@ -109,7 +109,7 @@ public static class JerseyScreenBuilder
         }, keyHint: "T", keys: [Key.T], captionSize: 26);
 
         var bar = UiKit.Box(scene, "jerseyGoldBar", t, 520, 250, 220, 60, UiPalette.Dark, 30, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(1), bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
         UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
 
@@ -139,8 +139,8 @@ public static class JerseyScreenBuilder
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, -40, 190, 190, depth: 2);
         UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, -40, 180, 180, face, depth: 3);
         UiKit.Sprite(scene, Side + "StyleHead", fig.Transform, "circle", 0, 78, 96, 96, new Color(0.94f, 0.77f, 0.63f), depth: 3);
-        UiKit.Sprite(scene, Names.Dummy + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
-        UiKit.Sprite(scene, Names.Dummy + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
+        UiKit.Sprite(scene, Names.StyleDummy(Side, "HairOutline"), fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
+        UiKit.Sprite(scene, Names.StyleDummy(Side, "Hair"), fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -40, -150, 70, 40, depth: 4);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 40, -150, 70, 40, depth: 4);
 

@@ -28,7 +28,7 @@ public static class MatchOptionsBuilder
             () => C()?.WeatherButtonLeft(), () => C()?.WeatherButtonRight(), Key.Left, Key.Right);
 
         var bar = UiKit.Box(scene, "matchOptionsGoldBar", ct, 0, -95, 200, 52, UiPalette.DarkSolid, 26, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj3", bar.Transform, "gold1", -65, 0, 38, 38, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(2), bar.Transform, "gold1", -65, 0, 38, 38, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 15, 0, 28, UiPalette.Gold, width: 120);
 
         UiKit.Button(scene, "matchOptionsBackButton", ct, "BACK", -150, -185, 220, 72, UiPalette.Grey,

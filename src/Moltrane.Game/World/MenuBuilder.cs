@@ -17,7 +17,7 @@ public static class MenuBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         // A simpler start screen may already hang on the name: move it aside so the name finds this menu.
-        var replaced = scene.FindAll("MainMenuButtonsPanel").ToArray();
+        var replaced = scene.FindAll(Names.MainMenuButtonsPanel).ToArray();
         foreach (var old in replaced)
         {
             old.SetActive(false);
@@ -68,7 +68,7 @@ public static class MenuBuilder
 
         // right side: gold, daily reward, settings
         var bar = UiKit.Box(scene, "menuGoldBar", t, 400, 312, 230, 64, UiPalette.Dark, 32, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj", bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(0), bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160);
 
         UiKit.Button(scene, "dailyRewardButton", t, "DAILY REWARD", 470, 220, 250, 70, UiPalette.Darker(UiPalette.Gold, 0.85f),

@@ -51,7 +51,7 @@ public static class MenuDialogsBuilder
             coin.Transform.LocalScale = Vector3.Zero;
         }
         var bar = UiKit.Box(scene, "dailyGoldBar", holder.Transform, 400, 312, 230, 64, UiPalette.DarkSolid, 32, depth: 6);
-        UiKit.Sprite(scene, "goldSpriteObj4", bar.Transform, "gold1", -88, 0, 48, 48, depth: 7);
+        UiKit.Sprite(scene, Names.GoldSprite(3), bar.Transform, "gold1", -88, 0, 48, 48, depth: 7);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160, depth: 7);
         holder.SetActive(false);
         root.SetActive(false);
@@ -64,7 +64,7 @@ public static class MenuDialogsBuilder
         var root = UiKit.Group(scene, name, canvas, alpha: 0);
         UiKit.Dim(scene, name + "Dim", root.Transform);
         var card = UiKit.Card(scene, name + "Card", root.Transform, 0, 0, 640, 420, "NOT ENOUGH GOLD");
-        UiKit.Sprite(scene, "goldSpriteObj" + coinIndex, card.Transform, "gold1", 0, 60, 90, 90, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(coinIndex - 1), card.Transform, "gold1", 0, 60, 90, 90, depth: 3);
         UiKit.Label(scene, name + "Text", card.Transform, message, 0, -20, 24, UiPalette.Text, width: 580);
         UiKit.Label(scene, Customization.GoldLabelName, card.Transform, "0", 0, -60, 30, UiPalette.Gold, width: 300);
         UiKit.Button(scene, name + "VideoButton", card.Transform, "WATCH VIDEO  +120", -110, -140, 320, 70, UiPalette.Green,
@@ -82,8 +82,8 @@ public static class MenuDialogsBuilder
         UiKit.Label(scene, Names.penaltyScore, bar.Transform, "0 - 0", 0, 0, 44, UiPalette.Text, width: 160);
         for (var i = 0; i < PenaltyShootout.ShotsEach; i++)
         {
-            UiKit.Box(scene, Names.penaltyMarkBlue + i, bar.Transform, -250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
-            UiKit.Box(scene, Names.penaltyMarkRed + i, bar.Transform, 250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
+            UiKit.Box(scene, Names.PenaltyMark(blue: true, i), bar.Transform, -250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
+            UiKit.Box(scene, Names.PenaltyMark(blue: false, i), bar.Transform, 250 + (i - 2) * 26, -20, 20, 20, new Color(1, 1, 1, 0.25f), 10, depth: 2);
         }
         UiKit.Label(scene, Names.penaltyMessage, root.Transform, "", 0, 125, 56, UiPalette.Accent, width: 900);
         UiKit.Label(scene, "penaltyKeys", root.Transform, "TAP SPACE / A: your striker shoots, then your keeper dives", 0, -330, 20, UiPalette.Muted, width: 1000);

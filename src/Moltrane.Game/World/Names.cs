@@ -28,7 +28,6 @@ public static class Names
     public const string BluePlayer1 = "BluePlayer1";
     public const string BluePlayer2 = "BluePlayer2";
     public const string BlueWins = "BlueWins";
-    public const string BUYCURRENTFORM = "BUYCURRENTFORM";
     public const string cflag_name = "cflag_name";
     public const string champLabel = "champLabel";
     public const string chooseTournamentPanel = "chooseTournamentPanel";
@@ -37,17 +36,12 @@ public static class Names
     public const string connectServerLabel = "connectServerLabel";
     public const string connecttedServerLabel = "connecttedServerLabel";
     public const string ControlButtonsPanel = "ControlButtonsPanel";
-    public const string controlsKey = "controlsKey";
-    public const string controlsPad = "controlsPad";
     public const string controlsPanel = "controlsPanel";
     public const string CountryName = "CountryName";
     public const string countrypickPanel = "countrypickPanel";
-    public const string cup = "cup";
     public const string cup1 = "cup1";
     public const string cup2 = "cup2";
     public const string cup3 = "cup3";
-    public const string cupCard = "cupCard";
-    public const string cupLock = "cupLock";
     public const string dailyClaimButton = "dailyClaimButton";
     public const string dailyClaimLabel = "dailyClaimLabel";
     public const string dailyDayAmount = "dailyDayAmount";
@@ -58,8 +52,6 @@ public static class Names
     public const string dailyrewLabelAmounthtext2 = "dailyrewLabelAmounthtext2";
     public const string dailyRewPanel = "dailyRewPanel";
     public const string dailyRewPanelCanvas = "dailyRewPanelCanvas";
-    public const string dummy = "dummy";
-    public const string Dummy = "Dummy";
     public const string effectSource = "effectSource";
     public const string EndGamePanel = "EndGamePanel";
     public const string EndMultiplayerMatchBackground_ = "EndMultiplayerMatchBackground_";
@@ -127,8 +119,6 @@ public static class Names
     public const string OnlinePanel = "OnlinePanel";
     public const string OnlineRootPanel = "OnlineRootPanel";
     public const string penaltyHud = "penaltyHud";
-    public const string penaltyMarkBlue = "penaltyMarkBlue";
-    public const string penaltyMarkRed = "penaltyMarkRed";
     public const string penaltyMessage = "penaltyMessage";
     public const string penaltyMode_oneButtonMode = "penaltyMode_oneButtonMode";
     public const string penaltyResultLabel = "penaltyResultLabel";
@@ -140,7 +130,6 @@ public static class Names
     public const string playerinfo_Red = "playerinfo_Red";
     public const string playerShadow_ = "playerShadow_";
     public const string PluginDeposu = "PluginDeposu";
-    public const string priceBUYCURRENTFORM = "priceBUYCURRENTFORM";
     public const string puan_ = "puan_";
     public const string quitPanel = "quitPanel";
     public const string quittimercounter = "quittimercounter";
@@ -181,6 +170,35 @@ public static class Names
     public const string validLabel = "validLabel";
     public const string Visual = "Visual";
     public const string whichSeason = "whichSeason";
+
+    // ---- families: one object per seat, cup, shot or action, named from its member ----
+
+    /// <summary>A jersey-screen seat's tab, arrows, counter, preview, buy button and price ("bluepivotTab", "dummybluepivot"...).</summary>
+    public static string SeatTab(string stem) => stem + "Tab";
+    public static string SeatArrows(string stem) => stem + "ChangeArrows";
+    public static string SeatCounter(string stem) => stem + "_Counterform";
+    public static string SeatPreview(string stem) => "dummy" + stem;
+    public static string SeatPreviewBody(string stem) => "dummy" + stem + "_";
+    public static string SeatBuyButton(string stem) => "BUYCURRENTFORM" + stem;
+    public static string SeatPrice(string stem) => "priceBUYCURRENTFORM" + stem;
+
+    /// <summary>A part of a style panel's preview figure ("DummyBlueHair", "DummyRedHairOutline").</summary>
+    public static string StyleDummy(string side, string part) => "Dummy" + side + part;
+
+    /// <summary>Cup <paramref name="n"/> (1 to 3) of the tournament chooser: its face, its card and its lock note.</summary>
+    public static string Cup(int n) => "cup" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string CupCard(int n) => "cupCard" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string CupLock(int n) => "cupLock" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The shoot-out's shot marks, five a side.</summary>
+    public static string PenaltyMark(bool blue, int shot) => (blue ? "penaltyMarkBlue" : "penaltyMarkRed") + shot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The Controls screen's key and pad labels of an action.</summary>
+    public static string ControlsKey(Controls.ControlAction action) => "controlsKey" + action;
+    public static string ControlsPad(Controls.ControlAction action) => "controlsPad" + action;
+
+    /// <summary>The turning coin icons: "goldSpriteObj", then "goldSpriteObj2" to "goldSpriteObj7".</summary>
+    public static string GoldSprite(int index) => index == 0 ? "goldSpriteObj" : "goldSpriteObj" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>The tags the game looks objects up by.</summary>

@@ -60,8 +60,8 @@ public static class SettingsControlsBuilder
                 keyHint: null, keys: [key]);
             UiKit.Label(scene, "controlsNum" + action, row.Transform, number.ToString(System.Globalization.CultureInfo.InvariantCulture), -360, 0, 22, UiPalette.Muted, width: 40, depth: 3);
             UiKit.Label(scene, "controlsCaption" + action, row.Transform, caption, -140, 0, 22, UiPalette.Text, TextAlign.Left, 360, depth: 3);
-            UiKit.Label(scene, Names.controlsKey + action, row.Transform, "", 140, 0, 24, UiPalette.Accent, width: 220, depth: 3);
-            UiKit.Label(scene, Names.controlsPad + action, row.Transform, "", 320, 0, 18, UiPalette.Muted, width: 140, depth: 3);
+            UiKit.Label(scene, Names.ControlsKey(action), row.Transform, "", 140, 0, 24, UiPalette.Accent, width: 220, depth: 3);
+            UiKit.Label(scene, Names.ControlsPad(action), row.Transform, "", 320, 0, 18, UiPalette.Muted, width: 140, depth: 3);
             y -= 62;
             number++;
         }

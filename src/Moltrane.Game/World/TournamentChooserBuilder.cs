@@ -57,10 +57,10 @@ public static class TournamentChooserBuilder
     private static void BuildCupCard(Scene scene, Transform parent, MainScript m, TournamentCup cup, float x)
     {
         var n = cup.Number;
-        var group = UiKit.Group(scene, Names.cupCard + n, parent, x: x, y: -10);
+        var group = UiKit.Group(scene, Names.CupCard(n), parent, x: x, y: -10);
         var g = group.Transform;
         // the cup itself: the tinted face of the card, which is also its button
-        var face = UiKit.Box(scene, Names.cup + n, g, 0, 0, 300, 380, cup.ChooserCup, 24, depth: 1);
+        var face = UiKit.Box(scene, Names.Cup(n), g, 0, 0, 300, 380, cup.ChooserCup, 24, depth: 1);
         var button = face.GameObject.AddComponent<UiButton>();
         button.AddClick(() => ChooseCup(m, n));
         button.Keys.Add(CupKeys[n - 1]);
@@ -81,7 +81,7 @@ public static class TournamentChooserBuilder
         TournamentScreens.CoinAmount(scene, "cupPrize" + n, t, cup.Champion, 70, 0, 26, 130);
         UiKit.Label(scene, "cupKey" + n, t, "KEY " + n, 0, -80, 16, UiPalette.Muted, width: 200, depth: 4);
 
-        var lockNote = UiKit.Node(scene, Names.cupLock + n, t, 0, -48);
+        var lockNote = UiKit.Node(scene, Names.CupLock(n), t, 0, -48);
         UiKit.Sprite(scene, "cupLockIcon" + n, lockNote.Transform, "iconLock", -118, 0, 24, 24, UiPalette.Accent, depth: 5);
         UiKit.Label(scene, "cupLockText" + n, lockNote.Transform, LockNotes[n - 1], 12, 0, 15, UiPalette.Accent, width: 240, depth: 5);
         lockNote.SetActive(false);
@@ -131,9 +131,9 @@ public sealed class TournamentCupLocks : Component
         _store = Scene.GetService<Moltrane.Platform.Storage.PrefStore>();
         for (var i = 0; i < 3; i++)
         {
-            _locks[i] = Find(Names.cupLock + (i + 1));
-            _cards[i] = Find(Names.cupCard + (i + 1))?.GetComponent<UiPanel>();
-            _faces[i] = Find(Names.cup + (i + 1))?.GetComponent<UiSprite>();
+            _locks[i] = Find(Names.CupLock((i + 1)));
+            _cards[i] = Find(Names.CupCard((i + 1)))?.GetComponent<UiPanel>();
+            _faces[i] = Find(Names.Cup((i + 1)))?.GetComponent<UiSprite>();
         }
     }
 
