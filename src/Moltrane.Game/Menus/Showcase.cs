@@ -68,7 +68,7 @@ public sealed class Showcase : Component
                 menu.onePlayerStart();
                 menu.StartAfterMatchSettings();
                 yield return new WaitForSeconds(0.5f);
-                var u = FindComponent<Moltrane.Game.PowerUps.powerUps_>("SoccerBall");
+                var u = GameRefs.Of(Scene).PowerUps;
                 for (var i = 0; i < 3; i++) u?.SpawnOne();
                 break;
         }

@@ -238,7 +238,7 @@ internal static class OnlineMenuScreens
         Node(scene, pill.Transform, name + "Icon", -70, 0).AddComponent(new UiSprite { SpriteName = "gold1", Size = new System.Numerics.Vector2(34, 34), Depth = 3 });
         // named like every gold label, so the customization's refresh finds it too
         var label = Label(scene, pill.Transform, Moltrane.Game.Menus.Customization.GoldLabelName, "", 15, 0, 28, OnlineLook.Accent, 140, depth: 3);
-        if (scene.FindComponent<Moltrane.Game.Menus.Customization>("MainObj") is { } c)
+        if (GameRefs.Of(scene).Customization is { } c)
         {
             c.goldBarLabels.Add(label);
             label.Text = scene.GetService<Moltrane.Platform.Storage.PrefStore>()?.Get(Keys.currentGold_).ToString(CultureInfo.InvariantCulture) ?? "";

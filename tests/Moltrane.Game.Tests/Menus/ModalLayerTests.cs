@@ -172,6 +172,24 @@ public sealed class ModalLayerTests
     }
 
     [Fact]
+    public void OnlinePlay_ThenBackWithinTheCloseDelay_LeavesTheOnlineMenuShown()
+    {
+        using var h = new MatchHarness();
+        // a connection the monitor keeps verified
+        h.Host.AfterFrame += () => h.Host.Store.SetString("netStatus_", "NetVerified");
+        h.Host.Store.SetString("netStatus_", "NetVerified");
+        h.M.MuliplayerMenuIn();
+        h.Seconds(0.5f);
+        h.Click("onlinePlayButton");
+        h.Frames(6);
+        h.Back();
+        h.Seconds(1f);
+        Assert.True(h.M.multiplayerOpenFlag);
+        Assert.False(h.M.joinRoomFlag);
+        AssertOnlyInteractive(h, "MultiplayerPanel", "back from the rooms");
+    }
+
+    [Fact]
     public void Overlays_HideWhileAnyDialogIsOpen()
     {
         using var h = new MatchHarness();
