@@ -13,19 +13,22 @@ public sealed partial class MainScript
 {
     /// <summary>What differs between the Blue and the Red version of the round operations.</summary>
     private sealed record Side(
-        bool IsBlue,
-        IntKey ScoreKey,
+        Team Team,
         string GoalSprite,
         string AutSprite,
         float ReplaySlideOut,
         string EndLog,
         string WinsTitle,
-        int OnlineWinnerCode);
+        int OnlineWinnerCode)
+    {
+        public bool IsBlue => Team.IsBlue;
+        public IntKey ScoreKey => Team.ScoreKey;
+    }
 
-    private static readonly Side BlueSide = new(true, Keys.blueScorePref, "blueGoal", "blueAut", 0.85f, "blue goal", "BlueWins", 1);
-    private static readonly Side RedSide = new(false, Keys.redScorePref, "redGoal", "redAut", 0.6f, "red goal", "RedWins", 0);
+    private static readonly Side BlueSide = new(Team.Blue, "blueGoal", "blueAut", 0.85f, "blue goal", "BlueWins", 1);
+    private static readonly Side RedSide = new(Team.Red, "redGoal", "redAut", 0.6f, "red goal", "RedWins", 0);
 
-    private int ScoreOf(Side s) => s.IsBlue ? blueTeamScore : redTeamScore;
+    private int ScoreOf(Side s) => s.Team.Score(this);
 
     private void SetScore(Side s, int value)
     {
