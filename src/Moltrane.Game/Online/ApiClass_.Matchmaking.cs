@@ -296,10 +296,10 @@ public sealed partial class ApiClass_
         string Player1, string Player2, string EndFigure1, string EndFigure2)
     {
         public static readonly SideNames Red = new("RedNickSearchingPlayer_mp", "RedRank_mp", "playerinfo_Red",
-            "mpRedPlayer1Dummy", "mpRedPlayer2Dummy", "RedPlayer1", "RedPlayer2", "endDummyRed1", "endDummyRed2");
+            "mpRedPlayer1Dummy", "mpRedPlayer2Dummy", Team.Red.Keeper.PlayerName, Team.Red.Striker.PlayerName, "endDummyRed1", "endDummyRed2");
 
         public static readonly SideNames Blue = new("BlueNickSearchingPlayer_mp", "BlueRank_mp", "playerinfo_Blue",
-            "mpBluePlayer1Dummy", "mpBluePlayer2Dummy", "BluePlayer1", "BluePlayer2", "endDummyBlue1", "endDummyBlue2");
+            "mpBluePlayer1Dummy", "mpBluePlayer2Dummy", Team.Blue.Keeper.PlayerName, Team.Blue.Striker.PlayerName, "endDummyBlue1", "endDummyBlue2");
 
         public static SideNames Of(bool blue) => blue ? Blue : Red;
     }

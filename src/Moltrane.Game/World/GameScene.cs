@@ -17,8 +17,6 @@ namespace Moltrane.Game.World;
 /// <summary>Builds the whole game scene: world, figures, UI screens and the components that drive them.</summary>
 public static class GameScene
 {
-    public static readonly string[] PlayerNames = ["BluePlayer1", "BluePlayer2", "RedPlayer1", "RedPlayer2"];
-
     public static void Build(Scene scene, GameLaunchOptions options)
     {
         var refs = GameRefs.Of(scene);
@@ -91,15 +89,15 @@ public static class GameScene
         var ball = scene.Find(Names.SoccerBall) ?? scene.CreateObject(Names.SoccerBall);
         var refs = GameRefs.Of(scene);
         refs.Ball = ball.GetComponent<ballStart>() ?? ball.AddComponent<ballStart>();
-        for (var i = 0; i < PlayerNames.Length; i++)
+        foreach (var seat in PlayerSeat.All)
         {
-            var p = scene.Find(PlayerNames[i]);
+            var p = scene.Find(seat.PlayerName);
             if (p == null)
             {
-                p = scene.CreateObject(PlayerNames[i]);
-                p.Transform.Position = Team.Mark(PlayerSeat.All[i]);
+                p = scene.CreateObject(seat.PlayerName);
+                p.Transform.Position = Team.Mark(seat);
             }
-            refs.SetPlayer(PlayerSeat.All[i], p.GetComponent<PlayerController2>() ?? p.AddComponent<PlayerController2>());
+            refs.SetPlayer(seat, p.GetComponent<PlayerController2>() ?? p.AddComponent<PlayerController2>());
         }
     }
 }
