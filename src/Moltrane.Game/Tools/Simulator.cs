@@ -93,8 +93,8 @@ public static class Simulator
     {
         host.Start();
         host.RunSeconds(0.5f);
-        var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
-        var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        var m = GameRefs.Of(host.Scene).Match ?? throw new InvalidOperationException("the scene has no match controller");
+        var menu = GameRefs.Of(host.Scene).Menu ?? throw new InvalidOperationException("the scene has no start menu");
         menu.cpuvscpuPlayerStart();
         host.RunSeconds(0.2f);
         menu.readyToGoMatchSettingsScreen();

@@ -73,7 +73,7 @@ internal static class FriendScreenBuilder
         var news = Label(scene, root, "friendNews", "", 0, 200, 30, OnlineLook.Gold, 1100); // under the score
         var rematch = Button(scene, root, "friendRematchButton", "REMATCH", -150, -300, 240, 64, OnlineLook.Green, () => { }, Key.R);
         var menu = Button(scene, root, "friendMenuButton", "MENU", 150, -300, 240, 64, OnlineLook.CardInner, () => { });
-        GameObject?[] hidden = [scene.Find("rematchButtonEndGame"), scene.Find("menuButtonEndGame"), scene.Find("fbShareButtonEndGame")];
+        GameObject?[] hidden = [scene.Find(Names.rematchButtonEndGame), scene.Find(Names.menuButtonEndGame), scene.Find(Names.fbShareButtonEndGame)];
         var overlay = new FriendOverlay(news, rematch, menu, hidden);
         overlay.Show("", buttons: false);
         return overlay;

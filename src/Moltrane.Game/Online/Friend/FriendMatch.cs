@@ -74,7 +74,7 @@ public sealed class FriendMatch : IDisposable
         try
         {
             var match = StartTwoPlayerMatch(host);
-            var controls = host.Scene.FindComponent<PlayerButtonControls>("ControlButtonsPanel")
+            var controls = GameRefs.Of(host.Scene).Controls
                 ?? throw new InvalidOperationException("the scene has no control buttons");
             SetPlates(host, blueKit.Nick.Length > 0 ? blueKit.Nick : "BLUE", redKit.Nick.Length > 0 ? redKit.Nick : "RED");
             return new FriendMatch(host, match, controls, session);
@@ -91,8 +91,8 @@ public sealed class FriendMatch : IDisposable
     {
         host.Start();
         Prepare(host, 0.5f);
-        var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
-        var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        var m = GameRefs.Of(host.Scene).Match ?? throw new InvalidOperationException("the scene has no match controller");
+        var menu = GameRefs.Of(host.Scene).Menu ?? throw new InvalidOperationException("the scene has no start menu");
         menu.twoPlayersMenuButton();
         Prepare(host, 0.2f);
         menu.readyToGoMatchSettingsScreen();
@@ -110,8 +110,8 @@ public sealed class FriendMatch : IDisposable
 
     private static void SetPlates(GameHost host, string blue, string red)
     {
-        if (host.Scene.Find("playerinfo_Blue")?.GetComponent<Platform.Ui.UiLabel>() is { } b) b.Text = blue;
-        if (host.Scene.Find("playerinfo_Red")?.GetComponent<Platform.Ui.UiLabel>() is { } r) r.Text = red;
+        if (host.Scene.Find(Names.playerinfo_Blue)?.GetComponent<Platform.Ui.UiLabel>() is { } b) b.Text = blue;
+        if (host.Scene.Find(Names.playerinfo_Red)?.GetComponent<Platform.Ui.UiLabel>() is { } r) r.Text = red;
     }
 
     /// <summary>Runs the next step if both inputs are known. Returns false when it has to wait.</summary>
@@ -120,7 +120,7 @@ public sealed class FriendMatch : IDisposable
         if (Decided || !_session.TryTakeStep(out var blue, out var red)) return false;
         Apply(blue, red);
         Host.RunFrame(StepSeconds);
-        if (_session.Step == PerturbAtStep && Host.Scene.Find("SoccerBall")?.GetComponent<Platform.Physics.Components.Rigidbody>() is { } ball)
+        if (_session.Step == PerturbAtStep && GameRefs.Of(Host.Scene).Ball?.GameObject.GetComponent<Platform.Physics.Components.Rigidbody>() is { } ball)
             ball.Position += new System.Numerics.Vector3(0.001f, 0, 0);
         _session.RecordHash(StateHash());
         if (Decided) _session.Finish();
