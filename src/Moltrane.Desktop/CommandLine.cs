@@ -25,6 +25,10 @@ public sealed record LaunchArgs
     public float After { get; init; } = 2f;
     public bool Fullscreen { get; init; }
     public int? BenchFrames { get; init; }
+    /// <summary>With --bench-frames or --screenshot: the window's size instead of 1280x720.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public (int W, int H)? BenchSize => Width is { } w && Height is { } h ? (w, h) : null;
     /// <summary>With --simulate: a folder that receives one pose recording per match.</summary>
     public string? RecordDir { get; init; }
     /// <summary>A pose recording to play in the window.</summary>
@@ -45,7 +49,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--bench-frames N [--width W --height H]] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -123,6 +127,8 @@ public static class CommandLine
                     break;
                 case "--fullscreen": a = a with { Fullscreen = true }; break;
                 case "--bench-frames": a = a with { BenchFrames = Int(1, 10_000_000) }; break;
+                case "--width": a = a with { Width = Int(320, 16384) }; break;
+                case "--height": a = a with { Height = Int(200, 16384) }; break;
                 case "--record": a = a with { RecordDir = NonEmpty(flag, Value(), ref error) }; break;
                 case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;
                 case "--record-input": a = a with { RecordInputDir = NonEmpty(flag, Value(), ref error) }; break;
@@ -144,7 +150,7 @@ public static class CommandLine
     public static string ErrorLine(string error) => $"moltrane: {error}; {Usage}";
 
     private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
-        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
+        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames" or "--width" or "--height"
         or "--record" or "--replay" or "--record-input" or "--replay-input";
 
     private static string? Check(LaunchArgs a, bool afterGiven)
@@ -158,6 +164,8 @@ public static class CommandLine
         if (modes > 1) return "choose one of --simulate, --script, --dump-prefs, --screenshot and --bench-frames";
         if (a.Headless && (a.Screenshot != null || a.BenchFrames != null || a.Fullscreen))
             return "--screenshot, --bench-frames and --fullscreen need the window, not --headless";
+        if ((a.Width == null) != (a.Height == null)) return "--width and --height go together";
+        if (a.Width != null && a.BenchFrames == null && a.Screenshot == null) return "--width and --height go with --bench-frames or --screenshot";
         if (a.RecordDir != null && a.Simulate == null) return "--record goes with --simulate (it saves each match's recording)";
         if (a.ReplayFile != null && (a.Headless || a.Simulate != null || a.Script != null)) return "--replay plays a recording in the window";
         if (a.RecordInputDir != null && a.ReplayInputFile != null) return "--record-input and --replay-input cannot be used together";

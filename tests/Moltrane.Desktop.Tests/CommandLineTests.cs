@@ -32,6 +32,8 @@ public class CommandLineTests
         var shot = CommandLine.Parse(["--screenshot", "out/shot.png", "--after", "2.5", "--fullscreen"]).Args!;
         Assert.Equal(("out/shot.png", 2.5f, true), (shot.Screenshot, shot.After, shot.Fullscreen));
         Assert.Equal(600, CommandLine.Parse(["--bench-frames", "600"]).Args!.BenchFrames);
+        Assert.Equal((1920, 1080), CommandLine.Parse(["--bench-frames", "60", "--width", "1920", "--height=1080"]).Args!.BenchSize);
+        Assert.Null(CommandLine.Parse(["--bench-frames", "60"]).Args!.BenchSize);
         Assert.True(CommandLine.Parse(["--dump-prefs", "--data-dir", "d"]).Args!.DumpPrefs);
         Assert.Equal("s.txt", CommandLine.Parse(["--headless", "--script", "s.txt"]).Args!.Script);
         Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);
@@ -60,6 +62,9 @@ public class CommandLineTests
     [InlineData("need the window", "--headless", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--record-input", "d", "--replay-input", "f")]
     [InlineData("--record goes with --simulate", "--record", "d")]
+    [InlineData("--width and --height go together", "--bench-frames", "9", "--width", "800")]
+    [InlineData("go with --bench-frames or --screenshot", "--width", "800", "--height", "600")]
+    [InlineData("--height wants a whole number", "--bench-frames", "9", "--width", "800", "--height", "0")]
     public void BadInput_IsRefusedWithAReason(string reason, params string[] argv)
     {
         var r = CommandLine.Parse(argv);

@@ -41,13 +41,15 @@ public static partial class WindowShell
             else loading.Value = Math.Min(0.85f, loading.Value + 0.005f);
         };
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
-        var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
+        var (w, h) = fixedStep ? args.BenchSize ?? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
+        var vsync = Moltrane.Game.Menus.DisplaySettings.VSyncOn(store);
 
         // The scene is built (objects, components, Awake) on another thread while the window opens: nothing in it
         // touches the window, and nothing here touches the store or the scene until it is done.
         var sceneTask = Task.Run(host.Start);
         var flags = ConfigFlags.ResizableWindow;
-        if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (!fixedStep) flags |= ConfigFlags.Msaa4xHint;
+        if (!fixedStep && vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Moltrane");
         sceneTask.GetAwaiter().GetResult();
@@ -60,7 +62,8 @@ public static partial class WindowShell
         if (!fixedStep && WindowPrefs.Position(store) is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
             Raylib.SetWindowPosition(pos.X, pos.Y);
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
-        Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
+        // the frame cap follows the settings from the first frame of play (see FramePacing); measured runs go flat out
+        if (fixedStep) Raylib.SetTargetFPS(0);
 
         var assets = assetsTask.GetAwaiter().GetResult();
         SetIcon(assets);
@@ -122,7 +125,8 @@ public static partial class WindowShell
         // the game's pause-on-focus-loss option reads this
         var focus = host.Scene.GetService<Moltrane.Platform.Services.WindowFocus>() ?? new Moltrane.Platform.Services.WindowFocus();
         host.Scene.SetService(focus);
-        var targetFps = host.TargetFrameRate;
+        // The rules ask for 60 frames a second (a phone's battery); on the desktop the player's frame cap decides.
+        var pacing = new FramePacing();
         var frames = 0L;
         var startup = new StartupClock();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -138,11 +142,7 @@ public static partial class WindowShell
             focused = nowFocused;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(host.Store);
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
-            if (host.TargetFrameRate != targetFps)
-            {
-                targetFps = host.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
+            pacing.Apply(host.Store);
 
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.Box = box;
