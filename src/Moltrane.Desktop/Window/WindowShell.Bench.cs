@@ -20,7 +20,8 @@ public static partial class WindowShell
     /// the end of the background compilation (<see cref="JitWarmup"/>), so they also see the runtime's move of the
     /// hot methods to fully optimised code.
     /// </summary>
-    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, Task jitWarmup, TextWriter stdout)
+    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, Task jitWarmup, TextWriter stdout,
+        DesktopAssets assets)
     {
         var input = new RaylibInput();
         var frame = new FrameInput();
@@ -106,6 +107,7 @@ public static partial class WindowShell
             allocPerFrame, collections, renderer.LastWorldLoad.Shapes, renderer.LastWorldLoad.Vertices));
         if (counted > 0 && fragmentsPerPixel > 0)
             stdout.WriteLine(string.Format(inv, "bench: overdraw {0:0.00} fragments shaded per pixel (mean of {1} frames)", fragmentsPerPixel / counted, counted));
+        stdout.WriteLine("bench: " + MemoryReport.Line(assets));
         return 0;
     }
 

@@ -43,12 +43,13 @@ public static partial class WindowShell
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
         var (w, h) = fixedStep ? args.BenchSize ?? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
         var vsync = Moltrane.Game.Menus.DisplaySettings.VSyncOn(store);
+        var multisample = !fixedStep && store.GetInt(SoftwareRenderer.LastWasSoftwareKey) != 1 && !SoftwareRenderer.WillBeSoftware();
 
         // The scene is built (objects, components, Awake) on another thread while the window opens: nothing in it
         // touches the window, and nothing here touches the store or the scene until it is done.
         var sceneTask = Task.Run(host.Start);
         var flags = ConfigFlags.ResizableWindow;
-        if (!fixedStep) flags |= ConfigFlags.Msaa4xHint;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!fixedStep && vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Moltrane");
@@ -57,7 +58,9 @@ public static partial class WindowShell
         Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         var gl = SoftwareRenderer.RendererName();
         Log.Info($"window: OpenGL renderer {gl}");
-        if (SoftwareRenderer.IsSoftware(gl) && !fixedStep) SoftwareRenderer.DisableMultisampling();
+        var software = SoftwareRenderer.IsSoftware(gl);
+        if (software && multisample) SoftwareRenderer.DisableMultisampling();
+        if (!fixedStep) store.SetInt(SoftwareRenderer.LastWasSoftwareKey, software ? 1 : 0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (!fixedStep && WindowPrefs.Position(store) is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
             Raylib.SetWindowPosition(pos.X, pos.Y);
@@ -66,6 +69,10 @@ public static partial class WindowShell
         if (fixedStep) Raylib.SetTargetFPS(0);
 
         var assets = assetsTask.GetAwaiter().GetResult();
+        // Making the scene, the pictures and the sounds leaves tens of megabytes of garbage that no collection has
+        // looked at yet (the budget of the first generation is that large); the font textures and the renderer's
+        // meshes come next, so collect and hand the space back now rather than stack the two.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SetIcon(assets);
         var batches = new BatchRing();
         var text = new TextRenderer(fontTask.GetAwaiter().GetResult());
@@ -86,9 +93,9 @@ public static partial class WindowShell
                 using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
                 return Screenshot(host, renderer, text, file, args.After, stdout);
             }
-            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout);
+            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout, assets);
             using var recorder = InputRecorder.Create(args, host.Input);
-            return Play(args, host, renderer, text, audio, recorder);
+            return Play(args, host, renderer, text, audio, recorder, assets);
         }
         finally
         {
@@ -116,7 +123,8 @@ public static partial class WindowShell
         host.Override = new Moltrane.Game.Replay.ReplayViewer(host, file);
     }
 
-    private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder)
+    private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder,
+        DesktopAssets assets)
     {
         var input = new RaylibInput();
         var frame = new FrameInput();
@@ -164,6 +172,7 @@ public static partial class WindowShell
             startup.AfterFrame();
             frames++;
             if (frames % 30 == 0) RememberWindow(host.Store);
+            if (frames == 600) Log.Info(MemoryReport.Line(assets));
         }
         RememberWindow(host.Store);
         return 0;
