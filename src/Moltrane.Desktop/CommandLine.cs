@@ -27,6 +27,10 @@ public sealed record LaunchArgs
     /// <summary>The developer keys are live (T, H, D, Q, W).</summary>
     public bool DevKeys { get; init; }
     public int? BenchFrames { get; init; }
+    /// <summary>With --bench-frames or --screenshot: the window's size instead of 1280x720.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public (int W, int H)? BenchSize => Width is { } w && Height is { } h ? (w, h) : null;
     /// <summary>With --simulate: a folder that receives one pose recording per match.</summary>
     public string? RecordDir { get; init; }
     /// <summary>A pose recording to play in the window.</summary>
@@ -51,7 +55,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE] [--friend-host | --friend-join CODE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N [--width W --height H]] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE] [--friend-host | --friend-join CODE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -130,6 +134,8 @@ public static class CommandLine
                 case "--fullscreen": a = a with { Fullscreen = true }; break;
                 case "--dev-keys": a = a with { DevKeys = true }; break;
                 case "--bench-frames": a = a with { BenchFrames = Int(1, 10_000_000) }; break;
+                case "--width": a = a with { Width = Int(320, 16384) }; break;
+                case "--height": a = a with { Height = Int(200, 16384) }; break;
                 case "--record": a = a with { RecordDir = NonEmpty(flag, Value(), ref error) }; break;
                 case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;
                 case "--record-input": a = a with { RecordInputDir = NonEmpty(flag, Value(), ref error) }; break;
@@ -153,7 +159,7 @@ public static class CommandLine
     public static string ErrorLine(string error) => $"moltrane: {error}; {Usage}";
 
     private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
-        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
+        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames" or "--width" or "--height"
         or "--record" or "--replay" or "--record-input" or "--replay-input" or "--friend-join";
 
     private static string? Check(LaunchArgs a, bool afterGiven)
@@ -167,6 +173,8 @@ public static class CommandLine
         if (modes > 1) return "choose one of --simulate, --script, --dump-prefs, --screenshot and --bench-frames";
         if (a.Headless && (a.Screenshot != null || a.BenchFrames != null || a.Fullscreen))
             return "--screenshot, --bench-frames and --fullscreen need the window, not --headless";
+        if ((a.Width == null) != (a.Height == null)) return "--width and --height go together";
+        if (a.Width != null && a.BenchFrames == null && a.Screenshot == null) return "--width and --height go with --bench-frames or --screenshot";
         if (a.RecordDir != null && a.Simulate == null) return "--record goes with --simulate (it saves each match's recording)";
         if (a.ReplayFile != null && (a.Headless || a.Simulate != null || a.Script != null)) return "--replay plays a recording in the window";
         if (a.RecordInputDir != null && a.ReplayInputFile != null) return "--record-input and --replay-input cannot be used together";

@@ -65,6 +65,16 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
 
     public bool IsPending(string name) => name == ClipNames.Music && !_assets.MusicTask.IsCompleted;
 
+    /// <summary>Bytes of the generated pictures and sounds (the music once made) held in managed arrays.</summary>
+    public (long Pictures, long Sounds) ManagedBytes()
+    {
+        long pictures = 0, sounds = 0;
+        foreach (var name in _assets.Sprites.Names) pictures += _assets.Sprites[name].Pixels.LongLength;
+        foreach (var clip in _assets.Clips.Values) sounds += clip.Samples.LongLength * 2;
+        if (_assets.MusicTask.IsCompletedSuccessfully) sounds += _assets.MusicTask.Result.Samples.LongLength * 2;
+        return (pictures, sounds);
+    }
+
     /// <summary>Whether a sprite is drawn as a nine-slice frame (panels and buttons keep their corners when stretched).</summary>
     public static bool IsNineSlice(string name) =>
         name.StartsWith("panel", StringComparison.Ordinal) || name.StartsWith("button", StringComparison.Ordinal)

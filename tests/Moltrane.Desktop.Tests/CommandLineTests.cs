@@ -35,6 +35,8 @@ public class CommandLineTests
         // the developer keys are off unless asked for
         Assert.False(CommandLine.Parse([]).Args!.DevKeys);
         Assert.True(CommandLine.Parse(["--dev-keys"]).Args!.DevKeys);
+        Assert.Equal((1920, 1080), CommandLine.Parse(["--bench-frames", "60", "--width", "1920", "--height=1080"]).Args!.BenchSize);
+        Assert.Null(CommandLine.Parse(["--bench-frames", "60"]).Args!.BenchSize);
         Assert.True(CommandLine.Parse(["--dump-prefs", "--data-dir", "d"]).Args!.DumpPrefs);
         Assert.Equal("s.txt", CommandLine.Parse(["--headless", "--script", "s.txt"]).Args!.Script);
         Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);
@@ -71,6 +73,9 @@ public class CommandLineTests
     [InlineData("choose one of --friend-host and --friend-join", "--headless", "--api-url", "http://h:1", "--friend-host", "--friend-join", "ABC234")]
     [InlineData("--friend-join needs a value", "--headless", "--friend-join")]
     [InlineData("play a friend match", "--headless", "--api-url", "http://h:1", "--friend-host", "--simulate", "2")]
+    [InlineData("--width and --height go together", "--bench-frames", "9", "--width", "800")]
+    [InlineData("go with --bench-frames or --screenshot", "--width", "800", "--height", "600")]
+    [InlineData("--height wants a whole number", "--bench-frames", "9", "--width", "800", "--height", "0")]
     public void BadInput_IsRefusedWithAReason(string reason, params string[] argv)
     {
         var r = CommandLine.Parse(argv);

@@ -35,4 +35,18 @@ public class TextOutlineTests
         Assert.InRange(v, 0.2f, 0.3f);
         Assert.Equal(v, TextRenderer.OutlineAt(coverage, w, w, 6, 6, 1.5f), 3);
     }
+
+    [Theory]
+    [InlineData(20f, false, 24)]
+    [InlineData(100f, false, 104)]
+    [InlineData(70f, false, 72)]
+    [InlineData(100f, true, 48)] // a letter the big ASCII-only sizes lack: the largest full size, scaled up
+    [InlineData(30f, true, 34)]
+    [InlineData(400f, false, 104)]
+    public void FontPick_TakesTheNearestSizeThatHasTheLetters(float pixelSize, bool beyondAscii, int expected)
+    {
+        List<Raylib_cs.Font> fonts = [.. new[] { 16, 24, 34, 48 }.Select(s => new Raylib_cs.Font { BaseSize = s, GlyphCount = 341 }),
+            .. new[] { 72, 104 }.Select(s => new Raylib_cs.Font { BaseSize = s, GlyphCount = TextRenderer.AsciiCount })];
+        Assert.Equal(expected, TextRenderer.Pick(fonts, pixelSize, beyondAscii).BaseSize);
+    }
 }

@@ -6,8 +6,8 @@ namespace Moltrane.Bench.Modes;
 
 /// <summary>
 /// Headless match simulation speed in game seconds per wall second: matches one after another on one thread (after
-/// a warm-up match for the JIT), then N matches over K threads; the scaling efficiency is the K-thread speed over K
-/// times the one-thread speed.
+/// warm-up matches, so the hot code runs at its final tier), then N matches over K threads; the scaling efficiency is
+/// the K-thread speed over K times that warm one-thread speed.
 /// </summary>
 internal static class SimulateMode
 {
@@ -17,13 +17,16 @@ internal static class SimulateMode
         var threads = args.Int("--parallel", Environment.ProcessorCount);
         var matches = args.Int("--matches", threads * 3);
         var seed = (ulong)args.Int("--seed", 1);
+        var warmup = args.Int("--warmup", 3);
         var inv = CultureInfo.InvariantCulture;
 
-        Simulator.PlayMatch(0, seed + 1000, powerUps: false); // warm-up
+        // Tiered compilation replaces the physics engine's hot loops twice (instrumented, then optimised with the
+        // profile); three matches see that through, one left most of the measured matches on the middle tier.
+        for (var i = 0; i < warmup; i++) Simulator.PlayMatch(0, seed + 1000 + (ulong)i, powerUps: false);
         var (game1, wall1) = Play(single, 1, seed);
         var speed1 = game1 / wall1;
-        output.WriteLine(string.Format(inv, "simulate: {0} matches on 1 thread: {1:0.0} game s in {2:0.00} s wall, {3:0}x real time (budget 300x)",
-            single, game1, wall1, speed1));
+        output.WriteLine(string.Format(inv, "simulate: {0} matches on 1 thread after {4} warm-up matches: {1:0.0} game s in {2:0.00} s wall, {3:0}x real time (budget 400x)",
+            single, game1, wall1, speed1, warmup));
 
         var (gameK, wallK) = Play(matches, threads, seed);
         var speedK = gameK / wallK;

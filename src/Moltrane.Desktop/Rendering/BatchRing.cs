@@ -13,7 +13,11 @@ public sealed unsafe class BatchRing : IDisposable
 {
     private RenderBatch* _batch;
 
-    public BatchRing(int buffers = 8, int quadsPerBuffer = 8192)
+    /// <remarks>
+    /// A frame's largest flush, the UI, is under a thousand quads; 4096 per buffer leave room to spare, and a buffer
+    /// that fills is flushed and the ring moves on. (8192 held 6 MB more, twice over: raylib's copy and the driver's.)
+    /// </remarks>
+    public BatchRing(int buffers = 8, int quadsPerBuffer = 4096)
     {
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(buffers, quadsPerBuffer);

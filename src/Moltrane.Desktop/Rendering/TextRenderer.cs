@@ -17,6 +17,13 @@ public sealed unsafe class TextRenderer : IDisposable
     public const string FontFile = "DejaVuSans-Bold.ttf";
     private static readonly int[] Sizes = [16, 24, 34, 48, 72, 104];
 
+    /// <summary>
+    /// Sizes from here on hold the ASCII letters only: big text is titles, scores and buttons, and the full set at
+    /// 72 and 104 pixels took 25 MB of texture (a quarter of that now). A text with any other letter is drawn from
+    /// the largest full size, scaled up.
+    /// </summary>
+    private const int AsciiOnlyFrom = 72;
+
     private readonly List<Font> _fonts = new();
     /// <summary>Per font, the same glyphs' outlines (null for the built-in font, which is outlined in four passes).</summary>
     private readonly List<Font?> _halos = new();
@@ -70,7 +77,9 @@ public sealed unsafe class TextRenderer : IDisposable
             {
                 var file = File.ReadAllBytes(fontPath);
                 var codepoints = Codepoints();
-                Parallel.For(0, Sizes.Length, i => sizes[i] = Rasterise(file, Sizes[i], codepoints));
+                // ASCII comes first in the full set, so a glyph's index is the same in every size
+                var ascii = codepoints[..AsciiCount];
+                Parallel.For(0, Sizes.Length, i => sizes[i] = Rasterise(file, Sizes[i], Sizes[i] >= AsciiOnlyFrom ? ascii : codepoints));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -206,7 +215,7 @@ public sealed unsafe class TextRenderer : IDisposable
         var layout = LayoutOf(text, markup);
         // light text gets a dark outline; dark text a soft light one (crisp on a light button, readable on the grass)
         var darkText = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B < 0.4f;
-        var font = FontFor(pixelSize);
+        var font = FontFor(pixelSize, layout.BeyondAscii);
         var lineHeight = pixelSize * TextMetrics.LineHeight;
         var y = anchor.Y - layout.Lines.Count * lineHeight / 2;
         var shade = darkText
@@ -240,9 +249,10 @@ public sealed unsafe class TextRenderer : IDisposable
     public float Measure(string text, float pixelSize, bool markup = true)
     {
         if (string.IsNullOrEmpty(text)) return 0;
-        var font = FontFor(pixelSize);
+        var layout = LayoutOf(text, markup);
+        var font = FontFor(pixelSize, layout.BeyondAscii);
         var w = 0f;
-        foreach (var line in LayoutOf(text, markup).Lines) w = MathF.Max(w, Width(line, font, pixelSize));
+        foreach (var line in layout.Lines) w = MathF.Max(w, Width(line, font, pixelSize));
         return w;
     }
 
@@ -306,9 +316,25 @@ public sealed unsafe class TextRenderer : IDisposable
         return i;
     }
 
-    private Font FontFor(float pixelSize) => _fonts[TextMetrics.PickSize(_fontSizes ??= _fonts.Select(static f => f.BaseSize).ToArray(), pixelSize)];
+    // text within ASCII takes the size the layout check measures with; other letters need an atlas that has them
+    private Font FontFor(float pixelSize, bool beyondAscii) => beyondAscii
+        ? Pick(_fonts, pixelSize, beyondAscii)
+        : _fonts[TextMetrics.PickSize(_fontSizes ??= _fonts.Select(static f => f.BaseSize).ToArray(), pixelSize)];
 
     private int[]? _fontSizes;
+
+    /// <summary>The smallest size at least about as big as asked that has the text's letters, else the largest that has them.</summary>
+    internal static Font Pick(List<Font> fonts, float pixelSize, bool beyondAscii)
+    {
+        Font? full = null;
+        foreach (var f in fonts)
+        {
+            var complete = !beyondAscii || f.GlyphCount > AsciiCount;
+            if (complete) full = f;
+            if (complete && f.BaseSize >= pixelSize * 0.92f) return f;
+        }
+        return full ?? fonts[^1];
+    }
 
     private Layout LayoutOf(string text, bool markup)
     {
@@ -334,7 +360,10 @@ public sealed unsafe class TextRenderer : IDisposable
                     line = new List<Segment>();
                     layout.Lines.Add(line);
                 }
-                if (parts[p].Length > 0) line.Add(new Segment(ToCodepoints(parts[p].Replace("\r", "")), span.Color, _fonts.Count));
+                if (parts[p].Length == 0) continue;
+                var segment = new Segment(ToCodepoints(parts[p].Replace("\r", "")), span.Color, _fonts.Count);
+                foreach (var cp in segment.Codepoints) layout.BeyondAscii |= cp is < 32 or >= 127;
+                line.Add(segment);
             }
         }
         cache[text] = layout;
@@ -357,6 +386,8 @@ public sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Latin with the Turkish and other European letters, and the few symbols the screens use.</summary>
+    internal const int AsciiCount = 127 - 32;
+
     private static int[] Codepoints()
     {
         var cps = new List<int>();
@@ -381,6 +412,8 @@ public sealed unsafe class TextRenderer : IDisposable
     private sealed class Layout
     {
         public readonly List<List<Segment>> Lines = new(1);
+        /// <summary>A letter outside ASCII: the ASCII-only sizes cannot draw it.</summary>
+        public bool BeyondAscii;
     }
 
     private sealed class Segment(int[] codepoints, GameColor? colour, int fonts)

@@ -15,7 +15,9 @@ public static class JitWarmup
     /// <summary>Starts compiling every plain method of the assemblies holding these types; the task ends when done.</summary>
     public static Task Start(params Type[] markers)
     {
-        var assemblies = markers.Select(t => t.Assembly).Distinct().ToArray();
+        // precompiled assemblies (the Release build's, see the project file) already have code for their methods;
+        // preparing them again only fills reflection caches, 10-15 MB of them
+        var assemblies = markers.Select(t => t.Assembly).Distinct().Where(a => !IsPrecompiled(a)).ToArray();
         var thread = new TaskCompletionSource();
         var worker = new Thread(() =>
         {
@@ -39,6 +41,21 @@ public static class JitWarmup
         };
         worker.Start();
         return thread.Task;
+    }
+
+    /// <summary>Whether the assembly's file carries ReadyToRun code (a managed native header).</summary>
+    internal static bool IsPrecompiled(Assembly assembly)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(assembly.Location)) return false;
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly.Location));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
     }
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -20,7 +20,8 @@ public static partial class WindowShell
     /// the end of the background compilation (<see cref="JitWarmup"/>), so they also see the runtime's move of the
     /// hot methods to fully optimised code.
     /// </summary>
-    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, Task jitWarmup, TextWriter stdout)
+    private static int Bench(GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, int frames, Task jitWarmup, TextWriter stdout,
+        DesktopAssets assets)
     {
         var input = new RaylibInput();
         var frame = new FrameInput();
@@ -34,8 +35,14 @@ public static partial class WindowShell
         var total = Stopwatch.StartNew();
         var done = 0;
         long allocStart = 0, gcStart = 0;
+        // overdraw: every 30th measured frame counts its shaded fragments (the count waits for the rasteriser)
+        var fragments = FragmentCounter.TryCreate();
+        double fragmentsPerPixel = 0;
+        var counted = 0;
         for (var i = -BenchWarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
         {
+            var count = fragments != null && i >= 0 && i % 30 == 0;
+            if (count) fragments!.Begin();
             sw.Restart();
             var c0 = ThreadCpuClock.NowMs();
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -48,6 +55,13 @@ public static partial class WindowShell
             Rlgl.DrawRenderBatchActive();
             var c1 = ThreadCpuClock.NowMs();
             var submitted = sw.Elapsed.TotalMilliseconds;
+            if (count)
+            {
+                // read before the swap: the timing of this frame's swap then includes the wait, which is why only a
+                // few frames are counted
+                fragmentsPerPixel += fragments!.End() / (double)(Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
+                counted++;
+            }
             Raylib.EndDrawing();
             if (i < 0)
             {
@@ -91,6 +105,9 @@ public static partial class WindowShell
             Percentile(wall, 0.50), Percentile(wall, 0.99), Percentile(draw, 0.5), Percentile(whole, 0.50), Percentile(whole, 0.99), total.Elapsed.TotalSeconds));
         stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections; the last frame drew {2} shapes as {3} vertices",
             allocPerFrame, collections, renderer.LastWorldLoad.Shapes, renderer.LastWorldLoad.Vertices));
+        if (counted > 0 && fragmentsPerPixel > 0)
+            stdout.WriteLine(string.Format(inv, "bench: overdraw {0:0.00} fragments shaded per pixel (mean of {1} frames)", fragmentsPerPixel / counted, counted));
+        stdout.WriteLine("bench: " + MemoryReport.Line(assets));
         return 0;
     }
 

@@ -41,13 +41,16 @@ public static partial class WindowShell
             else loading.Value = Math.Min(0.85f, loading.Value + 0.005f);
         };
         var fixedStep = args.Screenshot != null || args.BenchFrames != null;
-        var (w, h) = fixedStep ? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
+        var (w, h) = fixedStep ? args.BenchSize ?? (WindowPrefs.DefaultWidth, WindowPrefs.DefaultHeight) : WindowPrefs.Size(store);
+        var vsync = Moltrane.Game.Menus.DisplaySettings.VSyncOn(store);
+        var multisample = !fixedStep && store.GetInt(SoftwareRenderer.LastWasSoftwareKey) != 1 && !SoftwareRenderer.WillBeSoftware();
 
         // The scene is built (objects, components, Awake) on another thread while the window opens: nothing in it
         // touches the window, and nothing here touches the store or the scene until it is done.
         var sceneTask = Task.Run(host.Start);
         var flags = ConfigFlags.ResizableWindow;
-        if (!fixedStep) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (!fixedStep && vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Moltrane");
         sceneTask.GetAwaiter().GetResult();
@@ -55,13 +58,20 @@ public static partial class WindowShell
         Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         var gl = SoftwareRenderer.RendererName();
         Log.Info($"window: OpenGL renderer {gl}");
-        if (SoftwareRenderer.IsSoftware(gl) && !fixedStep) SoftwareRenderer.DisableMultisampling();
+        var software = SoftwareRenderer.IsSoftware(gl);
+        if (software && multisample) SoftwareRenderer.DisableMultisampling();
+        if (!fixedStep) store.SetInt(SoftwareRenderer.LastWasSoftwareKey, software ? 1 : 0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (!fixedStep) RestoreOnMonitor(store, w, h);
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
-        Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
+        // the frame cap follows the settings from the first frame of play (see FramePacing); measured runs go flat out
+        if (fixedStep) Raylib.SetTargetFPS(0);
 
         var assets = assetsTask.GetAwaiter().GetResult();
+        // Making the scene, the pictures and the sounds leaves tens of megabytes of garbage that no collection has
+        // looked at yet (the budget of the first generation is that large); the font textures and the renderer's
+        // meshes come next, so collect and hand the space back now rather than stack the two.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SetIcon(assets);
         var batches = new BatchRing();
         var text = new TextRenderer(fontTask.GetAwaiter().GetResult());
@@ -82,11 +92,11 @@ public static partial class WindowShell
                 using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
                 return Screenshot(host, renderer, text, file, args.After, stdout);
             }
-            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout);
+            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout, assets);
             using var recorder = InputRecorder.Create(args, host.Input);
             // a run that ends by itself (a frame count, an input replay) reports a crash without waiting for a key
             CrashReporter.WindowOpen = args.Frames == null && args.ReplayInputFile == null;
-            return Play(args, host, renderer, text, audio, recorder);
+            return Play(args, host, renderer, text, audio, recorder, assets);
         }
         catch (Exception e) when (e is not UserFacingException && CrashReporter.WindowOpen)
         {
@@ -120,7 +130,8 @@ public static partial class WindowShell
         host.Override = new Moltrane.Game.Replay.ReplayViewer(host, file);
     }
 
-    private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder)
+    private static int Play(LaunchArgs args, GameHost host, SceneRenderer renderer, TextRenderer text, RaylibAudioBackend audio, InputRecorder? recorder,
+        DesktopAssets assets)
     {
         var input = new RaylibInput();
         var frame = new FrameInput();
@@ -129,7 +140,8 @@ public static partial class WindowShell
         // the game's pause-on-focus-loss option reads this
         var focus = host.Scene.GetService<Moltrane.Platform.Services.WindowFocus>() ?? new Moltrane.Platform.Services.WindowFocus();
         host.Scene.SetService(focus);
-        var targetFps = host.TargetFrameRate;
+        // The rules ask for 60 frames a second (a phone's battery); on the desktop the player's frame cap decides.
+        var pacing = new FramePacing();
         var frames = 0L;
         var startup = new StartupClock();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -146,11 +158,7 @@ public static partial class WindowShell
             focused = nowFocused;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(host.Store);
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
-            if (host.TargetFrameRate != targetFps)
-            {
-                targetFps = host.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
+            pacing.Apply(host.Store);
 
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.Box = box;
@@ -172,6 +180,7 @@ public static partial class WindowShell
             startup.AfterFrame();
             frames++;
             if (frames % 30 == 0) RememberWindow(host.Store);
+            if (frames == 600) Log.Info(MemoryReport.Line(assets));
         }
         RememberWindow(host.Store);
         return 0;

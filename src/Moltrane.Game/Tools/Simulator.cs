@@ -70,6 +70,7 @@ public static class Simulator
         var gameSeconds = results.Sum(r => r!.GameSeconds);
         var wallSeconds = wall.Elapsed.TotalSeconds;
         var speed = wallSeconds > 0 ? gameSeconds / wallSeconds : 0;
+        var digest = Digest(results!);
         stdout.WriteLine(options.Json
             ? Json(w =>
             {
@@ -78,9 +79,10 @@ public static class Simulator
                 w.WriteNumber("game_seconds", Math.Round(gameSeconds, 1));
                 w.WriteNumber("wall_seconds", Math.Round(wallSeconds, 2));
                 w.WriteNumber("speed", Math.Round(speed, 1));
+                w.WriteString("digest", digest);
             })
             : string.Create(CultureInfo.InvariantCulture,
-                $"{options.Matches} matches: {gameSeconds:0.0} game s in {wallSeconds:0.00} s wall, speed {speed:0.0}x real time"));
+                $"{options.Matches} matches: {gameSeconds:0.0} game s in {wallSeconds:0.00} s wall, speed {speed:0.0}x real time, results digest {digest}"));
         stdout.Flush();
         return results.All(r => r!.Finished) ? 0 : 1;
     }
@@ -129,6 +131,38 @@ public static class Simulator
         var stats = m.u;
         return new MatchResult(match, seed, m.blueTeamScore, m.redTeamScore, winner, m.OutsThisMatch, gameSeconds, wall.Elapsed.TotalSeconds,
             stats?.SpawnedCount ?? 0, stats != null ? new Dictionary<string, int>(stats.TakenCounts) : new Dictionary<string, int>(), m.gameEndFlag);
+    }
+
+    /// <summary>
+    /// A short hash over every match's result in match order (the exact game seconds included, the wall time not), so
+    /// two runs with the same seed can be compared at a glance: any change to play changes it.
+    /// </summary>
+    public static string Digest(IReadOnlyList<MatchResult?> results)
+    {
+        var h = 14695981039346656037UL;
+        void Mix(ulong v)
+        {
+            for (var i = 0; i < 8; i++, v >>= 8) h = (h ^ (v & 0xff)) * 1099511628211UL;
+        }
+        foreach (var r in results)
+        {
+            if (r is null) { Mix(0); continue; }
+            Mix((ulong)r.Match);
+            Mix(r.Seed);
+            Mix((ulong)r.Blue);
+            Mix((ulong)r.Red);
+            Mix((ulong)r.Outs);
+            Mix((ulong)BitConverter.DoubleToInt64Bits(r.GameSeconds));
+            Mix((ulong)r.PickupsSpawned);
+            Mix(r.Finished ? 1UL : 0UL);
+            foreach (var c in r.Winner) Mix(c);
+            foreach (var (kind, count) in r.Taken.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                foreach (var c in kind) Mix(c);
+                Mix((ulong)count);
+            }
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     internal static string JsonLine(MatchResult r, bool powerUps) => Json(w =>

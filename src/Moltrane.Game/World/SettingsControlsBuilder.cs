@@ -9,7 +9,8 @@ namespace Moltrane.Game.World;
 
 /// <summary>
 /// What the settings menu offers beside its five switches: the camera in use with the camera hint, the controls
-/// screen (rebind keys, see the pad buttons) and pausing when the window loses the focus.
+/// screen (rebind keys, see the pad buttons), pausing when the window loses the focus, and frame pacing (vertical
+/// sync, frame cap).
 /// </summary>
 public static class SettingsControlsBuilder
 {
@@ -31,13 +32,21 @@ public static class SettingsControlsBuilder
             var hint = UiKit.Box(scene, Names.hintCam, ct, 0, 8, 260, 34, UiPalette.Accent, 17, depth: 3);
             UiKit.Label(scene, "hintCamText", hint.Transform, "TRY ANOTHER CAMERA!", 0, 0, 18, UiPalette.DarkSolid, width: 250, depth: 4);
 
-            var row = UiKit.Button(scene, "focusPauseRow", ct, "", 0, -70, 280, 70, UiPalette.DarkSolid, focus.focusPauseToggleFunction, keyHint: "P", keys: [Key.P]);
-            UiKit.Label(scene, "focusPauseCaption", row.Transform, "PAUSE WHEN AWAY", -30, 8, 20, UiPalette.Text, width: 210, depth: 3);
-            UiKit.Sprite(scene, "focusPauseToggleBox", row.Transform, "checkBox", 110, 0, 40, 40, depth: 3);
-            UiKit.Sprite(scene, Names.focusPauseToggleSprite, row.Transform, "check", 110, 0, 40, 40, UiPalette.Accent, depth: 4);
+            var row = UiKit.Button(scene, "focusPauseRow", ct, "", 0, -52, 280, 58, UiPalette.DarkSolid, focus.focusPauseToggleFunction, keyHint: "P", keys: [Key.P]);
+            UiKit.Label(scene, "focusPauseCaption", row.Transform, "PAUSE WHEN AWAY", -30, 7, 20, UiPalette.Text, width: 210, depth: 3);
+            UiKit.Sprite(scene, "focusPauseToggleBox", row.Transform, "checkBox", 110, 0, 36, 36, depth: 3);
+            UiKit.Sprite(scene, Names.focusPauseToggleSprite, row.Transform, "check", 110, 0, 36, 36, UiPalette.Accent, depth: 4);
 
-            UiKit.Button(scene, "settingsControlsButton", ct, "CONTROLS", 0, -170, 260, 64, UiPalette.Grey,
-                () => Moltrane.Game.Menus.PanelFx.Open(scene.Find(Names.controlsPanel), 0.15f), keyHint: "K", keys: [Key.K], captionSize: 26);
+            var display = mainObj.GetComponent<DisplaySettings>() ?? mainObj.AddComponent<DisplaySettings>();
+            var vsync = UiKit.Button(scene, "vsyncRow", ct, "", 0, -116, 280, 58, UiPalette.DarkSolid, display.vsyncToggleFunction, keyHint: "V", keys: [Key.V]);
+            UiKit.Label(scene, "vsyncCaption", vsync.Transform, "VSYNC", -30, 7, 20, UiPalette.Text, width: 210, depth: 3);
+            UiKit.Sprite(scene, "vsyncToggleBox", vsync.Transform, "checkBox", 110, 0, 36, 36, depth: 3);
+            display.VSyncCheck = UiKit.Sprite(scene, "vsyncToggleSprite", vsync.Transform, "check", 110, 0, 36, 36, UiPalette.Accent, depth: 4);
+            var cap = UiKit.Button(scene, "frameCapRow", ct, "", 0, -180, 280, 58, UiPalette.DarkSolid, display.frameCapNextFunction, keyHint: "F", keys: [Key.F]);
+            display.FrameCapLabel = UiKit.Label(scene, "frameCapCaption", cap.Transform, "FRAME CAP: DISPLAY", 0, 7, 20, UiPalette.Text, width: 260, depth: 3);
+
+            UiKit.Button(scene, "settingsControlsButton", ct, "CONTROLS", 0, -242, 260, 56, UiPalette.Grey,
+                () => Moltrane.Game.Menus.PanelFx.Open(scene.Find(Names.controlsPanel), 0.15f), keyHint: "K", keys: [Key.K], captionSize: 24);
         }
         BuildControlsScreen(scene, canvas);
     }

@@ -37,12 +37,19 @@ public sealed partial class PhysicsBody
         }
         else
         {
+            J.DeactivationTime = NeverSleeps;
             ApplyDamping();
         }
 
         PreviousPosition = Position;
         PreviousRotation = Rotation;
     }
+
+    /// <summary>
+    /// A body that has rested this long would fall asleep. No match lasts that long, so a moving body never sleeps: a
+    /// sleeping figure or ball would wake a step late and change play.
+    /// </summary>
+    private static readonly TimeSpan NeverSleeps = TimeSpan.FromDays(365 * 1000);
 
     public PhysicsWorld World { get; }
 

@@ -32,7 +32,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Sleeping is on only so that the static geometry leaves the active set (with it off, every static body
+            // stays active and the broad phase pairs the pitch, walls and goal frames with each other every step).
+            // Moving bodies never fall asleep (see PhysicsBody's NeverSleeps), so play is exactly as without sleeping.
+            AllowDeactivation = true,
             SubstepCount = settings.Substeps,
             SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
         };

@@ -168,4 +168,34 @@ public sealed class MatchOptionsAndSettingsTests
         g.Host.RunFrame(1 / 60f);
         Assert.False(g.M.stoppedFlag);
     }
+
+    [Fact]
+    public void FramePacingRows_StepThroughTheirChoices_AndAreKeptInTheStore()
+    {
+        var store = PrefStore.InMemory();
+        using (var f = new MenuSceneFixture(store))
+        {
+            Assert.Equal("FRAME CAP: DISPLAY", f.Text("frameCapCaption"));
+            Assert.True(DisplaySettings.VSyncOn(f.Store));
+            f.M.settingsMenuIn();
+            Assert.Equal([Key.V], f.Obj("vsyncRow").GetComponent<UiButton>()!.Keys);
+            Assert.Equal([Key.F], f.Obj("frameCapRow").GetComponent<UiButton>()!.Keys);
+            f.Click("vsyncRow");
+            Assert.False(DisplaySettings.VSyncOn(f.Store));
+            var caps = new List<string>();
+            for (var i = 0; i < DisplaySettings.FrameCaps.Length; i++)
+            {
+                f.Click("frameCapRow");
+                caps.Add(f.Text("frameCapCaption"));
+            }
+            Assert.Equal(["FRAME CAP: 60", "FRAME CAP: 120", "FRAME CAP: 144", "FRAME CAP: 240", "FRAME CAP: UNLIMITED", "FRAME CAP: DISPLAY"], caps);
+            f.Click("frameCapRow");
+            f.Click("frameCapRow");
+            Assert.Equal(120, DisplaySettings.FrameCap(f.Store));
+        }
+        using var g = new MenuSceneFixture(store);
+        Assert.Equal("FRAME CAP: 120", g.Text("frameCapCaption"));
+        Assert.False(DisplaySettings.VSyncOn(g.Store));
+        Assert.Equal(0f, g.Obj("vsyncToggleSprite").GetComponent<UiSprite>()!.Alpha);
+    }
 }

@@ -35,6 +35,20 @@ public class SimulatorTests
         Assert.Equal(2, Simulator.Run(new SimulateOptions(0), new StringWriter(), err));
         Assert.Contains("at least 1", err.ToString());
     }
+
+    [Fact]
+    public void Digest_ChangesWithAnyResultField()
+    {
+        var baseline = Simulator.Digest([Sample]);
+        Assert.Equal(baseline, Simulator.Digest([Sample with { WallSeconds = 9 }]));
+        MatchResult[] changed =
+        [
+            Sample with { Blue = Sample.Blue + 1 }, Sample with { Outs = Sample.Outs + 1 }, Sample with { Winner = "red" },
+            Sample with { GameSeconds = BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(Sample.GameSeconds) + 1) },
+            Sample with { Taken = new Dictionary<string, int> { ["x"] = 1 } }, Sample with { Seed = Sample.Seed + 1 },
+        ];
+        Assert.All(changed, c => Assert.NotEqual(baseline, Simulator.Digest([c])));
+    }
 }
 
 public class SimulatedMatchTests
@@ -62,5 +76,12 @@ public class SimulatedMatchTests
         Assert.True(lines[3].GetProperty("summary").GetBoolean());
         Assert.Equal(3, lines[3].GetProperty("matches").GetInt32());
         Assert.True(lines[3].GetProperty("speed").GetDouble() > 0);
+
+        // the digest covers the results, not the threads they were played on
+        var single = new StringWriter();
+        Simulator.Run(new SimulateOptions(3, Seed: 4, Json: true, Parallel: 1), single, new StringWriter());
+        var summary = JsonDocument.Parse(single.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+        Assert.Matches("^[0-9a-f]{16}$", lines[3].GetProperty("digest").GetString());
+        Assert.Equal(lines[3].GetProperty("digest").GetString(), summary.GetProperty("digest").GetString());
     }
 }
