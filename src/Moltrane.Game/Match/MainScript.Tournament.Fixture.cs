@@ -206,7 +206,7 @@ public sealed partial class MainScript
             var valid = id >= 0 && id < countriesIOC.Count;
             if (!valid) Log.Warn($"fixture row {row}: country index {id} is outside the list");
             PanelFx.SetSprite(flag, row == 0 ? code : valid ? countriesIOC[id] : "");
-            PanelFx.SetText(Find(Names.cflag_name + row), valid && id < countries.Count ? countries[id] : "");
+            PanelFx.SetText(Find(Names.FixtureCountry(row)), valid && id < countries.Count ? countries[id] : "");
         }
     }
 

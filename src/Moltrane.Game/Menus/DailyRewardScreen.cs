@@ -55,9 +55,9 @@ public sealed class DailyRewardScreen : Component
         var next = Calendar.NextDayIndex;
         for (var d = 0; d < Calendar.DayCount; d++)
         {
-            var tile = Find(Names.dailyDayTile + d)?.GetComponent<UiSprite>();
+            var tile = Find(Names.DailyDayTile(d))?.GetComponent<UiSprite>();
             if (tile != null) tile.Color = d < claimed && !(can && d >= next) ? Claimed : can && d == next ? Today : Later;
-            PanelFx.SetText(Find(Names.dailyDayAmount + d), Calendar.Prizes[d].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            PanelFx.SetText(Find(Names.DailyDayAmount(d)), Calendar.Prizes[d].ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         var button = Find(Names.dailyClaimButton);
         PanelFx.SetClickable(button, can);

@@ -90,14 +90,14 @@ public sealed partial class ApiClass_
                     // a board shorter than the seven rows: the rest stay blank, and the page count is not trusted
                     for (var e = r; e < ShortBoardRows; e++)
                     {
-                        Scene.SetText(Names.nick_ + e, "");
-                        Scene.SetText(Names.puan_ + e, "");
+                        Scene.SetText(Names.BoardNick(e), "");
+                        Scene.SetText(Names.BoardPoints(e), "");
                     }
                     throw new ReplyFormatException($"\"users\" has {users.Count} entries, fewer than {ShortBoardRows}");
                 }
                 var entry = users[r];
-                Scene.SetText(Names.nick_ + r, Reply.Text(entry, "username"));
-                Scene.SetText(Names.puan_ + r, Reply.Text(entry, "score"));
+                Scene.SetText(Names.BoardNick(r), Reply.Text(entry, "username"));
+                Scene.SetText(Names.BoardPoints(r), Reply.Text(entry, "score"));
             }
             lastPage = Reply.Int(reply, "page_count");
         }
@@ -150,7 +150,7 @@ public sealed partial class ApiClass_
             var rank = ((long)currentPage * 10 - 9 + j).ToString(CultureInfo.InvariantCulture);
             var me = Reply.Int(entry, "is_me") == 1;
             var values = new[] { Reply.Text(entry, "username"), Reply.Text(entry, "score"), Reply.Text(entry, "win"), Reply.Text(entry, "loss") };
-            Scene.SetText(Names.Lobjs + j, (me ? "[00ff00]" : "[ffffff]") + rank + ".[-]");
+            Scene.SetText(Names.FullBoardRank(j), (me ? "[00ff00]" : "[ffffff]") + rank + ".[-]");
             for (var col = 0; col < 4; col++)
                 Scene.SetText(FullBoardColumns[col + 1] + j, me ? "[00ff00]" + values[col] + "[-]" : values[col]);
         }
@@ -180,7 +180,7 @@ public sealed partial class ApiClass_
         if (Reply.Int(reply, "status") == 1)
         {
             Log.Info($"Room Online Root {room} sayısı başarılı şekilde geldi.");
-            Scene.SetText(Names.ONLINECOUNT_ + room, Reply.Text(reply, "online_count") + " Online");
+            Scene.SetText(Names.RoomOnlineCount(room), Reply.Text(reply, "online_count") + " Online");
             var count = Reply.Int(reply, "online_count");
             switch (room)
             {

@@ -34,10 +34,10 @@ public static class MenuDialogsBuilder
         for (var d = 0; d < 7; d++)
         {
             var x = -435 + d * 145f;
-            var tile = UiKit.Box(scene, Names.dailyDayTile + d, card.Transform, x, 10, 124, 170, UiPalette.Grey, 16, depth: 1);
+            var tile = UiKit.Box(scene, Names.DailyDayTile(d), card.Transform, x, 10, 124, 170, UiPalette.Grey, 16, depth: 1);
             UiKit.Label(scene, "dailyDayName" + d, tile.Transform, "DAY " + (d + 1), 0, 58, 22, UiPalette.Text, width: 120, depth: 3);
             UiKit.Sprite(scene, "dailyDayCoin" + d, tile.Transform, "gold1", 0, 4, 56, 56, depth: 3);
-            UiKit.Label(scene, Names.dailyDayAmount + d, tile.Transform, "0", 0, -52, 30, UiPalette.Gold, width: 120, depth: 3);
+            UiKit.Label(scene, Names.DailyDayAmount(d), tile.Transform, "0", 0, -52, 30, UiPalette.Gold, width: 120, depth: 3);
         }
         var claim = UiKit.Button(scene, Names.dailyClaimButton, card.Transform, "", -140, -170, 330, 76, UiPalette.Green, screen.dailyClaimButton,
             keyHint: "ENTER", keys: [Key.Enter], captionSize: 30);

@@ -28,7 +28,6 @@ public static class Names
     public const string BluePlayer1 = "BluePlayer1";
     public const string BluePlayer2 = "BluePlayer2";
     public const string BlueWins = "BlueWins";
-    public const string cflag_name = "cflag_name";
     public const string champLabel = "champLabel";
     public const string chooseTournamentPanel = "chooseTournamentPanel";
     public const string ConnectingToserver = "ConnectingToserver";
@@ -44,8 +43,6 @@ public static class Names
     public const string cup3 = "cup3";
     public const string dailyClaimButton = "dailyClaimButton";
     public const string dailyClaimLabel = "dailyClaimLabel";
-    public const string dailyDayAmount = "dailyDayAmount";
-    public const string dailyDayTile = "dailyDayTile";
     public const string dailyRewardBadge = "dailyRewardBadge";
     public const string dailyRewCanvasGroup = "dailyRewCanvasGroup";
     public const string dailyrewLabelAmounthtext1 = "dailyrewLabelAmounthtext1";
@@ -83,7 +80,6 @@ public static class Names
     public const string Kale_Red = "Kale_Red";
     public const string ldslds = "ldslds";
     public const string LeftLastStatusEndMatch = "LeftLastStatusEndMatch";
-    public const string Lobjs = "Lobjs";
     public const string LoggingScreen = "LoggingScreen";
     public const string LoggingScreenPanel = "LoggingScreenPanel";
     public const string LPage = "LPage";
@@ -107,13 +103,11 @@ public static class Names
     public const string netProblemDetectedCounter = "netProblemDetectedCounter";
     public const string netProblemDetectedLabel = "netProblemDetectedLabel";
     public const string netProblemResultLabel = "netProblemResultLabel";
-    public const string nick_ = "nick_";
     public const string nicknameField = "nicknameField";
     public const string nicknameInput = "nicknameInput";
     public const string okButtonGreen = "okButtonGreen";
     public const string okButtonRed = "okButtonRed";
     public const string OnlineRoot = "Online Root";
-    public const string ONLINECOUNT_ = "ONLINECOUNT_";
     public const string onlineNotice_ = "onlineNotice_";
     public const string onlineNoticeLabel_ = "onlineNoticeLabel_";
     public const string OnlinePanel = "OnlinePanel";
@@ -130,7 +124,6 @@ public static class Names
     public const string playerinfo_Red = "playerinfo_Red";
     public const string playerShadow_ = "playerShadow_";
     public const string PluginDeposu = "PluginDeposu";
-    public const string puan_ = "puan_";
     public const string quitPanel = "quitPanel";
     public const string quittimercounter = "quittimercounter";
     public const string RedCustomizePanelObj = "RedCustomizePanelObj";
@@ -196,6 +189,21 @@ public static class Names
     /// <summary>The Controls screen's key and pad labels of an action.</summary>
     public static string ControlsKey(Controls.ControlAction action) => "controlsKey" + action;
     public static string ControlsPad(Controls.ControlAction action) => "controlsPad" + action;
+
+    /// <summary>A numbered member of a row of widgets: the daily calendar's tiles, the leaderboards' rows, the rooms' counts.</summary>
+    private static string Numbered(string stem, int n) => stem + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string DailyDayTile(int day) => Numbered("dailyDayTile", day);
+    public static string DailyDayAmount(int day) => Numbered("dailyDayAmount", day);
+    /// <summary>The short leaderboard's name and points of row <paramref name="row"/> ("nick_0", "puan_0").</summary>
+    public static string BoardNick(int row) => Numbered("nick_", row);
+    public static string BoardPoints(int row) => Numbered("puan_", row);
+    /// <summary>The full leaderboard's rank label of row <paramref name="row"/> (the "Lobjs" array).</summary>
+    public static string FullBoardRank(int row) => Numbered("Lobjs", row);
+    /// <summary>A room's online count ("ONLINECOUNT_1" to "ONLINECOUNT_3").</summary>
+    public static string RoomOnlineCount(int room) => Numbered("ONLINECOUNT_", room);
+    /// <summary>The fixture's country name under bracket slot <paramref name="slot"/>.</summary>
+    public static string FixtureCountry(int slot) => Numbered("cflag_name", slot);
 
     /// <summary>The turning coin icons: "goldSpriteObj", then "goldSpriteObj2" to "goldSpriteObj7".</summary>
     public static string GoldSprite(int index) => index == 0 ? "goldSpriteObj" : "goldSpriteObj" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

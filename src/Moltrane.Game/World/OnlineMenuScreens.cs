@@ -69,8 +69,8 @@ internal static class OnlineMenuScreens
         {
             var y = 135 - i * 38;
             Label(scene, f, "shortRank" + i, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", 30, y, 22, OnlineLook.Accent, 60);
-            Label(scene, f, Names.nick_ + i, "", 200, y, 22, OnlineLook.Text, 260, TextAlign.Left);
-            Label(scene, f, Names.puan_ + i, "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
+            Label(scene, f, Names.BoardNick(i), "", 200, y, 22, OnlineLook.Text, 260, TextAlign.Left);
+            Label(scene, f, Names.BoardPoints(i), "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
         }
         Button(scene, f, "onlinePlayButton", "PLAY", -180, -220, 260, 70, OnlineLook.Green, () => Main(scene)?.openRoomsButtonIn());
         FriendScreenBuilder.AddMenuButton(scene, f, openFriends);
@@ -101,7 +101,7 @@ internal static class OnlineMenuScreens
             Label(scene, f, "roomWin" + n, $"WIN [ffcc00]{win}[-] GOLD", x, 40, 24, OnlineLook.Text, 300);
             if (room.GoldNeeded != room.Fee)
                 Label(scene, f, "roomNeed" + n, $"to join, hold {room.GoldNeeded}: the fee and {room.GoldNeeded - room.Fee} more", x, 5, 18, OnlineLook.Muted, 300);
-            Label(scene, f, Names.ONLINECOUNT_ + n, "", x, -40, 24, OnlineLook.Green, 300);
+            Label(scene, f, Names.RoomOnlineCount(room.Number), "", x, -40, 24, OnlineLook.Green, 300);
             Button(scene, f, "roomButton" + n, "JOIN", x, -110, 220, 64, OnlineLook.Green, room.Number switch
             {
                 1 => () => Api(scene)?.mpRoom_1(),

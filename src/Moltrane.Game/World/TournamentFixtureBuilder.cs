@@ -91,7 +91,7 @@ public static class TournamentFixtureBuilder
             var row = UiKit.Node(scene, "cflag_rowHolder" + i, b, RowX[i], 0);
             var flag = UiKit.Sprite(scene, "cflag_row" + i, row.Transform, "", 0, 1, 34, 23, depth: 2);
             m.cflag_rows.Add(flag.GameObject);
-            UiKit.Label(scene, Names.cflag_name + i, parent, "", RowX[i] * BracketScale, BracketY - 62, 19, i == 0 ? UiPalette.Blue : UiPalette.Text,
+            UiKit.Label(scene, Names.FixtureCountry(i), parent, "", RowX[i] * BracketScale, BracketY - 62, 19, i == 0 ? UiPalette.Blue : UiPalette.Text,
                 width: 170, depth: 3);
         }
         UiKit.Label(scene, "cflag_you", parent, "YOU", RowX[0] * BracketScale, BracketY - 86, 15, UiPalette.Muted, width: 120, depth: 3);

@@ -12,9 +12,6 @@ public sealed class UiDialog : Component
     /// <summary>What the back key does while this dialog is on top; null lets the press through to the game.</summary>
     public Action? Back { get; set; }
 
-    /// <summary>Overlays (banners, badges) that are not modal hide while any dialog is open; this one does not count.</summary>
-    public bool HidesOverlays { get; set; } = true;
-
     /// <summary>
     /// The group that fades the dialog, when it is not on the dialog's own object or above it (a dialog whose
     /// buttons slide outside its fading card): the dialog counts as closed while this one fades out.

@@ -42,18 +42,8 @@ public sealed class UiDialogs
         }
     }
 
-    /// <summary>True while a dialog that hides the overlays is open.</summary>
-    public bool OverlaysHidden
-    {
-        get
-        {
-            _ = Top;
-            var all = _scene.ComponentsOfType<UiDialog>();
-            for (var i = 0; i < all.Count; i++)
-                if (all[i].HidesOverlays && all[i].WasOpen) return true;
-            return false;
-        }
-    }
+    /// <summary>True while any dialog is open: the overlays that are not modal (banners, badges) hide meanwhile.</summary>
+    public bool OverlaysHidden => Top != null;
 
     /// <summary>Whether a button may take a click or a key now: no dialog is open, or it sits inside the topmost one.</summary>
     public bool Reaches(UiButton button) => Reaches(Top, button.Transform);
