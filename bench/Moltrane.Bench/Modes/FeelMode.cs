@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Moltrane.Game.Ai;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Players;
@@ -46,11 +47,8 @@ internal static class FeelMode
             new("reactive (ball in reach ahead)", () => new ReachPlan(ahead: true), Difficulty.Normal),
             new("mistimed (ball behind)", () => new ReachPlan(ahead: false), Difficulty.Normal),
         };
-        if (DifficultySupported)
-        {
-            plans.Add(new("reactive, EASY computer", () => new ReachPlan(ahead: true), Difficulty.Easy));
-            plans.Add(new("reactive, HARD computer", () => new ReachPlan(ahead: true), Difficulty.Hard));
-        }
+        plans.Add(new("reactive, EASY computer", () => new ReachPlan(ahead: true), Difficulty.Easy));
+        plans.Add(new("reactive, HARD computer", () => new ReachPlan(ahead: true), Difficulty.Hard));
 
         var jobs = new List<(int Plan, ulong Seed)>();
         for (var p = 0; p < plans.Count; p++)
@@ -93,8 +91,10 @@ internal static class FeelMode
             binText.Add(string.Format(inv, "{0} {1:0.0}%", label, 100.0 * bins[b] / Math.Max(1, live)));
         }
         o.WriteLine("ball height in live play (bottom of the ball above the grass): " + string.Join(", ", binText));
-        o.WriteLine(string.Format(inv, "computer keeper in the air: {0:0}% of live time (1P matches)",
-            100.0 * all.Where(r => !r.ComputerVsComputer).Sum(r => r.KeeperAirSteps) / Math.Max(1, all.Where(r => !r.ComputerVsComputer).Sum(r => r.LiveSteps))));
+        var onePlayer = all.Where(r => !r.ComputerVsComputer).ToList();
+        double Share(Func<MatchStats, long> f) => 100.0 * onePlayer.Sum(f) / Math.Max(1, onePlayer.Sum(r => r.LiveSteps));
+        o.WriteLine(string.Format(inv, "computer keeper (1P matches, share of live time): no foot down {0:0}%, torso above 0.6 {1:0}%, tipped over 45° {2:0}%, out of its area (z < 5) {3:0}%",
+            Share(r => r.KeeperAirSteps), Share(r => r.KeeperHighSteps), Share(r => r.KeeperDownSteps), Share(r => r.KeeperOutSteps)));
 
         if (powerUps)
         {
@@ -106,9 +106,9 @@ internal static class FeelMode
                 spawned, taken, 100.0 * taken / Math.Max(1, spawned), none, withSpawn, 100.0 * none / Math.Max(1, withSpawn)));
         }
 
-        var maxSpeed = all.Max(r => r.MaxBallSpeed);
+        var maxSpeed = all.Count == 0 ? 0 : all.Max(r => r.MaxBallSpeed);
         o.WriteLine(string.Format(inv, "physics: largest ball speed after a step {0:0.0} m/s; steps over 1.5x the caps {1}; bodies that left the world {2} (in {3} matches); joints stretched over 0.25 {4}; largest joint stretch {5:0.000}",
-            maxSpeed, all.Sum(r => r.StepsOverCap), all.Sum(r => r.BodiesLeft), all.Count(r => r.BodiesLeft > 0), all.Sum(r => r.JointsApart), all.Max(r => r.MaxStretch)));
+            maxSpeed, all.Sum(r => r.StepsOverCap), all.Sum(r => r.BodiesLeft), all.Count(r => r.BodiesLeft > 0), all.Sum(r => r.JointsApart), all.Count == 0 ? 0 : all.Max(r => r.MaxStretch)));
 
         // serve reach: one press as the served ball lands
         var reach = RunParallel(seeds, threads, s => ServeReach(first + (ulong)s));
@@ -132,6 +132,7 @@ internal static class FeelMode
         var (winStart, winRate) = BestWindow(pressTimes, rolling, 0.15f);
         o.WriteLine(string.Format(inv, "striker lift, ball rolling in at 3 m/s: over a keeper's head from {0} of {1} press times (0.02 s apart); best 0.15 s window {2:0}% (from {3:0.00} s); highest {4:0.00} m",
             rolling.Count(h => h > KeeperHeadTop), pressTimes.Length, 100 * winRate, winStart, rolling.Max()));
+        if (Environment.GetEnvironmentVariable("FEEL_GOALS") == "1") foreach (var g in GoalLog) Console.Error.WriteLine(g);
         o.WriteLine(string.Format(inv, "feel: {0:0.0} s wall", wall.Elapsed.TotalSeconds));
         return 0;
     }
@@ -179,7 +180,7 @@ internal static class FeelMode
 
     // ---- matches ----
 
-    internal enum Difficulty { Normal = 0, Easy = 1, Hard = 2 }
+    internal enum Difficulty { Normal = AiLevel.NormalValue, Easy = AiLevel.EasyValue, Hard = AiLevel.HardValue }
 
     private sealed record PlanSpec(string Name, Func<IHumanPlan> Make, Difficulty Level);
 
@@ -192,17 +193,12 @@ internal static class FeelMode
         public double GameSeconds;
         public readonly List<(bool Red, double Seconds)> Serves = new();
         public readonly long[] Heights = new long[HeightBins.Length + 1];
-        public long LiveSteps, KeeperAirSteps;
+        public long LiveSteps, KeeperAirSteps, KeeperHighSteps, KeeperDownSteps, KeeperOutSteps;
         public int PickupsSpawned, PickupsTaken;
         public float MaxBallSpeed, MaxStretch;
         public int StepsOverCap, BodiesLeft, JointsApart;
     }
 
-    /// <summary>Whether this build's game stores a computer level (older builds have none).</summary>
-    private static bool DifficultySupported => DifficultyKey != null;
-
-    private static IntKey? DifficultyKey =>
-        typeof(Keys).GetField("cpuDifficulty_")?.GetValue(null) as IntKey?;
 
     private static GameHost NewHost(ulong seed) =>
         GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
@@ -212,7 +208,7 @@ internal static class FeelMode
     {
         using var host = NewHost(seed);
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
-        if (DifficultyKey is { } key) host.Store.Set(key, (int)plan.Level);
+        host.Store.Set(Keys.cpuDifficulty_, (int)plan.Level);
         host.Start();
         host.RunSeconds(0.5f);
         Click(host, "onePlayerButton");
@@ -264,6 +260,8 @@ internal static class FeelMode
         };
     }
 
+    internal static readonly List<string> GoalLog = new();
+
     private static MatchStats Observe(GameHost host, MainScript m, IHumanPlan? plan, bool cvc)
     {
         var v = ViewOf(host, m);
@@ -275,9 +273,18 @@ internal static class FeelMode
         var serveRed = false;
         var wasKinematic = false;
 
+        var lastBlue = 0;
+        var lastRed = 0;
         void Step()
         {
             var ball = v.Ball;
+            if (m.blueTeamScore != lastBlue || m.redTeamScore != lastRed)
+            {
+                var who = m.blueTeamScore != lastBlue ? "blue" : "red";
+                lock (GoalLog) GoalLog.Add($"{(cvc ? "cvc" : plan!.GetType().Name)} {who} goal, last touch {v.BallState.balllastHitTagName}, ball y {v.BallPos.Y:0.00} z {v.BallPos.Z:0.0}, keeper y {v.RedKeeper.Transform.Position.Y:0.00} z {v.RedKeeper.Transform.Position.Z:0.00} blue keeper z {v.BlueKeeper.Transform.Position.Z:0.00}");
+                lastBlue = m.blueTeamScore;
+                lastRed = m.redTeamScore;
+            }
             if (ball.IsKinematic && !wasKinematic)
             {
                 serveStart = v.Now;
@@ -304,6 +311,10 @@ internal static class FeelMode
                 while (b < HeightBins.Length && h >= HeightBins[b]) b++;
                 st.Heights[b]++;
                 if (!v.RedKeeper.leftLegOnGround && !v.RedKeeper.rightLegOnGround) st.KeeperAirSteps++;
+                if (v.RedKeeper.Transform.Position.Y > 0.6f) st.KeeperHighSteps++;
+                var pitch = v.RedKeeper.PitchAngle;
+                if (pitch is > 45f and < 315f) st.KeeperDownSteps++;
+                if (v.RedKeeper.Transform.Position.Z < 5f) st.KeeperOutSteps++;
             }
             foreach (var body in bodies)
             {
@@ -313,6 +324,8 @@ internal static class FeelMode
                 {
                     left.Add(body);
                     st.BodiesLeft++;
+                    if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1")
+                        Console.Error.WriteLine($"left: {body.GameObject.Name} at {p} t {v.Now:0.00} stretch {st.MaxStretch:0.00} ball {v.BallPos} vel {v.Ball.Velocity}");
                 }
             }
             foreach (var j in joints)

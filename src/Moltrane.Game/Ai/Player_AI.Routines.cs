@@ -57,29 +57,32 @@ public sealed partial class Player_AI
     private IEnumerator canKick2Changer(Chain c)
     {
         CanKick2(c) = false;
-        yield return RandomSeconds(0.4f, 1.0f);
+        var level = Level;
+        yield return RandomSeconds(level.UrgentMin, level.UrgentMax);
         CanKick2(c) = true;
     }
 
     private IEnumerator kickFunc(Chain c)
     {
         CanKick(c) = false;
+        var level = Level;
         ChainPress(c.Side, regularTap: true);
-        yield return RandomSeconds(0.1f, 0.4f);
+        yield return RandomSeconds(level.PressMin, level.PressMax);
         ChainRelease(c.Side);
         if (m?.macBittimi == true)
         {
             Lift(Red);
             Lift(Blue);
         }
-        yield return RandomSeconds(1.0f, 2.5f);
+        yield return RandomSeconds(level.PauseMin, level.PauseMax);
         CanKick(c) = true;
     }
 
     private IEnumerator firstkickFunc(Chain c)
     {
         ChainPress(c.Side, regularTap: false);
-        yield return RandomSeconds(0.1f, 0.4f);
+        var level = Level;
+        yield return RandomSeconds(level.PressMin, level.PressMax);
         ChainRelease(c.Side);
     }
 
