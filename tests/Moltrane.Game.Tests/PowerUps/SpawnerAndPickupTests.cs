@@ -169,7 +169,7 @@ public sealed class SpawnerAndPickupTests
         var p = Pickup(f, PowerUpKinds.BallSmaller);
         var visual = p.Transform.Children.First(c => c.Name == "Visual");
         var ball = f.Obj("SoccerBall");
-        ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>()!.IsKinematic = true;
+        ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>()?.IsKinematic = true;
         ball.Transform.Position = visual.Position + new Vector3(0, 0, gap + 0.23f * 0.5f);
         f.Host.RunFrames(1);
         ball.Transform.Position = visual.Position + new Vector3(0, 0, gap + 0.23f * 0.5f);
