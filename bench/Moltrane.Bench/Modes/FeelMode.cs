@@ -49,6 +49,8 @@ internal static class FeelMode
         };
         plans.Add(new("reactive, EASY computer", () => new ReachPlan(ahead: true), Difficulty.Easy));
         plans.Add(new("reactive, HARD computer", () => new ReachPlan(ahead: true), Difficulty.Hard));
+        plans.Add(new("never presses, EASY computer", () => new NeverPlan(), Difficulty.Easy));
+        plans.Add(new("never presses, HARD computer", () => new NeverPlan(), Difficulty.Hard));
 
         var jobs = new List<(int Plan, ulong Seed)>();
         for (var p = 0; p < plans.Count; p++)
@@ -132,7 +134,6 @@ internal static class FeelMode
         var (winStart, winRate) = BestWindow(pressTimes, rolling, 0.15f);
         o.WriteLine(string.Format(inv, "striker lift, ball rolling in at 3 m/s: over a keeper's head from {0} of {1} press times (0.02 s apart); best 0.15 s window {2:0}% (from {3:0.00} s); highest {4:0.00} m",
             rolling.Count(h => h > KeeperHeadTop), pressTimes.Length, 100 * winRate, winStart, rolling.Max()));
-        if (Environment.GetEnvironmentVariable("FEEL_GOALS") == "1") foreach (var g in GoalLog) Console.Error.WriteLine(g);
         o.WriteLine(string.Format(inv, "feel: {0:0.0} s wall", wall.Elapsed.TotalSeconds));
         return 0;
     }
@@ -260,8 +261,6 @@ internal static class FeelMode
         };
     }
 
-    internal static readonly List<string> GoalLog = new();
-
     private static MatchStats Observe(GameHost host, MainScript m, IHumanPlan? plan, bool cvc)
     {
         var v = ViewOf(host, m);
@@ -273,18 +272,9 @@ internal static class FeelMode
         var serveRed = false;
         var wasKinematic = false;
 
-        var lastBlue = 0;
-        var lastRed = 0;
         void Step()
         {
             var ball = v.Ball;
-            if (m.blueTeamScore != lastBlue || m.redTeamScore != lastRed)
-            {
-                var who = m.blueTeamScore != lastBlue ? "blue" : "red";
-                lock (GoalLog) GoalLog.Add($"{(cvc ? "cvc" : plan!.GetType().Name)} {who} goal, last touch {v.BallState.balllastHitTagName}, ball y {v.BallPos.Y:0.00} z {v.BallPos.Z:0.0}, keeper y {v.RedKeeper.Transform.Position.Y:0.00} z {v.RedKeeper.Transform.Position.Z:0.00} blue keeper z {v.BlueKeeper.Transform.Position.Z:0.00}");
-                lastBlue = m.blueTeamScore;
-                lastRed = m.redTeamScore;
-            }
             if (ball.IsKinematic && !wasKinematic)
             {
                 serveStart = v.Now;
@@ -324,8 +314,6 @@ internal static class FeelMode
                 {
                     left.Add(body);
                     st.BodiesLeft++;
-                    if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1")
-                        Console.Error.WriteLine($"left: {body.GameObject.Name} at {p} t {v.Now:0.00} stretch {st.MaxStretch:0.00} ball {v.BallPos} vel {v.Ball.Velocity}");
                 }
             }
             foreach (var j in joints)
@@ -394,7 +382,7 @@ internal static class FeelMode
     }
 
     /// <summary>
-    /// Presses when the ball comes within a leg's reach of a Blue player: ahead of it (a player who reads the game)
+    /// Presses when the ball comes within a leg's reach of the Blue striker: ahead of it (a player who reads the game)
     /// or behind it (one who always presses too late); holds the swing 0.25 s and waits a little before the next.
     /// </summary>
     private sealed class ReachPlan(bool ahead) : IHumanPlan
@@ -412,7 +400,7 @@ internal static class FeelMode
             }
             if (_releaseAt >= 0 || t < _readyAt) return;
             var b = v.BallPos;
-            if (InReach(v.BlueStriker, b) || InReach(v.BlueKeeper, b))
+            if (InReach(v.BlueStriker, b))
             {
                 v.Controls.oneplayer_onebuttonmodeKickHold();
                 _releaseAt = t + 0.25f;
@@ -423,7 +411,7 @@ internal static class FeelMode
         {
             var d = ball.Z - p.Transform.Position.Z;
             if (!ahead) d = -d;
-            return d is > 0.1f and < 1.6f && ball.Y < 1.6f;
+            return d > Player_AI.ReachNear && d < Player_AI.ReachFar && ball.Y < Player_AI.ReachTop;
         }
     }
 

@@ -7,13 +7,14 @@ namespace Moltrane.Game.Ai;
 /// How quickly the computer reacts and how long it holds its presses, as random ranges in seconds. Normal is the
 /// computer every match used to have; the easy and hard levels change only these timings, never the physics.
 /// </summary>
-public sealed record AiLevel(string Text, float PressMin, float PressMax, float PauseMin, float PauseMax, float UrgentMin, float UrgentMax)
+public sealed record AiLevel(string Text, float PressMin, float PressMax, float PauseMin, float PauseMax, float UrgentMin, float UrgentMax,
+    float ReactMin = 0f, float ReactMax = 0f)
 {
     public static readonly AiLevel Normal = new("NORMAL", 0.1f, 0.4f, 1.0f, 2.5f, 0.4f, 1.0f);
-    // A press hops both players, and a hop leaves a gap under the keeper: the strong computer answers the other side
-    // at once but waits between its idle taps; the weak one fidgets and is slow to answer.
-    public static readonly AiLevel Easy = new("EASY", 0.2f, 0.45f, 0.4f, 1.2f, 1.0f, 2.0f);
-    public static readonly AiLevel Hard = new("HARD", 0.1f, 0.3f, 2.2f, 4.0f, 0.25f, 0.6f);
+    // A press hops both players, and a hop leaves a gap under the keeper: the strong computer answers a chance at once
+    // and waits between its idle taps; the weak one sees its chances late and fidgets.
+    public static readonly AiLevel Easy = new("EASY", 0.1f, 0.4f, 0.6f, 1.6f, 0.8f, 1.6f, 0.12f, 0.3f);
+    public static readonly AiLevel Hard = new("HARD", 0.1f, 0.3f, 1.6f, 3.2f, 0.25f, 0.6f);
 
     /// <summary>The stored values in the order the selector steps through them.</summary>
     public const int NormalValue = 0, EasyValue = 1, HardValue = 2;

@@ -26,6 +26,7 @@ public sealed partial class Player_AI
         public readonly string FirstKick = "firstkickFunc" + suffix;
         public readonly string Turn = "AI_TurnNormalMode" + suffix;
         public readonly string Defence = "defence_FirstRedAttackNum" + suffix;
+        public readonly string Late = "lateTap" + suffix;
     }
 
     private static readonly Chain First = new(Red, "");
@@ -35,23 +36,42 @@ public sealed partial class Player_AI
     private ref bool CanKick2(Chain c) => ref c.Side == Red ? ref canKick2 : ref canKick2_;
     private ref bool StartWait(Chain c) => ref c.Side == Red ? ref startWaitFlag : ref startWaitFlag_;
 
-    /// <summary>One frame of a chain: an extra, quicker tap when the other side is near the ball, else the regular taps.</summary>
-    private void Drive(Chain c, bool otherSideNear)
+    /// <summary>
+    /// One frame of a chain: an extra, quicker tap when the other side is near the ball or the ball is within a leg's
+    /// reach in front of one of the chain's own players, else the regular taps.
+    /// </summary>
+    private void Drive(Chain c, bool otherSideNear, bool ownReach)
     {
         if (StartWait(c)) return;
-        if (otherSideNear && CanKick2(c))
+        if ((otherSideNear || ownReach) && CanKick2(c))
         {
             if (c == Second) Log.Debug("yakin");
             StartCoroutine(canKick2Changer(c), c.Cooldown);
             CanKick2(c) = false;
-            StopCoroutine(c.Kick);
-            CanKick(c) = true;
-            StartCoroutine(kickFunc(c), c.Kick);
+            var level = Level;
+            if (level.ReactMax > 0) StartCoroutine(lateTap(c, level), c.Late);
+            else UrgentTap(c);
         }
         else if (CanKick(c))
         {
             StartCoroutine(kickFunc(c), c.Kick);
         }
+    }
+
+    private void UrgentTap(Chain c)
+    {
+        StopCoroutine(c.Kick);
+        CanKick(c) = true;
+        StartCoroutine(kickFunc(c), c.Kick);
+    }
+
+    // A slower computer sees the chance a moment late; no regular tap starts meanwhile.
+    private IEnumerator lateTap(Chain c, AiLevel level)
+    {
+        StopCoroutine(c.Kick);
+        CanKick(c) = false;
+        yield return RandomSeconds(level.ReactMin, level.ReactMax);
+        UrgentTap(c);
     }
 
     private IEnumerator canKick2Changer(Chain c)

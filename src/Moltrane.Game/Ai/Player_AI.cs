@@ -47,8 +47,8 @@ public sealed partial class Player_AI : Component
         ballPoint = Find("SoccerBall");
         if (!cpuFlag || m == null) return;
 
-        Drive(First, Near(p1) || Near(p2));
-        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4));
+        Drive(First, Near(p1) || Near(p2), InReach(p3, -1) || InReach(p4, -1));
+        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4), InReach(p1, +1) || InReach(p2, +1));
     }
 
     /// <summary>
@@ -64,6 +64,22 @@ public sealed partial class Player_AI : Component
         return new Vector2(a.Y - b.Y, a.Z - b.Z).Length() < NearDistance;
     }
 
+    /// <summary>A leg's reach in front of a player (along its attack direction), and the highest ball it can meet.</summary>
+    public const float ReachNear = 0.1f, ReachFar = 0.7f, ReachTop = 1.6f;
+
+    /// <summary>
+    /// The ball is within a leg's reach in front of <paramref name="player"/>, who attacks towards
+    /// <paramref name="attack"/> (+1 or −1 along z). The computer presses then as well: with taps only at random and when
+    /// the other side was near, it never met the ball on purpose and its keeper hopped out of its goal at random.
+    /// </summary>
+    public bool InReach(GameObject? player, float attack)
+    {
+        if (player == null || ballPoint == null) return false;
+        var ball = ballPoint.Transform.Position;
+        var d = (ball.Z - player.Transform.Position.Z) * attack;
+        return d > ReachNear && d < ReachFar && ball.Y < ReachTop;
+    }
+
     /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
     public void resetVariables()
     {
@@ -73,6 +89,7 @@ public sealed partial class Player_AI : Component
             StopCoroutine(chain.Defence);
             StopCoroutine(chain.Turn);
             StopCoroutine(chain.FirstKick);
+            StopCoroutine(chain.Late);
         }
         var c = Controls;
         c?.twoplayersBlue_onebuttonmodeKickRelease();

@@ -19,8 +19,11 @@ public sealed class powerUps_Taken : Component
     /// <summary>Radius of the pickup's trigger volume: the outer edge of the drawn ring.</summary>
     public float radius = RingRadius;
 
-    /// <summary>The drawn ring's outer radius (a disc of 1.2 on a visual scaled 1.5).</summary>
-    public const float RingRadius = 0.9f;
+    /// <summary>The drawn ring's outer radius: a disc of 1.2 on a visual scaled <see cref="VisualScale"/>.</summary>
+    public const float RingRadius = 0.6f * VisualScale;
+
+    /// <summary>Scale of the pickup's drawn ring and icon.</summary>
+    public const float VisualScale = 2.0f;
 
     private Transform? _ball;
     private Transform? _visual;

@@ -94,6 +94,19 @@ public class PlayerAiTests
     }
 
     [Theory]
+    [InlineData(0.4f, true)]   // within a leg's reach in front of the Red keeper
+    [InlineData(-0.4f, false)] // behind it
+    [InlineData(1.5f, false)]  // out of reach (and far from the Blue players)
+    public void ABallWithinReachInFrontOfItsOwnPlayer_IsTappedAtOnce(float ahead, bool pressed)
+    {
+        using var f = InPlay();
+        f.Ai.canKick = false; // no regular tap due
+        var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
+        f.ParkBall(new Vector3(0.23f, 0.23f, keeper.Z - ahead)); // Red attacks towards −z
+        Assert.Equal(pressed, EverPressed(f, 0.1f, red: true));
+    }
+
+    [Theory]
     [InlineData(0, "NORMAL")]
     [InlineData(1, "EASY")]
     [InlineData(2, "HARD")]

@@ -159,9 +159,9 @@ public sealed class SpawnerAndPickupTests
     }
 
     [Theory]
-    [InlineData(0.85f, true)]  // the ball's edge overlaps the drawn ring
-    [InlineData(1.30f, false)] // clear of it
-    public void BallTouchingTheDrawnRing_TakesThePickup(float gap, bool taken)
+    [InlineData(-0.05f, true)] // the ball's edge just over the drawn ring's edge
+    [InlineData(0.3f, false)]  // clear of it
+    public void BallTouchingTheDrawnRing_TakesThePickup(float overRing, bool taken)
     {
         // the take zone was 0.2 smaller than the ring as drawn: a ball could visibly graze it and fly on
         using var f = new MenuSceneFixture();
@@ -170,9 +170,10 @@ public sealed class SpawnerAndPickupTests
         var visual = p.Transform.Children.First(c => c.Name == "Visual");
         var ball = f.Obj("SoccerBall");
         ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>()?.IsKinematic = true;
-        ball.Transform.Position = visual.Position + new Vector3(0, 0, gap + 0.23f * 0.5f);
+        var centres = powerUps_Taken.RingRadius + 0.23f + overRing;
+        ball.Transform.Position = visual.Position + new Vector3(0, 0, centres);
         f.Host.RunFrames(1);
-        ball.Transform.Position = visual.Position + new Vector3(0, 0, gap + 0.23f * 0.5f);
+        ball.Transform.Position = visual.Position + new Vector3(0, 0, centres);
         f.Host.RunFrames(2);
         Assert.Equal(taken, p.GameObject.IsDestroyed);
     }
