@@ -120,8 +120,8 @@ internal static class FeelMode
         o.WriteLine("rebound of a drop (apex over drop height): " + string.Join(", ", rebounds.Select(r => string.Format(inv, "{0} m/s {1:0}%", r.v, 100 * r.Item2))));
 
         var (hopStriker, hopKeeper, wander) = HopDrift();
-        o.WriteLine(string.Format(inv, "hop drift of an upright hop: striker {0:+0.00;-0.00} units, keeper {1:+0.00;-0.00}; taps every 0.5 s for 12 s wander {2:0.00}..{3:0.00}",
-            hopStriker, hopKeeper, wander.Min, wander.Max));
+        o.WriteLine(string.Format(inv, "hop drift of an upright hop (5 each): striker mean {0:0.00} largest {1:0.00} units, keeper mean {2:0.00} largest {3:0.00}; taps every 0.5 s for 12 s wander {4:0.00}..{5:0.00}",
+            hopStriker.Mean, hopStriker.Max, hopKeeper.Mean, hopKeeper.Max, wander.Min, wander.Max));
 
         var distances = Enumerable.Range(0, 29).Select(i => 0.1f + i * 0.05f).ToArray();
         var resting = RunParallel(distances.Length, threads, i => LiftResting(distances[i]));
@@ -454,25 +454,36 @@ internal static class FeelMode
         return apex / (speed * speed / (2 * Gravity));
     }
 
-    /// <summary>One upright hop of a standing striker and keeper (their z moved), and the wander of a tapping striker.</summary>
-    private static (float Striker, float Keeper, (float Min, float Max) Wander) HopDrift()
+    /// <summary>
+    /// Upright hops of a standing striker and keeper, five each with time to settle between: the mean and the largest
+    /// distance a hop moved the figure along the pitch; and the wander of a striker tapping every 0.5 s for 12 s.
+    /// </summary>
+    private static ((float Mean, float Max) Striker, (float Mean, float Max) Keeper, (float Min, float Max) Wander) HopDrift()
     {
         var (host, v) = Bench();
         using var _ = host;
-        float Hop(PlayerController2 p)
+        (float, float) Hops(PlayerController2 p)
         {
-            var z0 = p.Transform.Position.Z;
-            p.KickHold();
-            host.RunSeconds(0.2f);
-            p.KickRelease();
-            host.RunSeconds(1.6f);
-            return p.Transform.Position.Z - z0;
+            var sum = 0f;
+            var max = 0f;
+            for (var i = 0; i < 5; i++)
+            {
+                var z0 = p.Transform.Position.Z;
+                p.KickHold();
+                host.RunSeconds(0.2f);
+                p.KickRelease();
+                host.RunSeconds(1.6f);
+                var d = MathF.Abs(p.Transform.Position.Z - z0);
+                sum += d;
+                max = MathF.Max(max, d);
+            }
+            return (sum / 5, max);
         }
-        var s = Hop(v.BlueStriker);
-        var k = Hop(v.BlueKeeper);
+        var s = Hops(v.BlueStriker);
+        var k = Hops(v.BlueKeeper);
         var z = v.BlueStriker.Transform.Position.Z;
         var min = 0f;
-        var max = 0f;
+        var most = 0f;
         for (var t = 0; t < 24; t++)
         {
             v.BlueStriker.KickHold();
@@ -481,9 +492,9 @@ internal static class FeelMode
             host.RunSeconds(0.35f);
             var d = v.BlueStriker.Transform.Position.Z - z;
             min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
+            most = MathF.Max(most, d);
         }
-        return (s, k, (min, max));
+        return (s, k, (min, most));
     }
 
     /// <summary>Highest bottom of the ball after one press of the Blue striker with the ball resting <paramref name="ahead"/> in front.</summary>
