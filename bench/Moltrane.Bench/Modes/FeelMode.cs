@@ -52,6 +52,8 @@ internal static class FeelMode
         plans.Add(new("never presses, EASY computer", () => new NeverPlan(), Difficulty.Easy));
         plans.Add(new("never presses, HARD computer", () => new NeverPlan(), Difficulty.Hard));
 
+        // --only TEXT keeps the plans whose name contains TEXT (a quicker run while tuning)
+        if (args.Text("--only") is { } only) plans.RemoveAll(p => !p.Name.Contains(only, StringComparison.Ordinal));
         var jobs = new List<(int Plan, ulong Seed)>();
         for (var p = 0; p < plans.Count; p++)
             for (var s = 0; s < seeds; s++) jobs.Add((p, first + (ulong)s));
