@@ -25,6 +25,8 @@ switch (mode)
         return ReplayMode.Run(rest, Console.Out);
     case "simulate":
         return SimulateMode.Run(rest, Console.Out);
+    case "feel":
+        return FeelMode.Run(rest, Console.Out);
     case "session":
         return SessionMode.Run(rest, Console.Out);
     case "netplay":
@@ -33,6 +35,6 @@ switch (mode)
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(PhysicsStepBenchmark).Assembly).Run(args.Skip(1).ToArray());
         return 0;
     default:
-        Console.Error.WriteLine("usage: Moltrane.Bench simulate|alloc|session|replay|netplay|physics-quick [options] | bdn [BenchmarkDotNet options]; see bench/README.md");
+        Console.Error.WriteLine("usage: Moltrane.Bench simulate|feel|alloc|session|replay|netplay|physics-quick [options] | bdn [BenchmarkDotNet options]; see bench/README.md");
         return 2;
 }

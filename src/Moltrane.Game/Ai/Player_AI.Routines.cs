@@ -26,6 +26,7 @@ public sealed partial class Player_AI
         public readonly string FirstKick = "firstkickFunc" + suffix;
         public readonly string Turn = "AI_TurnNormalMode" + suffix;
         public readonly string Defence = "defence_FirstRedAttackNum" + suffix;
+        public readonly string Late = "lateTap" + suffix;
     }
 
     private static readonly Chain First = new(Red, "");
@@ -35,18 +36,21 @@ public sealed partial class Player_AI
     private ref bool CanKick2(Chain c) => ref c.Side == Red ? ref canKick2 : ref canKick2_;
     private ref bool StartWait(Chain c) => ref c.Side == Red ? ref startWaitFlag : ref startWaitFlag_;
 
-    /// <summary>One frame of a chain: an extra, quicker tap when the other side is near the ball, else the regular taps.</summary>
-    private void Drive(Chain c, bool otherSideNear)
+    /// <summary>
+    /// One frame of a chain: an extra, quicker tap when the other side is near the ball or the ball is within a leg's
+    /// reach in front of one of the chain's own players, else the regular taps.
+    /// </summary>
+    private void Drive(Chain c, bool otherSideNear, bool ownReach)
     {
         if (StartWait(c)) return;
-        if (otherSideNear && CanKick2(c))
+        if ((otherSideNear || ownReach) && CanKick2(c))
         {
             if (c == Second) Log.Debug("yakin");
             StartCoroutine(canKick2Changer(c), c.Cooldown);
             CanKick2(c) = false;
-            StopCoroutine(c.Kick);
-            CanKick(c) = true;
-            StartCoroutine(kickFunc(c), c.Kick);
+            var level = Level;
+            if (level.ReactMax > 0) StartCoroutine(lateTap(c, level), c.Late);
+            else UrgentTap(c);
         }
         else if (CanKick(c))
         {
@@ -54,32 +58,51 @@ public sealed partial class Player_AI
         }
     }
 
+    private void UrgentTap(Chain c)
+    {
+        StopCoroutine(c.Kick);
+        CanKick(c) = true;
+        StartCoroutine(kickFunc(c), c.Kick);
+    }
+
+    // A slower computer sees the chance a moment late; no regular tap starts meanwhile.
+    private IEnumerator lateTap(Chain c, AiLevel level)
+    {
+        StopCoroutine(c.Kick);
+        CanKick(c) = false;
+        yield return RandomSeconds(level.ReactMin, level.ReactMax);
+        UrgentTap(c);
+    }
+
     private IEnumerator canKick2Changer(Chain c)
     {
         CanKick2(c) = false;
-        yield return RandomSeconds(0.4f, 1.0f);
+        var level = Level;
+        yield return RandomSeconds(level.UrgentMin, level.UrgentMax);
         CanKick2(c) = true;
     }
 
     private IEnumerator kickFunc(Chain c)
     {
         CanKick(c) = false;
+        var level = Level;
         ChainPress(c.Side, regularTap: true);
-        yield return RandomSeconds(0.1f, 0.4f);
+        yield return RandomSeconds(level.PressMin, level.PressMax);
         ChainRelease(c.Side);
         if (m?.macBittimi == true)
         {
             Lift(Red);
             Lift(Blue);
         }
-        yield return RandomSeconds(1.0f, 2.5f);
+        yield return RandomSeconds(level.PauseMin, level.PauseMax);
         CanKick(c) = true;
     }
 
     private IEnumerator firstkickFunc(Chain c)
     {
         ChainPress(c.Side, regularTap: false);
-        yield return RandomSeconds(0.1f, 0.4f);
+        var level = Level;
+        yield return RandomSeconds(level.PressMin, level.PressMax);
         ChainRelease(c.Side);
     }
 

@@ -26,7 +26,7 @@ public sealed partial class Player_AI : Component
     public GameObject? p1, p2, p3, p4;
     public MainScript? m;
 
-    /// <summary>A player counts as near the ball within this distance, measured across x and y only.</summary>
+    /// <summary>A player counts as near the ball within this distance, measured in the pitch's plane (y and z).</summary>
     public const float NearDistance = 5.5f;
 
     private readonly WaitForSeconds _wait = new(0);
@@ -48,17 +48,37 @@ public sealed partial class Player_AI : Component
         ballPoint = Find(Names.SoccerBall);
         if (!cpuFlag || m == null) return;
 
-        Drive(First, Near(p1) || Near(p2));
-        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4));
+        Drive(First, Near(p1) || Near(p2), InReach(p3, -1) || InReach(p4, -1));
+        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4), InReach(p1, +1) || InReach(p2, +1));
     }
 
-    /// <summary>Distance in the x–y plane (the pitch's length is ignored), below <see cref="NearDistance"/>.</summary>
+    /// <summary>
+    /// Distance in the y–z plane, below <see cref="NearDistance"/>. Every body moves in that plane (x is fixed), so a
+    /// distance across x and y would leave out the length of the pitch and find every player near a low ball
+    /// wherever it is: the computer would then tap without pause and its keeper live in the air.
+    /// </summary>
     public bool Near(GameObject? player)
     {
         if (player == null || ballPoint == null) return false;
         var a = player.Transform.Position;
         var b = ballPoint.Transform.Position;
-        return new Vector2(a.X - b.X, a.Y - b.Y).Length() < NearDistance;
+        return new Vector2(a.Y - b.Y, a.Z - b.Z).Length() < NearDistance;
+    }
+
+    /// <summary>A leg's reach in front of a player (along its attack direction), and the highest ball it can meet.</summary>
+    public const float ReachNear = 0.1f, ReachFar = 0.7f, ReachTop = 1.6f;
+
+    /// <summary>
+    /// The ball is within a leg's reach in front of <paramref name="player"/>, who attacks towards
+    /// <paramref name="attack"/> (+1 or −1 along z). The computer presses then as well: with taps only at random and when
+    /// the other side was near, it never met the ball on purpose and its keeper hopped out of its goal at random.
+    /// </summary>
+    public bool InReach(GameObject? player, float attack)
+    {
+        if (player == null || ballPoint == null) return false;
+        var ball = ballPoint.Transform.Position;
+        var d = (ball.Z - player.Transform.Position.Z) * attack;
+        return d > ReachNear && d < ReachFar && ball.Y < ReachTop;
     }
 
     /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
@@ -70,6 +90,7 @@ public sealed partial class Player_AI : Component
             StopCoroutine(chain.Defence);
             StopCoroutine(chain.Turn);
             StopCoroutine(chain.FirstKick);
+            StopCoroutine(chain.Late);
         }
         var c = Controls;
         c?.twoplayersBlue_onebuttonmodeKickRelease();
@@ -143,6 +164,20 @@ public sealed partial class Player_AI : Component
     {
         if (Offline) Lift(ownBlue);
         else if (OnlinePair() is { } blue) Lift(blue);
+    }
+
+    /// <summary>
+    /// The level the computer plays at: the stored choice in an offline one-player match outside the tournament;
+    /// normal everywhere else (computer against computer stays even, online and tournament opponents stay as they were).
+    /// </summary>
+    public AiLevel Level
+    {
+        get
+        {
+            var store = Store;
+            if (store == null || m is not { _1player: true } || !Offline || store.Get(Keys.isThisTournamentMatch) != 0) return AiLevel.Normal;
+            return AiLevel.Stored(store);
+        }
     }
 
     private WaitForSeconds Seconds(float s)

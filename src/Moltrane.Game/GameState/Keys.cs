@@ -23,6 +23,8 @@ public static class Keys
     public static readonly IntKey EVERYPLAYFULLCLOSE = new("EVERYPLAYFULLCLOSE");
     public static readonly IntKey powerUpStatus_ = new("powerUpStatus_");
     public static readonly IntKey weatherStatus_ = new("weatherStatus_");
+    /// <summary>The computer's level in one-player matches: 0 normal (also when never written), 1 easy, 2 hard.</summary>
+    public static readonly IntKey cpuDifficulty_ = new("cpuDifficulty_");
 
     // mode blackboard
     public static readonly IntKey isMultiplayer_ = new("isMultiplayer_");

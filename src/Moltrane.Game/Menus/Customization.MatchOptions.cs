@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.Ai;
 using Moltrane.Game.GameState;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Tweening;
@@ -31,6 +32,16 @@ public sealed partial class Customization
     public void powerUpButtonLeft() => FlipPowerUps();
     public void WeatherButtonRight() => StepWeather(+1);
     public void WeatherButtonLeft() => StepWeather(-1);
+    public void DifficultyButtonRight() => StepDifficulty(+1);
+    public void DifficultyButtonLeft() => StepDifficulty(-1);
+
+    // Easy, normal, hard, round again; a value the game never wrote reads as normal and steps from there.
+    private void StepDifficulty(int step)
+    {
+        var next = AiLevel.Step(Prefs.Get(Keys.cpuDifficulty_), step);
+        Prefs.Set(Keys.cpuDifficulty_, next);
+        SetLabels(difficultyTexts, AiLevel.Of(next).Text);
+    }
 
     private void FlipPowerUps()
     {
@@ -71,6 +82,9 @@ public sealed partial class Customization
         }
         var w = Prefs.Get(Keys.weatherStatus_);
         if (w is >= 0 and <= 2) SetLabels(weatherTexts, WeatherText(w));
+        SetLabels(difficultyTexts, AiLevel.Stored(Prefs).Text);
+        // the level is the computer's in a one-player match; two players and computer against computer have no use for it
+        difficultyRow?.SetActive(Prefs.Get(Keys.sira_customizePanel) is 0 or 1);
     }
 
     public static string WeatherText(int w) => w switch { 1 => "RAIN", 2 => "SNOW", _ => "NORMAL" };

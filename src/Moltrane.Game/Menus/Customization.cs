@@ -25,6 +25,9 @@ public sealed partial class Customization : Component
     public GameObject? hintCam;
     public UiLabel?[] powerUpTexts = [];
     public UiLabel?[] weatherTexts = [];
+    /// <summary>The computer level's value labels and their row, shown for one-player matches (the scene sets them).</summary>
+    public UiLabel?[] difficultyTexts = [];
+    public GameObject? difficultyRow;
     public UiLabel?[] backgroundTexts = [];
     public Ease easeCurveIn = Ease.OutBack;
     public Ease easeCurveOut = Ease.InBack;

@@ -20,6 +20,7 @@ public sealed partial class PlayerController2
     protected override void FixedUpdate()
     {
         if (r == null || Seat is not { } seat) return;
+        if (IsBlownApart()) RecoverOnMark();
         var p = PitchAngle;
         if ((leftLegOnGround || rightLegOnGround) && balanceToBalance && balanceToBalance2 && balanceToBalance3)
             AddRighting(p, balance_factor);
@@ -38,6 +39,32 @@ public sealed partial class PlayerController2
         var v = r.Velocity;
         if (v.Z > maxVelocity) r.Velocity = v with { Z = maxVelocity };
         else if (v.Z < -maxVelocity) r.Velocity = v with { Z = -maxVelocity };
+    }
+
+    /// <summary>A limb further than this from the torso means the figure's joints have come apart.</summary>
+    public const float BlownApartDistance = 3f;
+
+    // A solver fault (bodies pressed deep into each other) can fling a figure out of the world or tear its joints
+    // apart in one step. Nothing in play brings it back, so the figure is put back on the spot it started from.
+    private bool IsBlownApart()
+    {
+        var root = Transform.Position;
+        if (Moltrane.Game.Match.MainScript.IsLost(root) || root.Y > 40f) return true;
+        foreach (var body in _limbBodies)
+            if (!(Vector3.Distance(body.Transform.Position, root) <= BlownApartDistance)) return true;
+        return false;
+    }
+
+    private void RecoverOnMark()
+    {
+        Moltrane.Platform.Log.Warn($"{Name} came apart at {Transform.Position}; it is put back on its mark");
+        resetPlayerPhysicsValues();
+        foreach (var (limb, position, rotation) in _limbHome)
+        {
+            limb.LocalPosition = position;
+            limb.LocalRotation = rotation;
+        }
+        Transform.Position = _home;
     }
 
     // Torque about world x pushing a tilted torso back towards upright, in one of the two configured pitch ranges.

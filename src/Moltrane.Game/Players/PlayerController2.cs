@@ -64,6 +64,9 @@ public sealed partial class PlayerController2 : Component
     public bool shadowFollowEnabled;
 
     private readonly List<Rigidbody> _limbBodies = new();
+    // where the figure stood when the scene started, and each limb's pose on the torso then
+    private Vector3 _home;
+    private readonly List<(Transform Limb, Vector3 Position, Quaternion Rotation)> _limbHome = new();
     private GameObject? _shadowProjector;
     private GameObject? _shadowReference;
     private PlayerSeat? _seat;
@@ -92,8 +95,13 @@ public sealed partial class PlayerController2 : Component
         shadowFollowEnabled = true;
 
         _limbBodies.Clear();
+        _limbHome.Clear();
+        _home = Transform.Position;
         foreach (var part in physicsParts_)
+        {
             if (part.GetComponent<Rigidbody>() is { } body) _limbBodies.Add(body);
+            _limbHome.Add((part.Transform, part.Transform.LocalPosition, part.Transform.LocalRotation));
+        }
         if (partsMassChange)
         {
             partsMassValue.Clear();

@@ -131,6 +131,7 @@ public sealed class ballStart : Component, ICollisionHandler
         }
         if (tag == "Ground")
         {
+            Rebound(collision);
             BallSounds?.PlayTopYereCarpma();
             if (!topYereCarpti)
             {
@@ -177,6 +178,23 @@ public sealed class ballStart : Component, ICollisionHandler
         balllastHitTagName = tag;
     }
 
+    /// <summary>Below this speed into the pitch a touch is a roll, not a bounce.</summary>
+    public const float MinBounceSpeed = 1f;
+
+    // The physics engine takes a contact's bounce from the moment the contact is made; with the ball's continuous
+    // collision that moment comes a step before the touch, and the bounce is lost. The ball's rebound off the pitch
+    // is therefore set here, from its speed into the grass as it arrived and the two materials' bounciness.
+    private void Rebound(Collision collision)
+    {
+        if (r == null || pmat == null) return;
+        var into = -_velocityBeforeStep.Y;
+        if (into < MinBounceSpeed) return;
+        var ground = collision.Collider.SharedMaterial;
+        var e = ground == null ? pmat.Bounciness : (pmat.Bounciness + ground.Bounciness) / 2f;
+        var v = r.Velocity;
+        if (v.Y < e * into) r.Velocity = v with { Y = e * into };
+    }
+
     // The midfield roll pauses for a fresh kick: any right-leg part of the touching side, and the kicking leg's parts
     // (Red's figures kick with their left leg, so its kicks get the same grace as Blue's).
     private static bool IsMinZLeg(PlayerSeat seat, string name)
@@ -197,7 +215,7 @@ public sealed class ballStart : Component, ICollisionHandler
         if (!pc.shootForceEnableFlag || !pc.isShootingNow || !ahead || pc.isStunnedKafaPunch) return;
         if (seat.IsBlue ? v.Z > 0 : v.Z < 0)
         {
-            r.Velocity = new Vector3(v.X, MathF.Abs(v.Y) * strikerCritShootVector.Y, v.Z * strikerCritShootVector.Z);
+            r.Velocity = WithinCaps(new Vector3(v.X, MathF.Abs(v.Y) * strikerCritShootVector.Y, v.Z * strikerCritShootVector.Z));
             pc.shootForceFuncChanger();
         }
         var rnd = Scene.Random;
@@ -218,9 +236,13 @@ public sealed class ballStart : Component, ICollisionHandler
             ? ballZ > partZ && kz < sz && near && v.Z > 0
             : ballZ < partZ && kz > sz && near && v.Z < 0;
         if (!ok) return;
-        r.Velocity = new Vector3(v.X, MathF.Abs(v.Y) * gkCritShootVector.Y, v.Z * gkCritShootVector.Z);
+        r.Velocity = WithinCaps(new Vector3(v.X, MathF.Abs(v.Y) * gkCritShootVector.Y, v.Z * gkCritShootVector.Z));
         keeper.GetComponent<PlayerController2>()?.shootForceFuncChanger();
     }
+
+    // A boost is written after the physics step; the next step's caps would cut it anyway, so it never leaves them.
+    private Vector3 WithinCaps(Vector3 v) =>
+        new(v.X, MathF.Min(v.Y, maxBallYVelo), Math.Clamp(v.Z, -maxBallZVelo, maxBallZVelo));
 
     /// <summary>Suspends the midfield minimum speed for 0.2 s so a fresh kick is not bent back.</summary>
     public void ballMinZSyncFunc()

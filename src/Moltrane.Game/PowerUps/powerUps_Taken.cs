@@ -17,10 +17,17 @@ public sealed class powerUps_Taken : Component
     public powerUps_? u;
     /// <summary>"yellow", "green" or "red", set on each template.</summary>
     public string thisPowerUp = "";
-    /// <summary>Radius of the pickup's trigger volume.</summary>
-    public float radius = 0.7f;
+    /// <summary>Radius of the pickup's trigger volume: the outer edge of the drawn ring.</summary>
+    public float radius = RingRadius;
+
+    /// <summary>The drawn ring's outer radius: a disc of 1.2 on a visual scaled <see cref="VisualScale"/>.</summary>
+    public const float RingRadius = 0.6f * VisualScale;
+
+    /// <summary>Scale of the pickup's drawn ring and icon.</summary>
+    public const float VisualScale = 2.0f;
 
     private Transform? _ball;
+    private Transform? _visual;
     private bool _ballInside;
 
     protected override void Start()
@@ -28,6 +35,7 @@ public sealed class powerUps_Taken : Component
         m = GameRefs.Of(Scene).Match;
         u = GameRefs.Of(Scene).PowerUps;
         _ball = Find(Names.SoccerBall)?.Transform;
+        _visual = PanelFx.FindChild(GameObject, Names.Visual)?.Transform;
     }
 
     /// <summary>The trigger volume, checked every physics step against the ball: one call per entry.</summary>
@@ -35,7 +43,9 @@ public sealed class powerUps_Taken : Component
     {
         if (_ball == null || _ball.GameObject.IsDestroyed) return;
         var ballRadius = 0.5f * MathF.Abs(_ball.LossyScale.X);
-        var inside = Vector3.Distance(_ball.Position, Transform.Position) <= radius + ballRadius;
+        // the ring floats up and down: a ball that touches the ring where it is drawn takes the pickup
+        var centre = _visual?.Position ?? Transform.Position;
+        var inside = Vector3.Distance(_ball.Position, centre) <= radius + ballRadius;
         if (inside && !_ballInside) OnTriggerEnter(_ball.GameObject);
         _ballInside = inside;
     }

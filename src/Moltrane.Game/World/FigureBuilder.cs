@@ -26,6 +26,10 @@ public static class FigureBuilder
     // masses: the limbs' base masses are doubled by the controller (massMultiplier 2)
     public const float TorsoMass = 16f, LimbMass = 1.5f;
 
+    // Big boots, toes well forward: a served ball drops one unit in front of the striker, and an upright figure's swing
+    // must reach it there; the long toe also gets under a resting or rolling ball, so a well-timed press lifts it.
+    private const float ShoeLength = 0.6f, ShoeForward = 0.2f;
+
     private static readonly Vector3 TorsoSize = new(0.62f, 0.78f, 0.42f);
     private const float TorsoCentreY = 0.74f, HeadY = 1.38f, HeadSize = 0.46f, HipY = 0.36f, KneeY = 0.0f, LegX = 0.16f;
 
@@ -123,12 +127,12 @@ public static class FigureBuilder
             lb.Size = new Vector3(0.2f, lowerLen - 0.08f, 0.22f);
             lb.Center = new Vector3(0, 0.04f, 0);
             var shoe = lower.AddComponent<BoxCollider>();
-            shoe.Size = new Vector3(0.22f, 0.1f, 0.36f);
-            shoe.Center = new Vector3(0, -lowerLen / 2 + 0.05f, f * 0.07f);
+            shoe.Size = new Vector3(0.22f, 0.1f, ShoeLength);
+            shoe.Center = new Vector3(0, -lowerLen / 2 + 0.05f, f * ShoeForward);
             shoe.SharedMaterial = PitchBuilder.ShoeMaterial;
             Joint(lower, upper.GetComponent<Rigidbody>()!, new Vector3(0, lowerLen / 2, 0), f, -4, 4);
             Visual(lower, "sock", new Vector3(0, 0.04f, 0), new Vector3(0.2f, lowerLen - 0.08f, 0.22f), team);
-            Visual(lower, "shoe", new Vector3(0, -lowerLen / 2 + 0.05f, f * 0.07f), new Vector3(0.22f, 0.1f, 0.36f), look.Shoes);
+            Visual(lower, "shoe", new Vector3(0, -lowerLen / 2 + 0.05f, f * ShoeForward), new Vector3(0.22f, 0.1f, ShoeLength), look.Shoes);
             Sensor(lower, legSide: side);
             upperLegs[side] = upper;
             lowerLegs[side] = lower;

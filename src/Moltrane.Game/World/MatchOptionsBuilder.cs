@@ -14,6 +14,7 @@ public static class MatchOptionsBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         var root = UiKit.Group(scene, Names.MatchSettingsPanel, canvas, alpha: 0, x: 0, y: 24.00032f);
+        var mainObj = m.GameObject;
         var t = root.Transform;
         Customization? C() => GameRefs.Of(scene).Customization;
         // the panel sits 24 up; its dim reaches down to the canvas's edge all the same
@@ -21,13 +22,23 @@ public static class MatchOptionsBuilder
         var card = UiKit.Card(scene, "matchOptionsCard", t, 0, 0, 720, 520, "MATCH OPTIONS");
         var ct = card.Transform;
 
-        Row(scene, ct, "POWER-UPS", 100, "powerUpText", "ON",
+        Row(scene, ct, "POWER-UPS", 135, "powerUpText", "ON",
             () => C()?.powerUpButtonLeft(), () => C()?.powerUpButtonRight(), Key.Up, Key.Down);
-        UiKit.Label(scene, "powerUpHint", ct, "Pickups float over the pitch: fly the ball through them.", 0, 48, 18, UiPalette.Muted, width: 640);
-        Row(scene, ct, "WEATHER", -10, "weatherText", "NORMAL",
+        UiKit.Label(scene, "powerUpHint", ct, "Pickups float over the pitch: fly the ball through them.", 0, 88, 18, UiPalette.Muted, width: 640);
+        Row(scene, ct, "WEATHER", 35, "weatherText", "NORMAL",
             () => C()?.WeatherButtonLeft(), () => C()?.WeatherButtonRight(), Key.Left, Key.Right);
 
-        var bar = UiKit.Box(scene, "matchOptionsGoldBar", ct, 0, -95, 200, 52, UiPalette.DarkSolid, 26, depth: 1);
+        // the computer's level: one-player matches only, so the row is shown by the screen for that set-up
+        var level = UiKit.Group(scene, "difficultyRow", ct);
+        var levelLabels = Row(scene, level.Transform, "COMPUTER", -45, "difficultyText", "NORMAL",
+            () => C()?.DifficultyButtonLeft(), () => C()?.DifficultyButtonRight(), Key.PageDown, Key.PageUp);
+        if (mainObj.GetComponent<Customization>() is { } customization)
+        {
+            customization.difficultyTexts = levelLabels;
+            customization.difficultyRow = level;
+        }
+
+        var bar = UiKit.Box(scene, "matchOptionsGoldBar", ct, 0, -112, 200, 52, UiPalette.DarkSolid, 26, depth: 1);
         UiKit.Sprite(scene, Names.GoldSprite(2), bar.Transform, "gold1", -65, 0, 38, 38, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 15, 0, 28, UiPalette.Gold, width: 120);
 
@@ -41,15 +52,24 @@ public static class MatchOptionsBuilder
         if (m.snowObj == null) m.snowObj = Weather(scene, "snowObj", ParticleKind.Snow, new Color(1f, 1f, 1f, 0.9f), 600);
     }
 
-    private static void Row(Scene scene, Transform parent, string caption, float y, string labelName, string initial,
+    /// <summary>A caption, the value with its shadow, and the two step buttons; returns the value's two labels.</summary>
+    private static UiLabel?[] Row(Scene scene, Transform parent, string caption, float y, string labelName, string initial,
         Action left, Action right, Key leftKey, Key rightKey)
     {
         UiKit.Label(scene, labelName + "Caption", parent, caption, -200, y, 30, UiPalette.Text, TextAlign.Left, 240);
-        UiKit.Button(scene, labelName + "Left", parent, "<", 30, y, 70, 60, UiPalette.DarkSolid, left, keyHint: leftKey.ToString().ToUpperInvariant(), keys: [leftKey], captionSize: 36);
-        UiKit.Label(scene, labelName, parent, initial, 170, y - 2, 30, UiPalette.Accent, width: 180, depth: 3);
-        UiKit.Label(scene, labelName, parent, initial, 172, y - 5, 30, UiPalette.DarkSolid.WithAlpha(0.6f), width: 180, depth: 2);
-        UiKit.Button(scene, labelName + "Right", parent, ">", 310, y, 70, 60, UiPalette.DarkSolid, right, keyHint: rightKey.ToString().ToUpperInvariant(), keys: [rightKey], captionSize: 36);
+        UiKit.Button(scene, labelName + "Left", parent, "<", 30, y, 70, 60, UiPalette.DarkSolid, left, keyHint: KeyHint(leftKey), keys: [leftKey], captionSize: 36);
+        var value = UiKit.Label(scene, labelName, parent, initial, 170, y - 2, 30, UiPalette.Accent, width: 180, depth: 3);
+        var shadow = UiKit.Label(scene, labelName, parent, initial, 172, y - 5, 30, UiPalette.DarkSolid.WithAlpha(0.6f), width: 180, depth: 2);
+        UiKit.Button(scene, labelName + "Right", parent, ">", 310, y, 70, 60, UiPalette.DarkSolid, right, keyHint: KeyHint(rightKey), keys: [rightKey], captionSize: 36);
+        return [value, shadow];
     }
+
+    private static string KeyHint(Key key) => key switch
+    {
+        Key.PageUp => "PG UP",
+        Key.PageDown => "PG DN",
+        _ => key.ToString().ToUpperInvariant(),
+    };
 
     private static GameObject Weather(Scene scene, string name, ParticleKind kind, Color color, int count)
     {

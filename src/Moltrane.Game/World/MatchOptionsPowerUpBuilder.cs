@@ -44,7 +44,7 @@ public static class MatchOptionsPowerUpBuilder
         taken.thisPowerUp = colour;
         root.AddComponent<PickupMotion>();
         var visual = scene.CreateObject(Names.Visual, root.Transform);
-        visual.Transform.LocalScale = new Vector3(1.5f);
+        visual.Transform.LocalScale = new Vector3(powerUps_Taken.VisualScale);
         // two crossed rings: whichever way the pickup has turned, a camera sees its colour and the icon inside
         foreach (var yaw in new[] { 0f, 90f })
         {

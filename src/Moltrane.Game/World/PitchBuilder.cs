@@ -29,7 +29,7 @@ public static class PitchBuilder
     public const float BallRadius = 0.23f;
 
     /// <summary>Grass: a little give, good grip for the shoes.</summary>
-    public static readonly PhysicMaterial GroundMaterial = new("grass") { Bounciness = 0.3f, DynamicFriction = 0.8f, StaticFriction = 0.8f };
+    public static readonly PhysicMaterial GroundMaterial = new("grass") { Bounciness = 0.36f, DynamicFriction = 0.8f, StaticFriction = 0.8f };
 
     /// <summary>Goal frames and nets: posts ring, nets deaden (a net's bounciness is averaged with the ball's).</summary>
     public static readonly PhysicMaterial FrameMaterial = new("frame") { Bounciness = 0.5f };
@@ -220,6 +220,8 @@ public static class PitchBuilder
         body.AngularDrag = 0.4f;
         body.Constraints = RigidbodyConstraints.FreezePositionX;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
+        // a touch that would throw the ball faster than half again its capped speeds is a solver fault, not play
+        body.MaxLinearVelocity = 1.5f * 12.5f;
         // a hard shot must not slip through the thin net
         body.ContinuousCollision = true;
         var sphere = ball.AddComponent<SphereCollider>();

@@ -128,4 +128,23 @@ public sealed partial class PhysicsBody
             data.AngularVelocity *= _maxAngularVelocity / MathF.Sqrt(lengthSquared);
         }
     }
+
+    /// <summary>
+    /// Enforces <see cref="MaxLinearVelocity"/>; the world calls it after every substep, so a body thrown out of a
+    /// deep overlap cannot cross the world within one step.
+    /// </summary>
+    internal void ClampLinearVelocity()
+    {
+        if (!IsDynamic || float.IsPositiveInfinity(MaxLinearVelocity))
+        {
+            return;
+        }
+
+        ref var data = ref J.Data;
+        float lengthSquared = data.Velocity.LengthSquared();
+        if (lengthSquared > MaxLinearVelocity * MaxLinearVelocity)
+        {
+            data.Velocity *= MaxLinearVelocity / MathF.Sqrt(lengthSquared);
+        }
+    }
 }

@@ -219,6 +219,23 @@ public sealed partial class PhysicsBody
         }
     }
 
+    /// <summary>Upper bound of the linear speed, enforced after every substep; no bound by default.</summary>
+    public float MaxLinearVelocity
+    {
+        get => _maxLinearVelocity;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxLinearVelocity must be at least 0.");
+            }
+
+            _maxLinearVelocity = value;
+        }
+    }
+
+    private float _maxLinearVelocity = float.PositiveInfinity;
+
     /// <summary>Linear drag: each step the velocity is multiplied by 1 − drag × dt (clamped to [0, 1]).</summary>
     public float Drag
     {

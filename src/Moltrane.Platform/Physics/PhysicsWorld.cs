@@ -294,6 +294,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var body in _bodies)
         {
             body.ClampAngularVelocity();
+            body.ClampLinearVelocity();
         }
     }
 

@@ -76,16 +76,62 @@ public class PlayerAiTests
     }
 
     [Fact]
-    public void Nearness_IgnoresThePitchLengthButNotHeight()
+    public void Nearness_CountsThePitchLengthAndTheHeight()
     {
+        // a distance without the pitch's length found every player near a low ball anywhere: the computer never paused
         using var f = InPlay();
         var keeper = f.Scene.Find("BluePlayer1")!;
-        f.ParkBall(new Vector3(0f, 0.35f, 12f));
+        var k = keeper.Transform.Position;
+        f.ParkBall(new Vector3(0.23f, 0.35f, 12f));
+        f.Frames(1);
+        Assert.False(f.Ai.Near(keeper), "far along the pitch is not near");
+        f.ParkBall(new Vector3(0.23f, 0.35f, k.Z + 5f));
         f.Frames(1);
         Assert.True(f.Ai.Near(keeper));
-        f.ParkBall(new Vector3(keeper.Transform.Position.X, keeper.Transform.Position.Y + 5.6f, keeper.Transform.Position.Z));
+        f.ParkBall(new Vector3(k.X, k.Y + 5.6f, k.Z));
         f.Frames(1);
-        Assert.False(f.Ai.Near(keeper));
+        Assert.False(f.Ai.Near(keeper), "high above is not near");
+    }
+
+    [Theory]
+    [InlineData(0.4f, true)]   // within a leg's reach in front of the Red keeper
+    [InlineData(-0.4f, false)] // behind it
+    [InlineData(1.5f, false)]  // out of reach (and far from the Blue players)
+    public void ABallWithinReachInFrontOfItsOwnPlayer_IsTappedAtOnce(float ahead, bool pressed)
+    {
+        using var f = InPlay();
+        f.Ai.canKick = false; // no regular tap due
+        var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
+        f.ParkBall(new Vector3(0.23f, 0.23f, keeper.Z - ahead)); // Red attacks towards −z
+        Assert.Equal(pressed, EverPressed(f, 0.1f, red: true));
+    }
+
+    [Theory]
+    [InlineData(0, "NORMAL")]
+    [InlineData(1, "EASY")]
+    [InlineData(2, "HARD")]
+    [InlineData(7, "NORMAL")]
+    public void Level_IsTheStoredChoiceOnlyInAnOfflineOnePlayerMatch(int stored, string text)
+    {
+        using var f = InPlay();
+        f.Store.Set(Keys.cpuDifficulty_, stored);
+        f.Main._1player = true;
+        Assert.Equal(text, f.Ai.Level.Text);
+        f.Store.Set(Keys.isThisTournamentMatch, 1);
+        Assert.Same(Moltrane.Game.Ai.AiLevel.Normal, f.Ai.Level);
+        f.Store.Set(Keys.isThisTournamentMatch, 0);
+        f.Main._1player = false;
+        Assert.Same(Moltrane.Game.Ai.AiLevel.Normal, f.Ai.Level);
+    }
+
+    [Fact]
+    public void LevelSelector_StepsEasyNormalHardAndRound()
+    {
+        int[] right = [1, 0, 2, 1];
+        var v = 1;
+        foreach (var expected in right[1..]) Assert.Equal(expected, v = Moltrane.Game.Ai.AiLevel.Step(v, +1));
+        Assert.Equal(2, Moltrane.Game.Ai.AiLevel.Step(1, -1));
+        Assert.Equal(1, Moltrane.Game.Ai.AiLevel.Step(9, -1)); // an unknown value counts as normal
     }
 
     [Fact]

@@ -238,6 +238,26 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>Runs frames until the condition holds, for up to <paramref name="seconds"/> of game time (and a minute of wall time).</summary>
+    /// <summary>
+    /// The player's one button, pressed for 0.2 s once a second: a side that never presses can hold the computer to a
+    /// match without end, and these tests are about what follows the end.
+    /// </summary>
+    private static void TapOnceASecond(Moltrane.Platform.GameHost host, int side, int frame)
+    {
+        var controls = host.Scene.FindComponent<Moltrane.Game.Players.PlayerButtonControls>("ControlButtonsPanel");
+        if (controls == null) return;
+        if (frame % 60 == 0)
+        {
+            if (side == 1) controls.multiplayer_onebuttonBluemodeKickHold();
+            else controls.multiplayer_onebuttonRedmodeKickHold();
+        }
+        else if (frame % 60 == 12)
+        {
+            if (side == 1) controls.multiplayer_onebuttonBluemodeKickRelease();
+            else controls.multiplayer_onebuttonRedmodeKickRelease();
+        }
+    }
+
     private static bool RunFramesUntil(Moltrane.Platform.GameHost host, Func<bool> done, float seconds, bool sleep)
     {
         var wall = DateTime.UtcNow.AddSeconds(60);
@@ -288,10 +308,11 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
         Assert.Equal(opponent, Text(side == 1 ? "playerinfo_Red" : "playerinfo_Blue"));
         Assert.Equal("tester_1", Text(side == 1 ? "playerinfo_Blue" : "playerinfo_Red"));
 
-        // the match: the computer plays the opponent; the player's side stands still
+        // the match: the computer plays the opponent; the player taps once a second
         var frames = 0;
         while (!main.gameEndFlag && frames < 60 * 900)
         {
+            TapOnceASecond(host, side, frames);
             host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
             frames++;
         }
@@ -344,8 +365,9 @@ public sealed class FullGameEndToEndTests : IAsyncLifetime
             Assert.True(Until(() => main._1player && prefs.GetInt("isMultiplayer_") == 1, 20), $"match {match + 1} did not start");
             gold -= 300;
             Assert.Equal(gold, prefs.GetInt("currentGold_"));
-            Assert.True(Until(() => main.gameEndFlag, 900, sleep: false), $"match {match + 1} did not end");
             var side = prefs.GetInt("currentSide");
+            var frame = 0;
+            Assert.True(Until(() => { TapOnceASecond(host, side, frame++); return main.gameEndFlag; }, 900, sleep: false), $"match {match + 1} did not end");
             var won = side == 1 ? main.blueTeamScore > main.redTeamScore : main.redTeamScore > main.blueTeamScore;
             expected += won ? 25 : -25;
             if (won) gold += 600;

@@ -126,4 +126,36 @@ public class BallTests
         }
         Assert.True(paused);
     }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    public void DroppedOnThePitch_TheBallRebounds(float impactSpeed)
+    {
+        // the engine lost the bounce of contacts made a step early (the ball's continuous collision): it died on the grass
+        using var f = new PitchFixture().Settled();
+        const float r = 0.23f;
+        f.DropBall(new Vector3(0.23f, r + 0.3f, 0f), new Vector3(0, -MathF.Sqrt(impactSpeed * impactSpeed + 2 * 9.81f * 0.3f), 0));
+        var rose = false;
+        var apex = 0f;
+        for (var i = 0; i < 150 && !(rose && f.BallBody.Velocity.Y < -0.05f); i++)
+        {
+            f.Frames(1);
+            rose |= f.BallBody.Velocity.Y > 0.05f;
+            if (rose) apex = MathF.Max(apex, f.Ball.Transform.Position.Y - r);
+        }
+        Assert.True(apex >= 0.35f * impactSpeed * impactSpeed / (2 * 9.81f), $"rebound {apex:0.00} m");
+    }
+
+    [Fact]
+    public void AStepNeverThrowsTheBallPastHalfAgainItsCaps()
+    {
+        // the downward speed has no cap of its own: a solver fault once threw the ball out of the world in one step
+        using var f = new PitchFixture().Settled();
+        f.DropBall(new Vector3(0.23f, 6f, 0f), new Vector3(0, -400f, 0));
+        f.Frames(2);
+        Assert.True(f.BallBody.Velocity.Length() <= 1.5f * 12.5f + 1e-3f, $"speed {f.BallBody.Velocity.Length()}");
+        Assert.True(f.Ball.Transform.Position.Y > -0.5f, "the ball stays above the ground");
+    }
 }

@@ -44,6 +44,23 @@ public class PlayerMovementTests
         Assert.True((p.Transform.Position.Z - z0) * attack > 0.3f, $"moved {p.Transform.Position.Z - z0} along z");
     }
 
+    [Theory]
+    [InlineData(0f, -40f)]  // flung below the ground
+    [InlineData(6f, 0f)]    // a limb torn far from the torso
+    public void AFigureBlownApart_IsPutBackOnItsMark(float limbAway, float rootDown)
+    {
+        // a solver fault once threw a whole figure out of the world; nothing in play would ever bring it back
+        using var f = new PitchFixture().Settled();
+        var keeper = f.Player("RedPlayer1");
+        var mark = keeper.Transform.Position;
+        var head = keeper.LimbBodies[1];
+        head.Position = head.Transform.Position + new Vector3(0, limbAway, 0);
+        if (rootDown != 0) f.Root("RedPlayer1").Position = mark + new Vector3(0, rootDown, 0);
+        f.Seconds(1f);
+        Assert.True(Vector3.Distance(keeper.Transform.Position, mark) < 0.5f, $"keeper at {keeper.Transform.Position}");
+        Assert.True(Vector3.Distance(head.Transform.Position, keeper.Transform.Position) < 2f, "the head is back on the torso");
+    }
+
     [Fact]
     public void HoldInTheAir_SwingsButNeitherJumpsNorStartsCooldown()
     {

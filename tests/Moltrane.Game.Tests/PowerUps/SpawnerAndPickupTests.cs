@@ -158,6 +158,26 @@ public sealed class SpawnerAndPickupTests
         Assert.Equal(0.46f, f.Obj("SoccerBall").Transform.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(-0.05f, true)] // the ball's edge just over the drawn ring's edge
+    [InlineData(0.3f, false)]  // clear of it
+    public void BallTouchingTheDrawnRing_TakesThePickup(float overRing, bool taken)
+    {
+        // the take zone was 0.2 smaller than the ring as drawn: a ball could visibly graze it and fly on
+        using var f = new MenuSceneFixture();
+        f.M.powerUps = true;
+        var p = Pickup(f, PowerUpKinds.BallSmaller);
+        var visual = p.Transform.Children.First(c => c.Name == "Visual");
+        var ball = f.Obj("SoccerBall");
+        ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>()?.IsKinematic = true;
+        var centres = powerUps_Taken.RingRadius + 0.23f + overRing;
+        ball.Transform.Position = visual.Position + new Vector3(0, 0, centres);
+        f.Host.RunFrames(1);
+        ball.Transform.Position = visual.Position + new Vector3(0, 0, centres);
+        f.Host.RunFrames(2);
+        Assert.Equal(taken, p.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void PlayersBody_PassingThrough_DoesNothing()
     {

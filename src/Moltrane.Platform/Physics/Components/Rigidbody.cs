@@ -87,6 +87,20 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Linear speed bound in m/s, none by default.</summary>
+    public float MaxLinearVelocity
+    {
+        get => _maxLinearVelocity;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _maxLinearVelocity = Math.Max(0f, value);
+            Body?.MaxLinearVelocity = _maxLinearVelocity;
+        }
+    }
+
+    private float _maxLinearVelocity = float.PositiveInfinity;
+
     /// <summary>Angular speed bound in rad/s, 7 by default.</summary>
     public float MaxAngularVelocity
     {
@@ -290,6 +304,7 @@ public sealed class Rigidbody : Component
         body.Mass = _mass;
         body.UseGravity = _useGravity;
         body.MaxAngularVelocity = _maxAngularVelocity;
+        body.MaxLinearVelocity = _maxLinearVelocity;
         body.Drag = _drag;
         body.AngularDrag = _angularDrag;
         body.Constraints = _constraints;
