@@ -16,7 +16,7 @@ internal sealed class StartupClock
     /// Call before each frame. The loading screen goes away at the end of a frame, after its drawing, so the menu is on
     /// screen in the first frame that begins with the scene built (it has objects) and no loading screen.
     /// </summary>
-    public void BeforeFrame(Scene scene) => _menuDrawn = !_done && scene.Objects.Count > 0 && scene.Find("LoadingScreen") == null;
+    public void BeforeFrame(Scene scene) => _menuDrawn = !_done && scene.Objects.Count > 0 && scene.Find(Moltrane.Game.World.Names.LoadingScreen) == null;
 
     /// <summary>Call after each frame is presented.</summary>
     public void AfterFrame()

@@ -10,7 +10,7 @@ public static class LoadingScreenBuilder
 {
     public static void Build(Scene scene)
     {
-        var root = scene.CreateObject("LoadingScreen");
+        var root = scene.CreateObject(Names.LoadingScreen);
         root.AddComponent<UiCanvas>().SortOrder = 5000;
         UiKit.Box(scene, "LoadingBack", root.Transform, 0, 0, 1280, 720, UiPalette.Pitch, 0, depth: 0);
         UiKit.Box(scene, "LoadingStripe", root.Transform, 0, 0, 1280, 180, UiPalette.Darker(UiPalette.Pitch, 0.85f), 0, depth: 1);

@@ -86,6 +86,8 @@ public static class Names
     public const string MainCamera = "Main Camera";
     public const string MainMenuButtonsPanel = "MainMenuButtonsPanel";
     public const string MainObj = "MainObj";
+    /// <summary>The loading screen's root, gone once the game scene is up.</summary>
+    public const string LoadingScreen = "LoadingScreen";
     public const string MatchSettingsPanel = "MatchSettingsPanel";
     public const string menuButton = "menuButton";
     public const string menuButtonEndGame = "menuButtonEndGame";

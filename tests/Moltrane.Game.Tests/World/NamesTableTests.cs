@@ -11,6 +11,7 @@ public sealed class NamesTableTests
     {
         [Names.AdsService] = "the desktop's ads service, absent from headless runs",
         [Names.playerShadow_] = "renamed after its player when the player starts",
+        [Names.LoadingScreen] = "the loading screen's own scene, gone before the game scene is up",
         [Names.redCustPanel] = "the rules' second jersey panel: here the jersey screen is one panel for both sides",
     };
 
