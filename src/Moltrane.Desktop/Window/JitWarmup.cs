@@ -46,10 +46,15 @@ public static class JitWarmup
     /// <summary>Whether the assembly's file carries ReadyToRun code (a managed native header).</summary>
     internal static bool IsPrecompiled(Assembly assembly)
     {
+        // An assembly with no file is bundled into a single-file release, and the release precompiles every
+        // assembly of the game (build/release.targets): there is nothing left to compile ahead.
+#pragma warning disable IL3000 // Location is empty in a single-file app: that case is the answer itself
+        var location = assembly.Location;
+#pragma warning restore IL3000
+        if (string.IsNullOrEmpty(location)) return !assembly.IsDynamic;
         try
         {
-            if (string.IsNullOrEmpty(assembly.Location)) return false;
-            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly.Location));
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(location));
             return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
