@@ -58,6 +58,8 @@ public static partial class WindowShell
         if (SoftwareRenderer.IsSoftware(gl) && !fixedStep) SoftwareRenderer.DisableMultisampling();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (!fixedStep) RestoreOnMonitor(store, w, h);
+        // a screenshot asked for in fullscreen is taken at the screen's own size, for pictures at other resolutions
+        if (args.Screenshot != null && args.Fullscreen) FillMonitor();
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
         Raylib.SetTargetFPS(fixedStep ? 0 : Math.Max(0, host.TargetFrameRate));
 
@@ -242,6 +244,15 @@ public static partial class WindowShell
         var (fw, fh, x, y) = WindowPrefs.FitToMonitor(w, h, saved is { } q && monitor.Holds(q.X + 80, q.Y + 10) ? q : null, monitor);
         if (fw != w || fh != h) Raylib.SetWindowSize(fw, fh);
         if (saved != null || fw != w || fh != h) Raylib.SetWindowPosition(x, y);
+    }
+
+    private static void FillMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var area = MonitorArea(m);
+        if (area.Width <= 0 || area.Height <= 0) return;
+        Raylib.SetWindowPosition(area.X, area.Y);
+        Raylib.SetWindowSize(area.Width, area.Height);
     }
 
     private static WindowPrefs.Monitor MonitorArea(int m)
