@@ -27,10 +27,12 @@ switch (mode)
         return SimulateMode.Run(rest, Console.Out);
     case "session":
         return SessionMode.Run(rest, Console.Out);
+    case "netplay":
+        return NetplayMode.Run(rest, Console.Out);
     case "bdn":
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(PhysicsStepBenchmark).Assembly).Run(args.Skip(1).ToArray());
         return 0;
     default:
-        Console.Error.WriteLine("usage: Moltrane.Bench simulate|alloc|session|replay|physics-quick [options] | bdn [BenchmarkDotNet options]; see bench/README.md");
+        Console.Error.WriteLine("usage: Moltrane.Bench simulate|alloc|session|replay|netplay|physics-quick [options] | bdn [BenchmarkDotNet options]; see bench/README.md");
         return 2;
 }

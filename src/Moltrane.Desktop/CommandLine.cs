@@ -35,6 +35,10 @@ public sealed record LaunchArgs
     public string? RecordInputDir { get; init; }
     /// <summary>An input recording to play back instead of the devices.</summary>
     public string? ReplayInputFile { get; init; }
+    /// <summary>Headless: open a friend room on --api-url and play it.</summary>
+    public bool FriendHost { get; init; }
+    /// <summary>Headless: join the friend room with this code on --api-url.</summary>
+    public string? FriendJoin { get; init; }
     public bool Help { get; init; }
 
     /// <summary>True when this run opens the window (no headless-only mode was asked for).</summary>
@@ -47,7 +51,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE] [--friend-host | --friend-join CODE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -130,6 +134,8 @@ public static class CommandLine
                 case "--replay": a = a with { ReplayFile = NonEmpty(flag, Value(), ref error) }; break;
                 case "--record-input": a = a with { RecordInputDir = NonEmpty(flag, Value(), ref error) }; break;
                 case "--replay-input": a = a with { ReplayInputFile = NonEmpty(flag, Value(), ref error) }; break;
+                case "--friend-host": a = a with { FriendHost = true }; break;
+                case "--friend-join": a = a with { FriendJoin = NonEmpty(flag, Value(), ref error).Trim() }; break;
                 case "--help" or "-h": a = a with { Help = true }; break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{flag}'";
@@ -148,7 +154,7 @@ public static class CommandLine
 
     private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
         or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames"
-        or "--record" or "--replay" or "--record-input" or "--replay-input";
+        or "--record" or "--replay" or "--record-input" or "--replay-input" or "--friend-join";
 
     private static string? Check(LaunchArgs a, bool afterGiven)
     {
@@ -164,6 +170,13 @@ public static class CommandLine
         if (a.RecordDir != null && a.Simulate == null) return "--record goes with --simulate (it saves each match's recording)";
         if (a.ReplayFile != null && (a.Headless || a.Simulate != null || a.Script != null)) return "--replay plays a recording in the window";
         if (a.RecordInputDir != null && a.ReplayInputFile != null) return "--record-input and --replay-input cannot be used together";
+        if (a.FriendHost || a.FriendJoin != null)
+        {
+            if (a.FriendHost && a.FriendJoin != null) return "choose one of --friend-host and --friend-join";
+            if (!a.Headless || a.ApiUrl == null) return "--friend-host and --friend-join go with --headless and --api-url";
+            if (a.Simulate != null || a.DumpPrefs || a.RecordInputDir != null || a.ReplayInputFile != null)
+                return "--friend-host and --friend-join play a friend match (a --script may press the buttons)";
+        }
         return null;
     }
 

@@ -74,6 +74,8 @@ public static class DesktopApp
 
         if (args.DumpPrefs) return DumpPrefs(dataDir, stdout);
 
+        if (args.FriendHost || args.FriendJoin != null) return FriendCli.Run(args, dataDir, stdout, stderr);
+
         if (args.Simulate is { } matches)
             return Simulator.Run(new SimulateOptions(matches, args.Seed, args.PowerUps, args.Json, args.Parallel, args.RecordDir), stdout, stderr);
 

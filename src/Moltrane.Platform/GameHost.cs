@@ -22,6 +22,12 @@ public interface IFrameOverride
 {
     /// <summary>One frame of the override, after input is sampled and before drawing. Return false to end it.</summary>
     bool Frame(float unscaledDelta);
+
+    /// <summary>The scene drawn during the override (a match running in a host of its own); null draws the host's.</summary>
+    Scene? DrawnScene => null;
+
+    /// <summary>The interpolation alpha the drawn scene is drawn with.</summary>
+    float DrawAlpha => 1f;
 }
 
 /// <summary>Builds the game scene; called at start and on every reload (kept objects are already in the scene).</summary>
@@ -197,7 +203,9 @@ public sealed class GameHost : IApplication, IDisposable
         try { goOn = over.Frame(unscaledDelta); }
         catch (Exception e) { Log.Error($"frame override: {e}"); goOn = false; }
         if (!goOn && Override == over) Override = null;
-        if (Renderer is { } r) Guard("draw", (r, Scene), static s => s.r.Draw(s.Scene, 1f));
+        var drawn = (goOn ? over.DrawnScene : null) ?? Scene;
+        var alpha = goOn ? over.DrawAlpha : 1f;
+        if (Renderer is { } r) Guard("draw", (r, drawn, alpha), static s => s.r.Draw(s.drawn, s.alpha));
         Store.Commit();
         AfterFrame?.Invoke();
     }

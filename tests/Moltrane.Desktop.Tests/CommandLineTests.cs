@@ -40,6 +40,9 @@ public class CommandLineTests
         Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);
         Assert.Equal("m.replay", CommandLine.Parse(["--replay", "m.replay"]).Args!.ReplayFile);
         Assert.Equal("rec", CommandLine.Parse(["--record-input", "rec"]).Args!.RecordInputDir);
+        var host = CommandLine.Parse(["--headless", "--api-url", "http://h:1", "--friend-host", "--script", "s.txt", "--frames", "900"]).Args!;
+        Assert.Equal((true, null, "s.txt", 900), (host.FriendHost, host.FriendJoin, host.Script, host.Frames));
+        Assert.Equal("ABC234", CommandLine.Parse(["--headless", "--api-url", "http://h:1", "--friend-join", " ABC234 "]).Args!.FriendJoin);
     }
 
     [Theory]
@@ -63,6 +66,11 @@ public class CommandLineTests
     [InlineData("need the window", "--headless", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--record-input", "d", "--replay-input", "f")]
     [InlineData("--record goes with --simulate", "--record", "d")]
+    [InlineData("go with --headless and --api-url", "--friend-host")]
+    [InlineData("go with --headless and --api-url", "--headless", "--friend-join", "ABC234")]
+    [InlineData("choose one of --friend-host and --friend-join", "--headless", "--api-url", "http://h:1", "--friend-host", "--friend-join", "ABC234")]
+    [InlineData("--friend-join needs a value", "--headless", "--friend-join")]
+    [InlineData("play a friend match", "--headless", "--api-url", "http://h:1", "--friend-host", "--simulate", "2")]
     public void BadInput_IsRefusedWithAReason(string reason, params string[] argv)
     {
         var r = CommandLine.Parse(argv);

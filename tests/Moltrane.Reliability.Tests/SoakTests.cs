@@ -6,7 +6,8 @@ namespace Moltrane.Reliability.Tests;
 
 /// <summary>
 /// Back-to-back computer-against-computer matches with power-ups, headless, in one game host (the end screen's rematch
-/// button between matches), through the bench's session mode in a process of its own: no error logged, no physics
+/// button between matches), through the bench's session mode in a process of its own: no error logged, no call by
+/// name that found no target, no physics
 /// body or scene object left behind, and resident memory within 10% of what it was after the warm-up matches.
 /// The full run is the same command with more minutes (see bench/README.md).
 /// </summary>
@@ -28,12 +29,13 @@ public sealed partial class SoakTests
         var m = Summary().Match(line);
         Assert.True(m.Success, line);
         Assert.Equal("0", m.Groups["errors"].Value);
+        Assert.True(m.Groups["missed"].Value == "0", line);
         Assert.True(int.Parse(m.Groups["matches"].Value, CultureInfo.InvariantCulture) >= 3, line);
         Assert.Equal(m.Groups["b0"].Value, m.Groups["b1"].Value);
         Assert.InRange(int.Parse(m.Groups["o1"].Value, CultureInfo.InvariantCulture) - int.Parse(m.Groups["o0"].Value, CultureInfo.InvariantCulture), -100, 100);
         Assert.True(double.Parse(m.Groups["growth"].Value, CultureInfo.InvariantCulture) < 10.0, line);
     }
 
-    [GeneratedRegex(@"\((?<matches>\d+) matches finished\).*; (?<errors>\d+) errors logged; .*\((?<growth>[+-][0-9.]+)%\).*physics bodies (?<b0>\d+) -> (?<b1>\d+), scene objects (?<o0>\d+) -> (?<o1>\d+)")]
+    [GeneratedRegex(@"\((?<matches>\d+) matches finished\).*; (?<errors>\d+) errors logged; .*\((?<growth>[+-][0-9.]+)%\).*physics bodies (?<b0>\d+) -> (?<b1>\d+), scene objects (?<o0>\d+) -> (?<o1>\d+); (?<missed>\d+) by-name calls found no target")]
     private static partial Regex Summary();
 }

@@ -18,13 +18,16 @@ internal static class SessionMode
         var seed = (ulong)args.Int("--seed", 1);
         var result = Play(minutes, powerUps, seed, args.Int("--warmup-matches", 6));
         output.WriteLine(result.ToString());
-        return result.Errors == 0 ? 0 : 1;
+        return result.Errors == 0 && result.NoTargets == 0 ? 0 : 1;
     }
 
     public sealed record Result(double GameMinutes, double WallSeconds, int Matches, int Gen0, int Gen1, int Gen2, long Bytes, int Errors,
         long RssStart, long RssEnd, long HeapStart, long HeapEnd, long CommittedStart, long CommittedEnd,
         int BodiesStart, int BodiesEnd, int ObjectsStart, int ObjectsEnd, string? FirstError)
     {
+        /// <summary>Calls by name that found no object, component or routine (each one is a Warning line).</summary>
+        public int NoTargets { get; init; }
+
         public double RssGrowth => RssStart > 0 ? (double)(RssEnd - RssStart) / RssStart : 0;
 
         public override string ToString()
@@ -34,7 +37,8 @@ internal static class SessionMode
                 + string.Create(inv, $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1048576.0:0.0} MB allocated; {Errors} errors logged; ")
                 + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the warm-up, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)")
                 + string.Create(inv, $"; managed heap {HeapStart / 1048576.0:0.0} -> {HeapEnd / 1048576.0:0.0} MB, GC committed {CommittedStart / 1048576.0:0.0} -> {CommittedEnd / 1048576.0:0.0} MB")
-                + string.Create(inv, $"; physics bodies {BodiesStart} -> {BodiesEnd}, scene objects {ObjectsStart} -> {ObjectsEnd}");
+                + string.Create(inv, $"; physics bodies {BodiesStart} -> {BodiesEnd}, scene objects {ObjectsStart} -> {ObjectsEnd}")
+                + string.Create(inv, $"; {NoTargets} by-name calls found no target");
             return FirstError != null ? line + "; first error: " + FirstError : line;
         }
     }
@@ -46,9 +50,16 @@ internal static class SessionMode
     public static Result Play(double minutes, bool powerUps, ulong seed, int warmupMatches = 6)
     {
         var errors = 0;
+        var noTargets = 0;
         string? first = null;
         using var listen = Log.Listen((level, message) =>
         {
+            if (level == LogLevel.Warn && message.StartsWith(Log.NoTargetPrefix, StringComparison.Ordinal))
+            {
+                noTargets++;
+                first ??= message;
+                return;
+            }
             if (level < LogLevel.Error) return;
             errors++;
             first ??= message.Length > 300 ? message[..300] : message;
@@ -78,7 +89,10 @@ internal static class SessionMode
         Settle();
         var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
         return new Result(frames / 3600.0, wall, matches, gen0, gen1, gen2, bytes, errors, rssStart, Rss(), heapStart, heapEnd,
-            commitStart, GC.GetGCMemoryInfo().TotalCommittedBytes, bodiesStart, world.Bodies.Count, objectsStart, rig.Host.Scene.Objects.Count, first);
+            commitStart, GC.GetGCMemoryInfo().TotalCommittedBytes, bodiesStart, world.Bodies.Count, objectsStart, rig.Host.Scene.Objects.Count, first)
+        {
+            NoTargets = noTargets,
+        };
     }
 
     /// <summary>

@@ -10,8 +10,8 @@ public sealed partial class SceneRenderer
     private static readonly uint[] ConfettiColours = [0xF5C242, 0x2F6FE4, 0xE4453A, 0x3FAE49, 0xFFFFFF, 0xFF8A3D];
 
     /// <summary>
-    /// Particle effects while their object is active: "rain" falls as streaks, "snow" drifts as flakes, anything else
-    /// (confetti) flutters down in bright colours. Positions are a function of time and index, so nothing is stored.
+    /// Particle effects while their object is active: rain falls as streaks, snow drifts as flakes, confetti
+    /// flutters down in bright colours. Positions are a function of time and index, so nothing is stored.
     /// The effect's area is centred on its object.
     /// </summary>
     /// <summary>How grey the sky is: 1 under rain, 0.6 under snow, 0 when clear. Also collects the effects.</summary>
@@ -24,8 +24,8 @@ public sealed partial class SceneRenderer
         foreach (var fx in _particles)
         {
             if (!fx.IsActiveAndEnabled || fx.Count <= 0) continue;
-            if (fx.Kind.Contains("rain", StringComparison.OrdinalIgnoreCase)) o = 1f;
-            else if (fx.Kind.Contains("snow", StringComparison.OrdinalIgnoreCase)) o = MathF.Max(o, 0.6f);
+            if (fx.Kind == ParticleKind.Rain) o = 1f;
+            else if (fx.Kind == ParticleKind.Snow) o = MathF.Max(o, 0.6f);
         }
         return o;
     }
@@ -37,8 +37,8 @@ public sealed partial class SceneRenderer
         foreach (var fx in _particles)
         {
             if (!fx.IsActiveAndEnabled || fx.Count <= 0) continue;
-            var kind = fx.Kind.ToLowerInvariant();
-            if (kind.Contains("smoke"))
+            var kind = fx.Kind;
+            if (kind == ParticleKind.Smoke)
             {
                 Smoke(fx, t);
                 continue;
@@ -47,8 +47,8 @@ public sealed partial class SceneRenderer
             var area = fx.Area;
             var count = Math.Min(fx.Count, 4000);
             var colour = fx.Color;
-            if (kind.Contains("rain")) Rain(centre, area, count, t, colour);
-            else Flakes(centre, area, count, t, colour, kind.Contains("snow"));
+            if (kind == ParticleKind.Rain) Rain(centre, area, count, t, colour);
+            else Flakes(centre, area, count, t, colour, kind == ParticleKind.Snow);
         }
     }
 

@@ -13,13 +13,10 @@ public sealed partial class SceneRenderer
     private const float NetCell = 0.22f;
 
     /// <summary>A goal net: drawn as a see-through grid of cords, not as a solid box.</summary>
-    internal static bool IsNet(MeshShape s) =>
-        s.Texture.Equals("net", StringComparison.OrdinalIgnoreCase) || s.GameObject.Name.Contains("Net", StringComparison.Ordinal);
+    internal static bool IsNet(MeshShape s) => s.Role == ShapeRole.Net;
 
-    /// <summary>A flat shadow object of the game (the players', the ball's, <c>DropShadow</c>): drawn as a soft dark blob.</summary>
-    internal static bool IsShadow(MeshShape s) =>
-        s.Kind is ShapeKind.Disc or ShapeKind.Quad
-        && (s.Texture is "shadow" or BuiltinTextures.Shadow || s.GameObject.Name.Contains("shadow", StringComparison.OrdinalIgnoreCase));
+    /// <summary>A shadow on the ground (the players', the ball's, the goals'): drawn as a soft dark blob.</summary>
+    internal static bool IsShadow(MeshShape s) => s.Role == ShapeRole.Shadow;
 
     private static readonly UnitMesh UnitBox = UnitMesh.Box();
     private static readonly UnitMesh UnitSphere = UnitMesh.Sphere();

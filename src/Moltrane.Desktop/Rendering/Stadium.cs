@@ -6,8 +6,8 @@ namespace Moltrane.Desktop.Rendering;
 
 /// <summary>
 /// The backdrop around the pitch: a wide surround of darker grass, advertising boards, four sloped stands full of
-/// spectators and a roof band. It is sized from the pitch the scene builds (the largest flat box) and rebuilt when
-/// that changes. Purely decorative: it is not in the scene and nothing collides with it.
+/// spectators and a roof band. It is sized from the shape the scene marks as the pitch and kept outside the shapes
+/// it marks as its own stands, and rebuilt when those change. Purely decorative: it is not in the scene and nothing collides with it.
 /// </summary>
 public sealed class Stadium(TextureCache textures) : IDisposable
 {
@@ -52,13 +52,16 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         return false;
     }
 
-    /// <summary>How far the scene's own things (its terraces, boards, fans) reach from the centre, beside the pitch.</summary>
+    /// <summary>
+    /// How far the scene's own things reach from the centre, beside the pitch: its stands (terraces, boards, fans)
+    /// and its other fixed solids; nets and shadows lie within the goals and the pitch.
+    /// </summary>
     private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch)
     {
         float x = 0, z = 0;
         foreach (var s in shapes)
         {
-            if (s == pitch || !s.IsActiveAndEnabled || Moves(s.Transform)) continue;
+            if (s == pitch || s.Role is not (ShapeRole.Stand or ShapeRole.Solid) || !s.IsActiveAndEnabled || Moves(s.Transform)) continue;
             var p = s.Transform.Position;
             if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60 || p.Y > 30) continue;
             var ls = s.Transform.LossyScale;
@@ -71,23 +74,16 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         return (MathF.Ceiling(x / 2) * 2, MathF.Ceiling(z / 2) * 2);
     }
 
-    /// <summary>The XZ bounds of the largest flat, wide box whose top is near the ground, or null.</summary>
+    /// <summary>The XZ bounds of the shape the scene marks as the pitch, or null when it marks none.</summary>
     internal static (float, float, float, float)? FindPitch(List<MeshShape> shapes, out MeshShape? pitch)
     {
         pitch = null;
         MeshShape? best = null;
-        var bestArea = 40f;
         foreach (var s in shapes)
         {
-            if (s.Kind != ShapeKind.Box || !s.IsActiveAndEnabled) continue;
-            var ls = s.Transform.LossyScale;
-            var size = new Vector3(MathF.Abs(s.Size.X * ls.X), MathF.Abs(s.Size.Y * ls.Y), MathF.Abs(s.Size.Z * ls.Z));
-            var area = size.X * size.Z;
-            if (area <= bestArea || size.Y > 0.25f * MathF.Min(size.X, size.Z)) continue;
-            var top = s.Transform.Position.Y + s.Offset.Y + size.Y / 2;
-            if (MathF.Abs(top) > 1f) continue;
+            if (s.Role != ShapeRole.Pitch || !s.IsActiveAndEnabled) continue;
             best = s;
-            bestArea = area;
+            break;
         }
         if (best == null) return null;
         pitch = best;

@@ -1,4 +1,6 @@
 using System.Collections;
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -69,7 +71,7 @@ public sealed class AdManager_RewardedVideo : AdComponent
                 break;
             case ShowResult.Finished:
                 Log.Debug("Ad Finished. Rewarding player...");
-                if (activeSceneIndex == 0) Find("MainObj").SendMessage("scclaimgold");
+                if (activeSceneIndex == 0) GameRefs.Of(Scene).Match?.scclaimgold();
                 break;
         }
     }
@@ -89,7 +91,7 @@ public sealed class AdManager_RewardedVideo : AdComponent
             if (ads != null && ads.IsReady(Banner_ad))
             {
                 ads.SetBannerPosition(BannerPosition.TopCenter);
-                if (Scene.Service<PrefStore>().GetInt("adsFree") == 0) ads.ShowBanner(Banner_ad);
+                if (Scene.Service<PrefStore>().Get(Keys.adsFree) == 0) ads.ShowBanner(Banner_ad);
                 yield break;
             }
             yield return BannerPoll;

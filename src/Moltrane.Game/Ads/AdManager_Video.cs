@@ -1,3 +1,4 @@
+using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -33,7 +34,7 @@ public sealed class AdManager_Video : AdComponent
     public void requestNewAd()
     {
         var ads = Ads;
-        if (ads == null || !ads.IsSupported || Store.GetInt("adsFree") != 0) return;
+        if (ads == null || !ads.IsSupported || Store.Get(Keys.adsFree) != 0) return;
         ads.Initialize(gameID, testMode);
     }
 
@@ -41,10 +42,10 @@ public sealed class AdManager_Video : AdComponent
     {
         var ads = Ads;
         if (ads == null || !ads.IsReady(Video_ad)) return;
-        Store.SetInt("adShowedCount_", Store.GetInt("adShowedCount_") + 1);
+        Store.Set(Keys.adShowedCount_, Store.Get(Keys.adShowedCount_) + 1);
         var content = ads.GetPlacementContent(Video_ad);
         if (content == null) return;
-        if (Store.GetInt("adsFree") == 0) ads.Show(content);
+        if (Store.Get(Keys.adsFree) == 0) ads.Show(content);
     }
 }
 

@@ -1,3 +1,4 @@
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 
@@ -6,11 +7,11 @@ namespace Moltrane.Game.Ads;
 /// <summary>The facade the game calls for interstitials (on "PluginDeposu").</summary>
 public sealed class adsManager : Component
 {
-    public void requestIntAd() => FindComponent<AdManager_Video>("MainObj")?.requestNewAd();
+    public void requestIntAd() => GameRefs.Of(Scene).Video?.requestNewAd();
 
     public void showIntAd()
     {
-        FindComponent<AdManager_Video>("MainObj")?.ShowVideoAd();
+        GameRefs.Of(Scene).Video?.ShowVideoAd();
         Log.Debug("Ad Showd - User");
     }
 }

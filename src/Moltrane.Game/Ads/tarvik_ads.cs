@@ -1,5 +1,7 @@
 using System.Collections;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Online;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
 using Moltrane.Platform.Scenes;
@@ -52,16 +54,10 @@ public sealed class tarvik_ads : Component
 
     public void reklamKapa()
     {
-        Store.SetInt("adsShowd", 0);
+        Store.Set(Keys.adsShowd, 0);
         if (AdsUnitInGamePanel == null) return;
         AdsUnitInGamePanel.FadeTo(0, 0.25f);
-        StartCoroutine(HideLater(AdsUnitInGamePanel.GameObject), nameof(HideLater));
-    }
-
-    private static IEnumerator HideLater(GameObject panel)
-    {
-        yield return new WaitForSeconds(0.25f);
-        panel.SetActive(false);
+        Deactivation.Later(this, AdsUnitInGamePanel.GameObject, 0.25f, "HideLater");
     }
 
     public void linkOpeningOnStore()
@@ -69,7 +65,7 @@ public sealed class tarvik_ads : Component
         Scene.GetService<IApplication>()?.OpenUrl(AdsSettings.PromotedGameStoreUrl);
         Log.Debug("link aciliyor");
         Log.Debug(adsStoreURL);
-        StopCoroutine("reklamAc");
+        StopCoroutine(nameof(reklamAc));
         reklamKapa();
     }
 
@@ -109,13 +105,13 @@ public sealed class tarvik_ads : Component
     public IEnumerator adChecker()
     {
         yield return new WaitForSeconds(0.3f);
-        var skip = Store.GetInt("adsShowd");
+        var skip = Store.Get(Keys.adsShowd);
         if (skip == 0)
         {
-            var dailyOpen = Find("MainObj")?.GetComponent("MainScript").ReadMember<bool>("dailyRewardOpenFlag") ?? false;
+            var dailyOpen = GameRefs.Of(Scene).Match?.dailyRewardOpenFlag ?? false;
             if (!dailyOpen) StartCoroutine(Show_Ads_LandScape(), nameof(Show_Ads_LandScape));
-            Store.SetInt("adsShowd", 0);
+            Store.Set(Keys.adsShowd, 0);
         }
-        else if (skip > 0) Store.SetInt("adsShowd", skip - 1);
+        else if (skip > 0) Store.Set(Keys.adsShowd, skip - 1);
     }
 }

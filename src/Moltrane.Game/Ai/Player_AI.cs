@@ -3,6 +3,7 @@ using System.Numerics;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
@@ -33,18 +34,18 @@ public sealed partial class Player_AI : Component
 
     protected override void Start()
     {
-        m = FindComponent<MainScript>("MainObj");
-        p1 = Find("BluePlayer2");
-        p2 = Find("BluePlayer1");
-        p3 = Find("RedPlayer2");
-        p4 = Find("RedPlayer1");
+        m = GameRefs.Of(Scene).Match;
+        p1 = Find(Names.BluePlayer2);
+        p2 = Find(Names.BluePlayer1);
+        p3 = Find(Names.RedPlayer2);
+        p4 = Find(Names.RedPlayer1);
     }
 
     protected override void Update()
     {
-        m ??= FindComponent<MainScript>("MainObj");
+        m ??= GameRefs.Of(Scene).Match;
         cpuFlag = m?.cpuMode ?? false;
-        ballPoint = Find("SoccerBall");
+        ballPoint = Find(Names.SoccerBall);
         if (!cpuFlag || m == null) return;
 
         Drive(First, Near(p1) || Near(p2));
@@ -95,7 +96,7 @@ public sealed partial class Player_AI : Component
 
     // ---- pressing ----
 
-    private PlayerButtonControls? Controls => FindComponent<PlayerButtonControls>("ControlButtonsPanel");
+    private PlayerButtonControls? Controls => GameRefs.Of(Scene).Controls;
 
     private PrefStore? Store => Scene.GetService<PrefStore>();
 

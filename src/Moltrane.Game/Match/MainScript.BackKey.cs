@@ -1,5 +1,6 @@
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Services;
@@ -47,16 +48,30 @@ public sealed partial class MainScript
         new(27, static _ => true, static m => m.PauseToggle()),
     ];
 
-    private MainMenuScript? Menu => Comp<MainMenuScript>("MainMenuButtonsPanel");
-    private Customization? Custom => GetComponent<Customization>() ?? Comp<Customization>("MainObj");
+    private MainMenuScript? Menu => GameRefs.Of(Scene).Menu;
+    private Customization? Custom => GetComponent<Customization>() ?? GameRefs.Of(Scene).Customization;
 
     /// <summary>The order number of the row that decides the back key now, or 0 when the back key is not read.</summary>
     internal int DecideBackRow()
     {
-        if (!escapeButtonStatusEnabled || netProblemDetectFlag) return 0;
+        if (!BackKeyOpen) return 0;
         foreach (var row in BackRows)
             if (row.When(this)) return row.Order;
         return 0;
+    }
+
+    /// <summary>Whether the back key is read at all now (it is not while an online connection problem is shown).</summary>
+    internal bool BackKeyOpen => escapeButtonStatusEnabled && !netProblemDetectFlag;
+
+    /// <summary>
+    /// The back key over the dialog of row <paramref name="order"/> (0: a dialog with no row of its own): that
+    /// row's back when its condition holds, else whatever the table decides.
+    /// </summary>
+    internal void BackFrom(int order)
+    {
+        if (!BackKeyOpen) return;
+        if (order > 0 && BackRows[order - 1].When(this)) BackRows[order - 1].OnBack(this);
+        else if (DecideBackRow() is > 0 and var decided) BackRows[decided - 1].OnBack(this);
     }
 
     private void BackKey()

@@ -1,5 +1,6 @@
 using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 
 namespace Moltrane.Game.Match;
@@ -13,12 +14,12 @@ public sealed partial class MainScript
     {
         Activate(endgamePanel);
         RefreshGoldLabels();
-        FadeNamed("EndGamePanel", 1, 0.7f);
+        FadeNamed(Names.EndGamePanel, 1, 0.7f);
         // only the winner's title comes in
         MoveNamed(s.WinsTitle, V(0, 178), 1f, easeCurveIn);
-        MoveNamed("menuButtonEndGame", V(0, -244), 0.9f, easeCurveIn);
-        MoveNamed("rematchButtonEndGame", V(0, -44), 0.9f, easeCurveIn);
-        MoveNamed("fbShareButtonEndGame", V(0, -144), 0.9f, easeCurveIn);
+        MoveNamed(Names.menuButtonEndGame, V(0, -244), 0.9f, easeCurveIn);
+        MoveNamed(Names.rematchButtonEndGame, V(0, -44), 0.9f, easeCurveIn);
+        MoveNamed(Names.fbShareButtonEndGame, V(0, -144), 0.9f, easeCurveIn);
         backButtonOutFunction();
     }
 
@@ -38,15 +39,15 @@ public sealed partial class MainScript
     private void CloseEndScreen()
     {
         Time.TimeScale = _timeScale;
-        FadeNamed("EndGamePanel", 0, 0.3f);
-        MoveNamed("BlueWins", V(0, 700), 0.4f, easeCurveOut);
-        MoveNamed("RedWins", V(0, 700), 0.4f, easeCurveOut);
-        MoveNamed("menuButtonEndGame", V(0, 803), 0.4f, easeCurveOut);
-        MoveNamed("rematchButtonEndGame", V(0, 603), 0.4f, easeCurveOut);
-        MoveNamed("fbShareButtonEndGame", V(0, 701), 0.4f, easeCurveOut);
+        FadeNamed(Names.EndGamePanel, 0, 0.3f);
+        MoveNamed(Names.BlueWins, V(0, 700), 0.4f, easeCurveOut);
+        MoveNamed(Names.RedWins, V(0, 700), 0.4f, easeCurveOut);
+        MoveNamed(Names.menuButtonEndGame, V(0, 803), 0.4f, easeCurveOut);
+        MoveNamed(Names.rematchButtonEndGame, V(0, 603), 0.4f, easeCurveOut);
+        MoveNamed(Names.fbShareButtonEndGame, V(0, 701), 0.4f, easeCurveOut);
     }
 
-    private PlayerButtonControls? Buttons => Comp<PlayerButtonControls>("ControlButtonsPanel");
+    private PlayerButtonControls? Buttons => GameRefs.Of(Scene).Controls;
 
     /// <summary>Releases both one-button kicks; in a tournament a rematch is refused. True when the rematch may go on.</summary>
     private bool RematchAllowed()

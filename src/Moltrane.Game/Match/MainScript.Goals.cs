@@ -3,6 +3,7 @@ using System.Numerics;
 using Moltrane.Game.Ai;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 
@@ -28,7 +29,7 @@ public sealed partial class MainScript
         if (ReplayButtonOffered)
         {
             Activate(everyplayPanel);
-            MoveNamed("replayButton", V(0, -250), 0.6f, easeCurveIn);
+            MoveNamed(Names.replayButton, V(0, -250), 0.6f, easeCurveIn);
         }
 
         var before = ScoreOf(s);
@@ -53,19 +54,19 @@ public sealed partial class MainScript
         if (Store.Get(Keys.isMultiplayer_) == 0) Time.TimeScale = _timeScale * 0.75f;
 
         Activate(GoalPanelObj);
-        if (Find("goalSprite")?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = s.GoalSprite;
-        FadeNamed("GoalPanel", 1, 0.1f);
-        ScaleNamed("goalSprite", new Vector3(0.8481383f, 1.914153f, 0.7117156f), 0.2f);
+        if (Find(Names.goalSprite)?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = s.GoalSprite;
+        FadeNamed(Names.GoalPanel, 1, 0.1f);
+        ScaleNamed(Names.goalSprite, new Vector3(0.8481383f, 1.914153f, 0.7117156f), 0.2f);
         yield return new WaitForSeconds(3.2f);
 
         // step 2
-        ScaleNamed("goalSprite", Vector3.Zero, 0.2f);
-        FadeNamed("GoalPanel", 0, 0.1f);
+        ScaleNamed(Names.goalSprite, Vector3.Zero, 0.2f);
+        FadeNamed(Names.GoalPanel, 0, 0.1f);
         panelDeaktif(GoalPanelObj);
         if (ReplayButtonOffered)
         {
             Activate(everyplayPanel);
-            MoveNamed("replayButton", V(everyPlayButtonOnRight ? 1200 : -1200, -250), s.ReplaySlideOut, easeCurveOut);
+            MoveNamed(Names.replayButton, V(everyPlayButtonOnRight ? 1200 : -1200, -250), s.ReplaySlideOut, easeCurveOut);
             everyPlayButtonOnRight = !everyPlayButtonOnRight;
         }
         yield return new WaitForSeconds(0.5f);
@@ -157,13 +158,13 @@ public sealed partial class MainScript
         Effects?.PlayhakemDudukKisa();
         backButtonOutFunction();
         Activate(AutPanelObj);
-        if (Find("autSprite")?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = s.AutSprite;
-        FadeNamed("AutPanel", 1, 0.1f);
-        ScaleNamed("autSprite", Vector3.One, 0.2f);
+        if (Find(Names.autSprite)?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = s.AutSprite;
+        FadeNamed(Names.AutPanel, 1, 0.1f);
+        ScaleNamed(Names.autSprite, Vector3.One, 0.2f);
         yield return new WaitForSeconds(1.8f);
 
-        ScaleNamed("autSprite", Vector3.Zero, 0.2f);
-        FadeNamed("AutPanel", 0, 0.1f);
+        ScaleNamed(Names.autSprite, Vector3.Zero, 0.2f);
+        FadeNamed(Names.AutPanel, 0, 0.1f);
         panelDeaktif(AutPanelObj);
         yield return new WaitForSeconds(1.1f);
 

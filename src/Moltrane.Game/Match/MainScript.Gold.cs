@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.Ads;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 
@@ -65,7 +67,7 @@ public sealed partial class MainScript
     {
         Effects?.bigwingold();
         Store.Add(Keys.currentGold_, amount);
-        var coin = Find("tournamentgoldSpriteWin")?.Transform;
+        var coin = Find(Names.tournamentgoldSpriteWin)?.Transform;
         coin?.MoveLocalToUnscaled(new Vector3(-440, -310, 0), 0.05f);
         coin?.ScaleToUnscaled(Vector3.One, 0.1f);
         yield return new WaitForSeconds(0.1f);
@@ -89,8 +91,7 @@ public sealed partial class MainScript
 public sealed partial class MainScript
 {
     /// <summary>Shows a rewarded video; watched to the end, the ads component calls <see cref="scclaimgold"/>.</summary>
-    public void video_reklam_izle() =>
-        SceneCalls.Invoke(GameObject.GetComponent("AdManager_RewardedVideo"), "ShowRewardedAd", [""], "MainObj/AdManager_RewardedVideo");
+    public void video_reklam_izle() => GetComponent<AdManager_RewardedVideo>()?.ShowRewardedAd("");
 
     public void admVidShow() => video_reklam_izle();
 
@@ -141,9 +142,9 @@ public sealed partial class MainScript
 
     public void dailyRewPanelOpen()
     {
-        var panel = Find("dailyRewPanel");
+        var panel = Find(Names.dailyRewPanel);
         Activate(panel);
-        Activate(Find("dailyRewPanelCanvas"));
+        Activate(Find(Names.dailyRewPanelCanvas));
         dailyRewardOpenFlag = true;
         Fade(AlphaOf(panel), 1f, 0.3f);
         Menu?.dailyAc();
@@ -151,10 +152,10 @@ public sealed partial class MainScript
 
     public void dailyRewPanelClose()
     {
-        var panel = Find("dailyRewPanel");
+        var panel = Find(Names.dailyRewPanel);
         dailyRewardOpenFlag = false;
         panelDeaktif(panel);
-        panelDeaktif(Find("dailyRewPanelCanvas"));
+        panelDeaktif(Find(Names.dailyRewPanelCanvas));
         Fade(AlphaOf(panel), 0f, 0.2f);
     }
 

@@ -11,35 +11,17 @@ public sealed partial class MainScript
 {
     public const float PanelCloseDelay = 0.3f;
 
-    // Opening a panel (a dialog, a control panel) bumps its generation, so a deactivation scheduled before it was
-    // opened again does not close the freshly opened panel. Plain activations keep the pending deactivation.
-    private readonly Dictionary<GameObject, int> _activationGeneration = new();
     private static readonly WaitForSeconds PanelCloseWait = new(PanelCloseDelay);
 
+    // Every activation cancels a pending deactivation of the same object (see Deactivation), so a panel opened
+    // again during its close delay stays open.
     private static void Activate(GameObject? go) => go?.SetActive(true);
 
     /// <summary>Activates a panel that is being opened and cancels a pending <see cref="panelDeaktif"/> of it.</summary>
-    private void Open(GameObject? go)
-    {
-        if (go == null) return;
-        _activationGeneration[go] = Generation(go) + 1;
-        go.SetActive(true);
-    }
-
-    private int Generation(GameObject go) => _activationGeneration.TryGetValue(go, out var g) ? g : 0;
+    private static void Open(GameObject? go) => go?.SetActive(true);
 
     /// <summary>Waits 0.3 s (scaled) and then deactivates the panel, unless it was opened again meanwhile.</summary>
-    public void panelDeaktif(GameObject? panel)
-    {
-        if (panel == null) return;
-        StartCoroutine(PanelDeactivateLater(panel, Generation(panel)), nameof(panelDeaktif));
-    }
-
-    private IEnumerator PanelDeactivateLater(GameObject panel, int generation)
-    {
-        yield return PanelCloseWait;
-        if (Generation(panel) == generation) panel.SetActive(false);
-    }
+    public void panelDeaktif(GameObject? panel) => Deactivation.Later(this, panel, PanelCloseWait, nameof(panelDeaktif));
 
     /// <summary>The alpha target of a named scene object: its panel, else its widget.</summary>
     private IAlphaTarget? AlphaOf(string name) => AlphaOf(Find(name));

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Online;
 using Moltrane.Game.Players;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
@@ -24,8 +26,8 @@ public partial class MainScript
     private static readonly string[] EndDummyNames = ["endDummyBlue1", "endDummyBlue2", "endDummyRed1", "endDummyRed2"];
 
     private PrefStore OnlinePrefs => Scene.Service<PrefStore>();
-    private ApiClass_? OnlineClient => Scene.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
-    private bool NetVerified => OnlinePrefs.GetString("netStatus_") == "NetVerified";
+    private ApiClass_? OnlineClient => GameRefs.Of(Scene).Online;
+    private bool NetVerified => OnlinePrefs.Get(Keys.netStatus_) == "NetVerified";
 
     // ---- online panels ----
 
@@ -143,7 +145,7 @@ public partial class MainScript
     public void firstRegisterClose()
     {
         CloseOnline(FirstRegister);
-        Scene.Unfocus("nicknameInput");
+        Scene.Unfocus(Names.nicknameInput);
         escCanClickable = true;
     }
 
@@ -161,36 +163,36 @@ public partial class MainScript
         OnlineClient?.endGameFunction(0);
         if (winnerTeam is not (0 or 1)) return;
 
-        Activate(Scene.Find("MultiEndGamePanel"));
+        Activate(Scene.Find(Names.MultiEndGamePanel));
         SetEndDummies(true);
-        Scene.Fade("MultiEndGamePanel", 1, 0.7f);
+        Scene.Fade(Names.MultiEndGamePanel, 1, 0.7f);
         backButtonOutFunction();
 
-        var side = OnlinePrefs.GetInt("currentSide");
+        var side = OnlinePrefs.Get(Keys.currentSide);
         if (side is not (0 or 1)) return;
         var won = winnerTeam == side;
         if (won)
         {
-            if (OnlineRooms.TryGetValue(OnlinePrefs.GetString("lastJoinedRoomId"), out var room))
+            if (OnlineRooms.TryGetValue(OnlinePrefs.Get(Keys.lastJoinedRoomId), out var room))
                 StartCoroutine(gainGoldAnimMultiEnds(room.WinGold), nameof(gainGoldAnimMultiEnds));
             SetOnlinePair("MpEndStatusText_", "VICTORY");
-            Scene.SetColor("MpEndStatusText_", new Color(0, 1, 0, 1));
-            Scene.SetColor("EndMultiplayerMatchBackground_", new Color(0.15294118f, 0.9254902f, 0.09019608f, 1));
+            Scene.SetColor(Names.MpEndStatusText_, new Color(0, 1, 0, 1));
+            Scene.SetColor(Names.EndMultiplayerMatchBackground_, new Color(0.15294118f, 0.9254902f, 0.09019608f, 1));
         }
         else
         {
             SetOnlinePair("MpEndStatusText_", "DEFEAT");
-            Scene.SetColor("MpEndStatusText_", new Color(1, 0, 0, 1));
-            Scene.SetColor("EndMultiplayerMatchBackground_", new Color(0.9137255f, 0.08627451f, 0.08627451f, 1));
+            Scene.SetColor(Names.MpEndStatusText_, new Color(1, 0, 0, 1));
+            Scene.SetColor(Names.EndMultiplayerMatchBackground_, new Color(0.9137255f, 0.08627451f, 0.08627451f, 1));
         }
-        Scene.SetText("LeftLastStatusEndMatch", blueTeamScore.ToString(CultureInfo.InvariantCulture));
-        Scene.SetText("RightLastStatusEndMatch", redTeamScore.ToString(CultureInfo.InvariantCulture));
+        Scene.SetText(Names.LeftLastStatusEndMatch, blueTeamScore.ToString(CultureInfo.InvariantCulture));
+        Scene.SetText(Names.RightLastStatusEndMatch, redTeamScore.ToString(CultureInfo.InvariantCulture));
 
         var api = OnlineClient;
         var (own, other) = side == 1 ? ("Left", "Right") : ("Right", "Left");
         var mine = won ? VictorySuffix : DefeatSuffix;
         var theirs = won ? DefeatSuffix : VictorySuffix;
-        SetOnlinePair($"EndMulti{own}NickSearchingPlayer_mp", OnlinePrefs.GetString("myUserNickName"));
+        SetOnlinePair($"EndMulti{own}NickSearchingPlayer_mp", OnlinePrefs.Get(Keys.myUserNickName));
         SetOnlinePair($"EndMulti{own}Rank_mp", (api?.myCurrentlyScore ?? 0).ToString(CultureInfo.InvariantCulture) + mine);
         var s = api?.selectedOpponentHomeArrayId ?? 0;
         SetOnlinePair($"EndMulti{other}NickSearchingPlayer_mp", OpponentEntry(api?.opponentName, s));
@@ -200,10 +202,10 @@ public partial class MainScript
     /// <summary>The end screen's next-match button: matchmaking again in the same room.</summary>
     public void MultiGoNextMatch()
     {
-        Activate(Scene.Find("OnlinePanel"));
-        var roomId = OnlinePrefs.GetString("lastJoinedRoomId");
+        Activate(Scene.Find(Names.OnlinePanel));
+        var roomId = OnlinePrefs.Get(Keys.lastJoinedRoomId);
         if (!OnlineRooms.TryGetValue(roomId, out var room)) return;
-        if (OnlinePrefs.GetInt("currentGold_") < room.NextMatchGold)
+        if (OnlinePrefs.Get(Keys.currentGold_) < room.NextMatchGold)
         {
             inGoldPanelOpen();
             return;
@@ -213,7 +215,7 @@ public partial class MainScript
         backButtonInFunction();
         var api = OnlineClient;
         api?.updateLastInfoStatus();
-        Scene.Fade("MultiEndGamePanel", 0, 0.3f);
+        Scene.Fade(Names.MultiEndGamePanel, 0, 0.3f);
         switch (roomId)
         {
             case "1": api?.mpRoom_1(); break;
@@ -229,9 +231,9 @@ public partial class MainScript
         escCanClickable = true;
         returnMenuinGame();
         backButtonInFunction();
-        Scene.Fade("MultiEndGamePanel", 0, 0.3f);
+        Scene.Fade(Names.MultiEndGamePanel, 0, 0.3f);
         OnlineClient?.startFake();
-        panelDeaktif(Scene.Find("MultiEndGamePanel"));
+        panelDeaktif(Scene.Find(Names.MultiEndGamePanel));
     }
 
     /// <summary>The leave panel's yes button: the match counts as a 0-5 defeat. Ignored during a goal sequence.</summary>
@@ -241,20 +243,20 @@ public partial class MainScript
         OnlineClient?.endGameFunction(1);
         returnMenuinGame();
         areyousureexitButtonOut();
-        FindWithTag("effectSource")?.GetComponent<effectController>()?.PlayClick();
+        FindWithTag(Tags.effectSource)?.GetComponent<effectController>()?.PlayClick();
     }
 
     /// <summary>Scripted kick presses after an offline start, from the scene.</summary>
     public void fakeBotJumperAfterSingle()
     {
-        if (OnlinePrefs.GetInt("isMultiplayer_") != 0) return;
+        if (OnlinePrefs.Get(Keys.isMultiplayer_) != 0) return;
         StartCoroutine(FakeBotJumper(), nameof(fakeBotJumperAfterSingle));
     }
 
     private IEnumerator FakeBotJumper()
     {
         var rnd = Scene.Random;
-        var buttons = Scene.FindComponent<PlayerButtonControls>("ControlButtonsPanel");
+        var buttons = GameRefs.Of(Scene).Controls;
         yield return new WaitForSeconds(rnd.Range(0.3f, 1.5f));
         if (buttons != null)
         {
@@ -270,7 +272,7 @@ public partial class MainScript
                     if (red) buttons.twoplayersRed_onebuttonmodeKickRelease(); else buttons.twoplayersBlue_onebuttonmodeKickRelease();
                 }
             }
-            else if (OnlinePrefs.GetInt("sira_customizePanel") is 0 or 1 && OnlinePrefs.GetString("myUserNickName").Length > 0)
+            else if (OnlinePrefs.Get(Keys.sira_customizePanel) is 0 or 1 && OnlinePrefs.Get(Keys.myUserNickName).Length > 0)
             {
                 buttons.twoplayersBlue_onebuttonmodeKickHold();
                 yield return new WaitForSeconds(rnd.Range(0f, 0.32f));

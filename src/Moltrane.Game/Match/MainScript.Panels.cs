@@ -1,5 +1,7 @@
 using System.Collections;
+using Moltrane.Game.Controls;
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Ui;
@@ -8,15 +10,10 @@ namespace Moltrane.Game.Match;
 
 public sealed partial class MainScript
 {
-    public const int ControlPanelCount = 10;
+    public const int ControlPanelCount = ControlMap.PanelCount;
 
     /// <summary>The scene objects of the ten control panels, by index of <see cref="controlButtons"/>.</summary>
-    public static readonly string[] ControlPanelNames =
-    [
-        "onePlayer_oneButtonMode", "twoPlayers_oneButtonMode", "onePlayer_twoButtonsMode", "twoPlayers_TwoButtonsMode",
-        "penaltyMode_oneButtonMode", "multiplayer_RedoneButtonMode", "multiplayer_RedtwoButtonsMode",
-        "multiplayer_BlueoneButtonMode", "multiplayer_BluetwoButtonsMode", "cpuvscpuModeButtons",
-    ];
+    public static readonly string[] ControlPanelNames = ControlMap.PanelNames;
 
     // the order in which "all control panels out" hides them
     private static readonly int[] AllOutOrder = [0, 2, 1, 3, 4, 5, 6, 7, 8, 9];
@@ -104,12 +101,12 @@ public sealed partial class MainScript
             Effects?.PlayClick();
             Time.TimeScale = 0;
             stoppedFlag = true;
-            FadeNamed("InGamePanel", 1, 0.4f);
+            FadeNamed(Names.InGamePanel, 1, 0.4f);
             backButtonOutFunction();
             AllControlPanelsOut();
-            MoveNamed("resumeButton", V(0, 97), 0.4f, easeCurveIn);
-            MoveNamed("rematchButton", V(0, 0), 0.4f, easeCurveIn);
-            MoveNamed("menuButton", V(0, -100), 0.4f, easeCurveIn);
+            MoveNamed(Names.resumeButton, V(0, 97), 0.4f, easeCurveIn);
+            MoveNamed(Names.rematchButton, V(0, 0), 0.4f, easeCurveIn);
+            MoveNamed(Names.menuButton, V(0, -100), 0.4f, easeCurveIn);
             Fade(AlphaOf(NamePlateBlue), 0, 0.2f);
             Fade(AlphaOf(NamePlateRed), 0, 0.2f);
         }
@@ -125,7 +122,7 @@ public sealed partial class MainScript
         panelDeaktif(ingamePanel);
         Time.TimeScale = _timeScale;
         stoppedFlag = false;
-        FadeNamed("InGamePanel", 0, 0.3f);
+        FadeNamed(Names.InGamePanel, 0, 0.3f);
         backButtonInFunction();
         PauseButtonsOut();
         ShowModeControlPanel();
@@ -135,16 +132,16 @@ public sealed partial class MainScript
 
     private void PauseButtonsOut()
     {
-        MoveNamed("resumeButton", V(0, 537), 0.4f, easeCurveOut);
-        MoveNamed("rematchButton", V(0, 638), 0.4f, easeCurveOut);
-        MoveNamed("menuButton", V(0, 740), 0.4f, easeCurveOut);
+        MoveNamed(Names.resumeButton, V(0, 537), 0.4f, easeCurveOut);
+        MoveNamed(Names.rematchButton, V(0, 638), 0.4f, easeCurveOut);
+        MoveNamed(Names.menuButton, V(0, 740), 0.4f, easeCurveOut);
     }
 
     public void returnMenu_inGameWidgetsOutFunction()
     {
         Activate(ingamePanel);
         Time.TimeScale = _timeScale;
-        FadeNamed("InGamePanel", 0, 0.35f);
+        FadeNamed(Names.InGamePanel, 0, 0.35f);
         backButtonInFunction();
         PauseButtonsOut();
     }

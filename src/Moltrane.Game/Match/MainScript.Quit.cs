@@ -1,5 +1,6 @@
 using System.Collections;
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Ui;
@@ -13,31 +14,31 @@ public sealed partial class MainScript
     private void OpenQuitPanel()
     {
         Open(quitPanelObj);
-        SetLabel("quittimercounter", "3");
+        SetLabel(Names.quittimercounter, "3");
         StartCoroutine(quitFunction(), nameof(quitFunction));
     }
 
     /// <summary>The quit countdown: 3, 2, 1, 0 over 6.4 s, then the panel closes by itself.</summary>
     public IEnumerator quitFunction()
     {
-        FadeNamed("quitPanel", 1, 0.3f);
+        FadeNamed(Names.quitPanel, 1, 0.3f);
         quitFlag = true;
         yield return new WaitForSeconds(1.4f);
-        SetLabel("quittimercounter", "2");
+        SetLabel(Names.quittimercounter, "2");
         yield return new WaitForSeconds(2f);
-        SetLabel("quittimercounter", "1");
+        SetLabel(Names.quittimercounter, "1");
         yield return new WaitForSeconds(2f);
-        SetLabel("quittimercounter", "0");
+        SetLabel(Names.quittimercounter, "0");
         yield return new WaitForSeconds(1f);
         quitFlag = false;
-        FadeNamed("quitPanel", 0, 0.35f);
+        FadeNamed(Names.quitPanel, 0, 0.35f);
         panelDeaktif(quitPanelObj);
     }
 
     public void quitBackFunction()
     {
         StopCoroutine(nameof(quitFunction));
-        FadeNamed("quitPanel", 0, 0.3f);
+        FadeNamed(Names.quitPanel, 0, 0.3f);
         quitFlag = false;
         Log.Info("quit iptal edildi");
     }

@@ -4,6 +4,7 @@ using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Online;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Ui;
 
@@ -59,9 +60,10 @@ public sealed partial class MainScript
     public void resetAllVariablesForQuit()
     {
         Activate(MainMenuButtonsPanel);
-        Comp<MainMenuScript>("MainMenuButtonsPanel")?.arrowActivatorStop();
+        GameRefs.Of(Scene).Menu?.arrowActivatorStop();
 
-        _1player = _2players = _penaltymode = _cpuvscpumode = cpuMode = powerUps = false;
+        SetMode(MatchMode.None, computer: false);
+        powerUps = false;
         goalWidgetEnable = quitFlag = matchSettingsEnable = gameEndFlag = false;
         redCostimizeEnable = blueCostimizeEnable = stoppedFlag = settingsOpenFlag = macBittimi = false;
         ClearOnlinePanelFlags();
@@ -78,8 +80,8 @@ public sealed partial class MainScript
         SetLabel(NamePlateBlue, "");
         SetLabel(NamePlateRed, "");
 
-        Activate(Find("OnlinePanel"));
-        if (Comp<ApiClass_>("Online Root") is { } api)
+        Activate(Find(Names.OnlinePanel));
+        if (GameRefs.Of(Scene).Online is { } api)
         {
             BlankFirst(api.opponentName);
             BlankFirst(api.opponentId);
@@ -94,7 +96,7 @@ public sealed partial class MainScript
         }
         foreach (var panel in controlButtons) panelDeaktif(panel);
         blueAttacking = redttacking = false;
-        Comp<Player_AI>("PluginDeposu")?.resetVariables();
+        GameRefs.Of(Scene).Ai?.resetVariables();
     }
 
     private static void BlankFirst(IList<string>? list, int count = 50)
@@ -121,10 +123,10 @@ public sealed partial class MainScript
     /// <summary>The four players in reset order with their marks.</summary>
     private static readonly (string Name, System.Numerics.Vector3 Mark)[] PlayerMarks =
     [
-        ("RedPlayer2", new(0, 0.36f, 3f)),
-        ("RedPlayer1", new(0, 0.36f, 7.36f)),
-        ("BluePlayer2", new(0, 0.36f, -3f)),
-        ("BluePlayer1", new(0, 0.36f, -7.36f)),
+        (Team.Red.Striker.PlayerName, Team.Red.StrikerMark),
+        (Team.Red.Keeper.PlayerName, Team.Red.KeeperMark),
+        (Team.Blue.Striker.PlayerName, Team.Blue.StrikerMark),
+        (Team.Blue.Keeper.PlayerName, Team.Blue.KeeperMark),
     ];
 
     /// <summary>Puts the four players back on their marks.</summary>

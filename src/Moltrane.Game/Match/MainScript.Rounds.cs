@@ -3,6 +3,7 @@ using System.Numerics;
 using Moltrane.Game.Ai;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 
@@ -12,19 +13,22 @@ public sealed partial class MainScript
 {
     /// <summary>What differs between the Blue and the Red version of the round operations.</summary>
     private sealed record Side(
-        bool IsBlue,
-        IntKey ScoreKey,
+        Team Team,
         string GoalSprite,
         string AutSprite,
         float ReplaySlideOut,
         string EndLog,
         string WinsTitle,
-        int OnlineWinnerCode);
+        int OnlineWinnerCode)
+    {
+        public bool IsBlue => Team.IsBlue;
+        public IntKey ScoreKey => Team.ScoreKey;
+    }
 
-    private static readonly Side BlueSide = new(true, Keys.blueScorePref, "blueGoal", "blueAut", 0.85f, "blue goal", "BlueWins", 1);
-    private static readonly Side RedSide = new(false, Keys.redScorePref, "redGoal", "redAut", 0.6f, "red goal", "RedWins", 0);
+    private static readonly Side BlueSide = new(Team.Blue, "blueGoal", "blueAut", 0.85f, "blue goal", "BlueWins", 1);
+    private static readonly Side RedSide = new(Team.Red, "redGoal", "redAut", 0.6f, "red goal", "RedWins", 0);
 
-    private int ScoreOf(Side s) => s.IsBlue ? blueTeamScore : redTeamScore;
+    private int ScoreOf(Side s) => s.Team.Score(this);
 
     private void SetScore(Side s, int value)
     {
@@ -33,10 +37,10 @@ public sealed partial class MainScript
         WriteLabels(s.IsBlue ? blueScoreStatusLabel : redScoreStatusLabel, value);
     }
 
-    private Player_AI? Ai => Comp<Player_AI>("PluginDeposu");
-    private effectController? Effects => FindWithTag("effectSource")?.GetComponent<effectController>() ?? Comp<effectController>("effectSource");
-    private effectControllerBall? BallEffects => FindWithTag("effectSourceBall")?.GetComponent<effectControllerBall>();
-    private crowdControl? Crowd => Comp<crowdControl>("PluginDeposu");
+    private Player_AI? Ai => GameRefs.Of(Scene).Ai;
+    private effectController? Effects => FindWithTag(Tags.effectSource)?.GetComponent<effectController>() ?? GameRefs.Of(Scene).Effects;
+    private effectControllerBall? BallEffects => FindWithTag(Tags.effectSourceBall)?.GetComponent<effectControllerBall>();
+    private crowdControl? Crowd => GameRefs.Of(Scene).Crowd;
 
     // ---------------------------------------------------------------- match and round starts
 
@@ -60,8 +64,8 @@ public sealed partial class MainScript
     {
         if (Ai is not { } ai) return;
         ai.resetVariables();
-        ai.StartCoroutine("startDelay", argument);
-        ai.StartCoroutine("startDelay_", argument);
+        ai.StartCoroutine(ai.startDelay(argument), nameof(Player_AI.startDelay));
+        ai.StartCoroutine(ai.startDelay_(argument), nameof(Player_AI.startDelay_));
     }
 
     public void nextRoundforBlue() => NextRound(BlueSide);
@@ -92,7 +96,7 @@ public sealed partial class MainScript
         Effects?.PlayhakemDudukKisa();
         yield return new WaitForSeconds(0.1f);
 
-        var ball = _Top ?? Find("SoccerBall");
+        var ball = _Top ?? Find(Names.SoccerBall);
         if (ball == null) yield break;
         BallPhysics.Stop(ball);
         if (Ball is { } b)
@@ -117,7 +121,7 @@ public sealed partial class MainScript
     private void BallLostGuard()
     {
         if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig) return;
-        var ball = _Top ?? Find("SoccerBall");
+        var ball = _Top ?? Find(Names.SoccerBall);
         if (ball == null || Ball is not { goalEnable: true } || !IsLost(ball.Transform.Position)) return;
         Log.Warn($"the ball left the pitch at {ball.Transform.Position}; the round starts again");
         if (redttacking) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));

@@ -1,5 +1,6 @@
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform.Audio;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Tweening;
@@ -67,7 +68,7 @@ public sealed partial class MainScript
     {
         if (music)
         {
-            if (Find("musicSource")?.GetComponent<AudioSource>() is { } src)
+            if (Find(Names.musicSource)?.GetComponent<AudioSource>() is { } src)
             {
                 src.Enabled = on;
                 if (on && src.Loop && !src.IsPlaying) src.Play();
@@ -83,13 +84,13 @@ public sealed partial class MainScript
     {
         Open(settingsPanel);
         settingsOpenFlag = true;
-        FadeNamed("SettingsPanel", 1, 0.1f);
+        FadeNamed(Names.SettingsPanel, 1, 0.1f);
     }
 
     public void settingsMenuOut()
     {
         settingsOpenFlag = false;
-        FadeNamed("SettingsPanel", 0, 0.1f);
+        FadeNamed(Names.SettingsPanel, 0, 0.1f);
         panelDeaktif(settingsPanel);
     }
 
@@ -117,6 +118,6 @@ public sealed partial class MainScript
             Store.Set(Keys.currentCam_, next);
         }
         Store.Set(Keys.camHintClicked, 1);
-        Find("MainObj")?.GetComponent<Customization>()?.hintCam?.SetActive(false);
+        Find(Names.MainObj)?.GetComponent<Customization>()?.hintCam?.SetActive(false);
     }
 }

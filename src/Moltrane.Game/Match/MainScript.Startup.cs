@@ -2,6 +2,7 @@ using System.Collections;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
 using Moltrane.Game.PowerUps;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Services;
 using Moltrane.Platform.Timing;
@@ -20,7 +21,7 @@ public sealed partial class MainScript
         }
 
         powerUps = replayMode = oneButtonMode = false;
-        _1player = _2players = _penaltymode = _cpuvscpumode = false;
+        SetMode(MatchMode.None);
         gameEndFlag = redCostimizeEnable = blueCostimizeEnable = matchSettingsEnable = false;
         cpuMode = sira_Red = macBittimi = quitFlag = stoppedFlag = goalWidgetEnable = endlessMode = false;
         ClearOpenPanelFlags();
@@ -71,12 +72,12 @@ public sealed partial class MainScript
 
         if (Store.Get(Keys.EVERYPLAYFULLCLOSE) == 1) everyplayOpenButtoninSetMenu?.SetActive(false);
 
-        u = Find("SoccerBall")?.GetComponent<powerUps_>();
+        u = Find(Names.SoccerBall)?.GetComponent<powerUps_>();
         goalThreshold = endlessMode ? EndlessGoalLimit : GoalLimit;
         panelDeaktif(settingsPanel);
         Log.Debug("startInit done");
     }
 
     /// <summary>The ball's component on "SoccerBall" (`_Top` when the scene set it).</summary>
-    private ballStart? Ball => (_Top ?? Find("SoccerBall"))?.GetComponent<ballStart>();
+    private ballStart? Ball => (_Top ?? Find(Names.SoccerBall))?.GetComponent<ballStart>();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -97,7 +98,7 @@ public sealed partial class MainScript
         FixturOpen();
         if (RunningCup is { } cup)
         {
-            PanelFx.SetText(Find("fixtureTitle"), cup.Title);
+            PanelFx.SetText(Find(Names.fixtureTitle), cup.Title);
             PanelFx.SetText(champLabel, cup.Champion);
             PanelFx.SetText(runnerupLabel, cup.RunnerUp);
             if (fixCupSprite?.GetComponent<UiSprite>() is { } s) s.Color = cup.FixtureCup;
@@ -205,7 +206,7 @@ public sealed partial class MainScript
             var valid = id >= 0 && id < countriesIOC.Count;
             if (!valid) Log.Warn($"fixture row {row}: country index {id} is outside the list");
             PanelFx.SetSprite(flag, row == 0 ? code : valid ? countriesIOC[id] : "");
-            PanelFx.SetText(Find("cflag_name" + row), valid && id < countries.Count ? countries[id] : "");
+            PanelFx.SetText(Find(Names.cflag_name + row), valid && id < countries.Count ? countries[id] : "");
         }
     }
 
@@ -240,7 +241,7 @@ public sealed partial class MainScript
 
     private void BackButtonLive(bool live)
     {
-        var back = fiksturbackButton ?? Find("fiksturbackButton");
+        var back = fiksturbackButton ?? Find(Names.fiksturbackButton);
         PanelFx.SetClickable(back, live);
         PanelFx.SetAlpha(back, live ? 1 : 0);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -67,32 +68,32 @@ public sealed partial class MainScript
 
     private void ResolveTournamentScene()
     {
-        cup1 ??= Find("cup1");
-        cup2 ??= Find("cup2");
-        cup3 ??= Find("cup3");
-        countrypickPanel ??= Find("countrypickPanel");
-        fixturPanel ??= Find("fixturPanel");
-        fixCupSprite ??= Find("fixCupSprite");
-        champLabel ??= Find("champLabel");
-        runnerupLabel ??= Find("runnerupLabel");
-        fiksturStartbuttonMatch1 ??= Find("fiksturStartbuttonMatch1");
-        fiksturStartbuttonMatch2 ??= Find("fiksturStartbuttonMatch2");
-        getRewardButton ??= Find("getRewardButton");
-        getRewardText ??= Find("getRewardText");
-        fiksturbackButton ??= Find("fiksturbackButton");
-        getRewardText_afterEndTournament ??= Find("getRewardText_afterEndTournament");
-        getRewardText_afterEndTournamentSecLoss ??= Find("getRewardText_afterEndTournamentSecLoss");
-        getRewardText_afterEndTournamentFirstLoss ??= Find("getRewardText_afterEndTournamentFirstLoss");
-        startSecondMatchAfterFirstWininTournament ??= Find("startSecondMatchAfterFirstWininTournament");
-        backMenuButtonAfterWin ??= Find("backMenuButtonAfterWin");
-        getRewardAfterFirstLoseinTournament ??= Find("getRewardAfterFirstLoseinTournament");
-        getRewardAfterSecondWininTournament ??= Find("getRewardAfterSecondWininTournament");
-        getRewardAfterSecondLoseinTournament ??= Find("getRewardAfterSecondLoseinTournament");
-        afterrewCount1 ??= Find("afterrewCount1");
-        afterrewCount2 ??= Find("afterrewCount2");
-        afterrewCount3 ??= Find("afterrewCount3");
-        needAmateurPanel ??= Find("needAmateurPanel");
-        needSeniorPanel ??= Find("needSeniorPanel");
+        cup1 ??= Find(Names.cup1);
+        cup2 ??= Find(Names.cup2);
+        cup3 ??= Find(Names.cup3);
+        countrypickPanel ??= Find(Names.countrypickPanel);
+        fixturPanel ??= Find(Names.fixturPanel);
+        fixCupSprite ??= Find(Names.fixCupSprite);
+        champLabel ??= Find(Names.champLabel);
+        runnerupLabel ??= Find(Names.runnerupLabel);
+        fiksturStartbuttonMatch1 ??= Find(Names.fiksturStartbuttonMatch1);
+        fiksturStartbuttonMatch2 ??= Find(Names.fiksturStartbuttonMatch2);
+        getRewardButton ??= Find(Names.getRewardButton);
+        getRewardText ??= Find(Names.getRewardText);
+        fiksturbackButton ??= Find(Names.fiksturbackButton);
+        getRewardText_afterEndTournament ??= Find(Names.getRewardText_afterEndTournament);
+        getRewardText_afterEndTournamentSecLoss ??= Find(Names.getRewardText_afterEndTournamentSecLoss);
+        getRewardText_afterEndTournamentFirstLoss ??= Find(Names.getRewardText_afterEndTournamentFirstLoss);
+        startSecondMatchAfterFirstWininTournament ??= Find(Names.startSecondMatchAfterFirstWininTournament);
+        backMenuButtonAfterWin ??= Find(Names.backMenuButtonAfterWin);
+        getRewardAfterFirstLoseinTournament ??= Find(Names.getRewardAfterFirstLoseinTournament);
+        getRewardAfterSecondWininTournament ??= Find(Names.getRewardAfterSecondWininTournament);
+        getRewardAfterSecondLoseinTournament ??= Find(Names.getRewardAfterSecondLoseinTournament);
+        afterrewCount1 ??= Find(Names.afterrewCount1);
+        afterrewCount2 ??= Find(Names.afterrewCount2);
+        afterrewCount3 ??= Find(Names.afterrewCount3);
+        needAmateurPanel ??= Find(Names.needAmateurPanel);
+        needSeniorPanel ??= Find(Names.needSeniorPanel);
     }
 
     private bool TournamentRunning => Store.Get(Keys.is_in_tournament) != 0;
@@ -171,8 +172,8 @@ public sealed partial class MainScript
 
     // ---------------------------------------------------------------- the country picker
 
-    public void chooseCountryOpen() => OpenFlagged(countrypickPanel ?? Find("countrypickPanel"), ref inSelectCountryOpenFlag);
-    public void chooseCountryClose() => CloseFlagged(countrypickPanel ?? Find("countrypickPanel"), ref inSelectCountryOpenFlag);
+    public void chooseCountryOpen() => OpenFlagged(countrypickPanel ?? Find(Names.countrypickPanel), ref inSelectCountryOpenFlag);
+    public void chooseCountryClose() => CloseFlagged(countrypickPanel ?? Find(Names.countrypickPanel), ref inSelectCountryOpenFlag);
 
     /// <summary>A country button: the flag object's name is the country's code. Draws the three opponents and opens the fixture.</summary>
     public void pickCountry(GameObject? flag)
@@ -297,7 +298,7 @@ public sealed partial class MainScript
         }
 
         HideFixtureStartAndClaim();
-        PanelFx.SetSprite(FindWithTag("goldSprite"), "gold8");
+        PanelFx.SetSprite(FindWithTag(Tags.goldSprite), "gold8");
     }
 
     // ---------------------------------------------------------------- after a won semi-final
@@ -411,8 +412,8 @@ public sealed partial class MainScript
 
     // ---------------------------------------------------------------- gate panels
 
-    public void amateurNeedOpen() => OpenFlagged(needAmateurPanel ?? Find("needAmateurPanel"), ref inNeedCompleteAmateur);
-    public void amateurNeedClose() => CloseFlagged(needAmateurPanel ?? Find("needAmateurPanel"), ref inNeedCompleteAmateur);
-    public void seniorNeedOpen() => OpenFlagged(needSeniorPanel ?? Find("needSeniorPanel"), ref inNeedCompleteSenior);
-    public void seniorNeedClose() => CloseFlagged(needSeniorPanel ?? Find("needSeniorPanel"), ref inNeedCompleteSenior);
+    public void amateurNeedOpen() => OpenFlagged(needAmateurPanel ?? Find(Names.needAmateurPanel), ref inNeedCompleteAmateur);
+    public void amateurNeedClose() => CloseFlagged(needAmateurPanel ?? Find(Names.needAmateurPanel), ref inNeedCompleteAmateur);
+    public void seniorNeedOpen() => OpenFlagged(needSeniorPanel ?? Find(Names.needSeniorPanel), ref inNeedCompleteSenior);
+    public void seniorNeedClose() => CloseFlagged(needSeniorPanel ?? Find(Names.needSeniorPanel), ref inNeedCompleteSenior);
 }

@@ -1,4 +1,5 @@
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
 
@@ -15,7 +16,7 @@ public sealed class CameraNameLabel : Component
     protected override void Start()
     {
         _label = GetComponent<UiLabel>();
-        _m = FindComponent<MainScript>("MainObj");
+        _m = GameRefs.Of(Scene).Match;
     }
 
     protected override void Update()

@@ -1,12 +1,11 @@
+using Moltrane.Game.Controls;
+using Moltrane.Game.World;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
 using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Menus;
-
-/// <summary>A button of the match that a player can put on a key of their choice.</summary>
-public enum ControlAction { BlueJump, RedJump, BlueStriker, BlueKeeper, RedStriker, RedKeeper }
 
 /// <summary>
 /// The keys of the match's control buttons, rebindable per action and stored in keys of their own ("controlKey_" plus
@@ -17,26 +16,10 @@ public sealed class ControlBindings : Component
 {
     public const string KeyPrefix = "controlKey_";
 
-    public static readonly IReadOnlyDictionary<ControlAction, Key[]> Defaults = new Dictionary<ControlAction, Key[]>
-    {
-        [ControlAction.BlueJump] = [Key.Space, Key.A],
-        [ControlAction.RedJump] = [Key.Enter, Key.L],
-        [ControlAction.BlueStriker] = [Key.A],
-        [ControlAction.BlueKeeper] = [Key.S],
-        [ControlAction.RedStriker] = [Key.K],
-        [ControlAction.RedKeeper] = [Key.L],
-    };
+    public static IReadOnlyDictionary<ControlAction, Key[]> Defaults => ControlMap.DefaultKeys;
 
     /// <summary>Pad index and button that press each action.</summary>
-    public static readonly IReadOnlyDictionary<ControlAction, (int Pad, PadButton Button)> PadMap = new Dictionary<ControlAction, (int, PadButton)>
-    {
-        [ControlAction.BlueJump] = (0, PadButton.South),
-        [ControlAction.RedJump] = (1, PadButton.South),
-        [ControlAction.BlueStriker] = (0, PadButton.South),
-        [ControlAction.BlueKeeper] = (0, PadButton.East),
-        [ControlAction.RedStriker] = (1, PadButton.South),
-        [ControlAction.RedKeeper] = (1, PadButton.East),
-    };
+    public static IReadOnlyDictionary<ControlAction, (int Pad, PadButton Button)> PadMap => ControlMap.Pads;
 
     private readonly List<(UiButton Button, ControlAction Action)> _buttons = new();
     private readonly HashSet<UiButton> _padHeld = new();
@@ -44,18 +27,7 @@ public sealed class ControlBindings : Component
     private PrefStore Prefs => Scene.Service<PrefStore>();
 
     /// <summary>Which action a control button's handler stands for (the local human's buttons only).</summary>
-    public static ControlAction? ActionOf(string buttonName)
-    {
-        var h = buttonName;
-        if (h.EndsWith("twoplayersRed_onebuttonmode", StringComparison.Ordinal)) return ControlAction.RedJump;
-        if (h.EndsWith("onebuttonmode", StringComparison.Ordinal) || h.EndsWith("onebuttonBluemode", StringComparison.Ordinal)
-            || h.EndsWith("onebuttonRedmode", StringComparison.Ordinal)) return ControlAction.BlueJump;
-        if (h.EndsWith("twoplayersRed_twobuttonsmode1", StringComparison.Ordinal)) return ControlAction.RedStriker;
-        if (h.EndsWith("twoplayersRed_twobuttonsmode2", StringComparison.Ordinal)) return ControlAction.RedKeeper;
-        if (h.EndsWith("twobuttonsmode1", StringComparison.Ordinal)) return ControlAction.BlueStriker;
-        if (h.EndsWith("twobuttonsmode2", StringComparison.Ordinal)) return ControlAction.BlueKeeper;
-        return null;
-    }
+    public static ControlAction? ActionOf(string buttonName) => ControlMap.ByObjectName(buttonName)?.Action;
 
     /// <summary>The keys an action is on: the stored choice, else the defaults.</summary>
     public Key[] KeysFor(ControlAction action)
@@ -85,7 +57,7 @@ public sealed class ControlBindings : Component
     public void Apply()
     {
         _buttons.Clear();
-        var panel = Find("ControlButtonsPanel");
+        var panel = Find(Names.ControlButtonsPanel);
         if (panel == null) return;
         foreach (var b in panel.GetComponentsInChildren<UiButton>(includeInactive: true))
         {

@@ -1,3 +1,5 @@
+using Moltrane.Game.Controls;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -26,7 +28,7 @@ public sealed class ControlsScreen : Component
 
     public bool Waiting => _waiting != null;
 
-    private ControlBindings? Bindings => FindComponent<ControlBindings>("MainObj");
+    private ControlBindings? Bindings => GameRefs.Of(Scene).Bindings;
 
     protected override void OnEnable()
     {
@@ -40,7 +42,7 @@ public sealed class ControlsScreen : Component
     /// <summary>The settings screen under this one rests while it is open, so its keys cannot fire.</summary>
     private void SetSettingsButtons(bool on)
     {
-        var settings = Find("SettingsPanel");
+        var settings = Find(Names.SettingsPanel);
         if (settings == null) return;
         foreach (var b in settings.GetComponentsInChildren<UiButton>(includeInactive: true)) b.ColliderEnabled = on;
     }
@@ -60,6 +62,17 @@ public sealed class ControlsScreen : Component
         Refresh();
     }
 
+    /// <summary>The back key over the screen: it cancels a key being chosen, else it closes the screen.</summary>
+    public void Back()
+    {
+        if (_waiting != null)
+        {
+            _waiting = null;
+            Refresh();
+        }
+        else Close();
+    }
+
     public void Close()
     {
         _waiting = null;
@@ -71,12 +84,9 @@ public sealed class ControlsScreen : Component
         if (_waiting is not { } action || Time.FrameCount <= _armedFrame) return;
         var input = Scene.GetService<InputState>();
         if (input == null) return;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            _waiting = null;
-            Refresh();
-            return;
-        }
+        // Escape is the back key: the modal layer hands it to Back, which cancels the wait
+        if (input.BackPressed) Back();
+        if (input.GetKeyDown(Key.Escape)) return;
         for (var k = Key.A; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;
@@ -93,8 +103,8 @@ public sealed class ControlsScreen : Component
         foreach (var (action, _) in Rows)
         {
             var text = _waiting == action ? "PRESS A KEY..." : b == null ? "" : string.Join(" / ", b.KeysFor(action).Select(ControlBindings.KeyName));
-            PanelFx.SetText(Find("controlsKey" + action), text);
-            PanelFx.SetText(Find("controlsPad" + action), ControlBindings.PadName(action));
+            PanelFx.SetText(Find(Names.ControlsKey(action)), text);
+            PanelFx.SetText(Find(Names.ControlsPad(action)), ControlBindings.PadName(action));
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Tweening;
@@ -123,8 +124,8 @@ public sealed partial class Customization
             case Item.Hair:
                 SetOnTags([side + "1Hair", side + "2Hair"], hairs[i], JerseyNames.HairColor(i));
                 SetOnTags([side + "1HairOutline", side + "2HairOutline"], hairs_outlines[i], JerseyNames.HairColor(i));
-                PanelFx.SetSprite(Find("Dummy" + Side + "Hair"), hairs[i]);
-                PanelFx.SetSprite(Find("Dummy" + Side + "HairOutline"), hairs_outlines[i]);
+                PanelFx.SetSprite(Find(Names.StyleDummy(Side, "Hair")), hairs[i]);
+                PanelFx.SetSprite(Find(Names.StyleDummy(Side, "HairOutline")), hairs_outlines[i]);
                 break;
             case Item.Shirt:
                 SetOnTags([side + "1Shirt", side + "2Shirt"], shirts[i], JerseyNames.ShirtColor(i));
@@ -171,7 +172,7 @@ public sealed partial class Customization
         var panel = Find(panelName);
         PanelFx.Fade(panel, 0f, 0.35f);
         panel?.Transform.MoveLocalTo(new Vector3(0, 1200, 0), 0.35f, easeCurveOut);
-        if (holder != null) StartCoroutine(HideLater(holder, 0.3f), "stylePanelOut");
+        Deactivation.Later(this, holder, 0.3f, "stylePanelOut");
     }
 
     private void SetStyleFlag(bool red, bool value)
@@ -181,9 +182,5 @@ public sealed partial class Customization
         else m.blueCostimizeEnable = value;
     }
 
-    private static IEnumerator HideLater(GameObject go, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        go.SetActive(false);
-    }
+
 }

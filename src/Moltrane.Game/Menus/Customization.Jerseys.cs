@@ -1,5 +1,6 @@
 using System.Collections;
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -34,7 +35,7 @@ public sealed partial class Customization
     public bool[] formalarLockStatusRedPivot => _seats[2].Locks;
     public bool[] formalarLockStatusRedGuard => _seats[3].Locks;
 
-    public static string LockKey(JerseySeat seat, int n) => "formalarLockStatus" + seat.SeatWord + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static IntKey LockKey(JerseySeat seat, int n) => Keys.formalarLockStatus((GameState.JerseySeat)seat.Index, n);
 
     // ---- named operations: one line each over the seat table ----
     public void bluepivot() => ShowTab(_seats[0]);
@@ -65,10 +66,10 @@ public sealed partial class Customization
     public void sirablueguard() => DressCommitted(_seats[1]);
     public void siraredpivot() => DressCommitted(_seats[2]);
     public void siraredguard() => DressCommitted(_seats[3]);
-    public void sirabluepivot2() => Count(_seats[0], Prefs.GetInt(_seats[0].WorkingKey));
-    public void sirablueguard2() => Count(_seats[1], Prefs.GetInt(_seats[1].WorkingKey));
-    public void siraredpivot2() => Count(_seats[2], Prefs.GetInt(_seats[2].WorkingKey));
-    public void siraredguard2() => Count(_seats[3], Prefs.GetInt(_seats[3].WorkingKey));
+    public void sirabluepivot2() => Count(_seats[0], Prefs.Get(_seats[0].WorkingKey));
+    public void sirablueguard2() => Count(_seats[1], Prefs.Get(_seats[1].WorkingKey));
+    public void siraredpivot2() => Count(_seats[2], Prefs.Get(_seats[2].WorkingKey));
+    public void siraredguard2() => Count(_seats[3], Prefs.Get(_seats[3].WorkingKey));
 
     /// <summary>The texture seat <paramref name="seat"/> wears for jersey <paramref name="n"/> (Red differs only in jersey 0).</summary>
     public string TextureFor(JerseySeat seat, int n)
@@ -116,12 +117,12 @@ public sealed partial class Customization
 
     private void Browse(JerseySeat seat, int step)
     {
-        var working = Prefs.GetInt(seat.WorkingKey);
+        var working = Prefs.Get(seat.WorkingKey);
         if (step > 0) working = working + 1 == customizeRange ? 0 : working + 1;
         else working = working == 0 ? customizeRange - 1 : working - 1;
         // A stored number outside the catalogue (never written by the game) starts browsing from jersey 0.
         if ((uint)working >= (uint)customizeRange) working = 0;
-        Prefs.SetInt(seat.WorkingKey, working);
+        Prefs.Set(seat.WorkingKey, working);
         Dress(seat, working);
         if (seat.Locks[working])
         {
@@ -136,7 +137,7 @@ public sealed partial class Customization
 
     private void Buy(JerseySeat seat)
     {
-        var working = Prefs.GetInt(seat.WorkingKey);
+        var working = Prefs.Get(seat.WorkingKey);
         var price = (uint)working < (uint)formaFiyatListesiGoldint.Length ? formaFiyatListesiGoldint[working] : int.MaxValue;
         if (Prefs.Get(Keys.currentGold_) < price)
         {
@@ -145,10 +146,10 @@ public sealed partial class Customization
             return;
         }
         Log.Info("buy with gold");
-        PlaySound("coin_spending");
+        Effects?.coin_spending();
         Prefs.Set(Keys.currentGold_, Prefs.Get(Keys.currentGold_) - price);
         RefreshGoldLabels();
-        Prefs.SetInt(seat.CommittedKey, working);
+        Prefs.Set(seat.CommittedKey, working);
         StatusBuy(seat);
         ShowReadyButton();
         // the shirt shows as owned at once, with a short cue that the purchase went through
@@ -165,11 +166,11 @@ public sealed partial class Customization
 
     private void StatusBuy(JerseySeat seat)
     {
-        var n = Prefs.GetInt(seat.CommittedKey);
+        var n = Prefs.Get(seat.CommittedKey);
         if (n < 0 || n >= customizeRange) return;
         foreach (var s in _seats)
         {
-            Prefs.SetInt(LockKey(s, n), 0);
+            Prefs.Set(LockKey(s, n), 0);
             s.Locks[n] = false;
         }
     }
@@ -179,18 +180,18 @@ public sealed partial class Customization
     {
         foreach (var seat in _seats)
         {
-            var working = Prefs.GetInt(seat.WorkingKey);
+            var working = Prefs.Get(seat.WorkingKey);
             var locked = (uint)working < (uint)seat.Locks.Length && seat.Locks[working];
             if (locked)
             {
                 LoadCommitted();
                 DressAllCommitted();
-                Prefs.SetInt(seat.WorkingKey, Prefs.GetInt(seat.CommittedKey));
+                Prefs.Set(seat.WorkingKey, Prefs.Get(seat.CommittedKey));
                 if (seat.Index == 3) return;
             }
             else
             {
-                Prefs.SetInt(seat.CommittedKey, working);
+                Prefs.Set(seat.CommittedKey, working);
                 LoadCommitted();
                 DressAllCommitted();
                 ShowReadyButton();
@@ -217,7 +218,7 @@ public sealed partial class Customization
         foreach (var s in _seats) s.BuyButton?.SetActive(false);
         if (commit)
             foreach (var s in _seats)
-                Prefs.SetInt(s.CommittedKey, Prefs.GetInt(s.WorkingKey));
+                Prefs.Set(s.CommittedKey, Prefs.Get(s.WorkingKey));
         LoadCommitted();
         DressAllCommitted();
         PanelFx.Fade(blueCustPanel, 0f, 0.2f);
@@ -228,7 +229,10 @@ public sealed partial class Customization
         }
         RedCustomizePanelObj?.SetActive(false);
         BlueCustomizePanelObj?.SetActive(false);
+        var opened = blueCustPanel?.Activations ?? 0;
         yield return new WaitForSeconds(0.2f);
+        // the screen opened again during the fade: it stays, and so does the state the new opening set
+        if (blueCustPanel != null && blueCustPanel.Activations != opened) yield break;
         blueCustPanel?.SetActive(false);
         if (!commit) m?.resetAllVariablesForQuit();
     }
@@ -256,7 +260,7 @@ public sealed partial class Customization
 
     private void DressCommitted(JerseySeat seat)
     {
-        var n = Prefs.GetInt(seat.CommittedKey);
+        var n = Prefs.Get(seat.CommittedKey);
         Dress(seat, n);
         Count(seat, n);
     }
@@ -287,7 +291,7 @@ public sealed partial class Customization
     private static Moltrane.Platform.Rendering.MeshShape? BodyMesh(GameObject? figure)
     {
         if (figure == null) return null;
-        var body = figure.Name == "Base_mesh" ? figure : PanelFx.FindChild(figure, "Base_mesh");
+        var body = figure.Name == Names.Base_mesh ? figure : PanelFx.FindChild(figure, Names.Base_mesh);
         return body?.GetComponent<Moltrane.Platform.Rendering.MeshShape>();
     }
 

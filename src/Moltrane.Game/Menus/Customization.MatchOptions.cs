@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Game.GameState;
+using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Tweening;
 
 namespace Moltrane.Game.Menus;
@@ -23,7 +24,7 @@ public sealed partial class Customization
         if (m != null) m.matchSettingsEnable = false;
         PanelFx.Fade(MatchSettingsPanel, 0f, 0.35f);
         MatchSettingsPanel?.Transform.MoveLocalTo(MatchSettingsPanelPosition, 0.35f, easeCurveOut);
-        if (MatchSettingsPanel != null) StartCoroutine(HideLater(MatchSettingsPanel, 0.3f), "MatchSettingsPanelPanelOut");
+        Deactivation.Later(this, MatchSettingsPanel, 0.3f, "MatchSettingsPanelPanelOut");
     }
 
     public void powerUpButtonRight() => FlipPowerUps();

@@ -3,6 +3,8 @@ using System.Numerics;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Online;
+using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -85,13 +87,13 @@ public sealed partial class Customization : Component
             RefreshGoldLabels();
             for (var n = 0; n < customizeRange; n++)
                 foreach (var seat in _seats)
-                    seat.Locks[n] = Prefs.GetInt(LockKey(seat, n)) != 0;
+                    seat.Locks[n] = Prefs.Get(LockKey(seat, n)) != 0;
         }
         else
         {
             foreach (var seat in _seats)
                 for (var n = 0; n < customizeRange; n++)
-                    Prefs.SetInt(LockKey(seat, n), n == 0 ? 0 : 1);
+                    Prefs.Set(LockKey(seat, n), n == 0 ? 0 : 1);
             // The desktop counts as a phone platform, so a fresh install starts with gold to spend.
             var platform = Scene.GetService<IApplication>()?.Platform ?? PlatformKind.Android;
             if (platform is PlatformKind.Android or PlatformKind.IPhonePlayer or PlatformKind.Editor)
@@ -124,15 +126,15 @@ public sealed partial class Customization : Component
 
     private void ResolveSceneReferences()
     {
-        hintCam ??= Find("hintCam");
-        _1playerStartButton ??= Find("_1playerStartButton");
-        _2playersStartButton ??= Find("_2playersStartButton");
-        blueCustPanel ??= Find("blueCustPanel");
-        MatchSettingsPanel ??= Find("MatchSettingsPanel");
-        RedCustomizePanelObj ??= Find("RedCustomizePanelObj");
-        BlueCustomizePanelObj ??= Find("BlueCustomizePanelObj");
-        BackgroundBlue ??= Find("BackgroundBlue");
-        BackgroundRed ??= Find("BackgroundRed");
+        hintCam ??= Find(Names.hintCam);
+        _1playerStartButton ??= Find(Names._1playerStartButton);
+        _2playersStartButton ??= Find(Names._2playersStartButton);
+        blueCustPanel ??= Find(Names.blueCustPanel);
+        MatchSettingsPanel ??= Find(Names.MatchSettingsPanel);
+        RedCustomizePanelObj ??= Find(Names.RedCustomizePanelObj);
+        BlueCustomizePanelObj ??= Find(Names.BlueCustomizePanelObj);
+        BackgroundBlue ??= Find(Names.BackgroundBlue);
+        BackgroundRed ??= Find(Names.BackgroundRed);
         if (powerUpTexts.Length == 0) powerUpTexts = Labels("powerUpText");
         if (weatherTexts.Length == 0) weatherTexts = Labels("weatherText");
         if (customizemainlabels.All(static l => l == null))
@@ -145,9 +147,5 @@ public sealed partial class Customization : Component
 
     private UiLabel?[] Labels(string name) => Scene.FindAll(name).Select(static g => g.GetComponent<UiLabel>()).Where(static l => l != null).ToArray();
 
-    private void PlaySound(string clip)
-    {
-        if (!SceneCalls.CallOnTag(Scene, "effectSource", clip))
-            SceneCalls.Invoke(Find("effectSource")?.Components.FirstOrDefault(), clip, [], "effectSource");
-    }
+    private effectController? Effects => GameRefs.Of(Scene).Effects;
 }

@@ -1,3 +1,4 @@
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -33,7 +34,7 @@ public sealed class DailyRewardScreen : Component
     // The screen's group is made touchable as a whole when it fades in; the claim button stays off once claimed.
     protected override void LateUpdate()
     {
-        if (Calendar == null || Find("dailyClaimButton")?.GetComponent<UiButton>() is not { } b) return;
+        if (Calendar == null || Find(Names.dailyClaimButton)?.GetComponent<UiButton>() is not { } b) return;
         if (b.ColliderEnabled && !Calendar.CanClaim) Refresh();
     }
 
@@ -41,7 +42,7 @@ public sealed class DailyRewardScreen : Component
     public void dailyClaimButton()
     {
         if (Calendar == null) return;
-        var menu = FindComponent<MainMenuScript>("MainMenuButtonsPanel");
+        var menu = GameRefs.Of(Scene).Menu;
         if (!Calendar.Claim(amount => menu?.claimclaim(amount))) Log.Info("daily reward already claimed today");
         Refresh();
     }
@@ -54,14 +55,14 @@ public sealed class DailyRewardScreen : Component
         var next = Calendar.NextDayIndex;
         for (var d = 0; d < Calendar.DayCount; d++)
         {
-            var tile = Find("dailyDayTile" + d)?.GetComponent<UiSprite>();
+            var tile = Find(Names.dailyDayTile + d)?.GetComponent<UiSprite>();
             if (tile != null) tile.Color = d < claimed && !(can && d >= next) ? Claimed : can && d == next ? Today : Later;
-            PanelFx.SetText(Find("dailyDayAmount" + d), Calendar.Prizes[d].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            PanelFx.SetText(Find(Names.dailyDayAmount + d), Calendar.Prizes[d].ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        var button = Find("dailyClaimButton");
+        var button = Find(Names.dailyClaimButton);
         PanelFx.SetClickable(button, can);
         PanelFx.SetAlpha(button, can ? 1f : 0.4f);
-        PanelFx.SetText(Find("dailyClaimLabel"), can ? $"CLAIM {Calendar.TodayPrize}" : "COME BACK TOMORROW");
+        PanelFx.SetText(Find(Names.dailyClaimLabel), can ? $"CLAIM {Calendar.TodayPrize}" : "COME BACK TOMORROW");
     }
 
     /// <summary>For the menu's badge: something to claim today.</summary>

@@ -1,4 +1,6 @@
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
 using Moltrane.Platform.Storage;
@@ -22,7 +24,7 @@ public sealed class FocusPause : Component
     {
         var prefs = Scene.Service<PrefStore>();
         prefs.SetInt(OffKey, prefs.GetInt(OffKey) == 0 ? 1 : 0);
-        var check = Find("focusPauseToggleSprite");
+        var check = Find(Names.focusPauseToggleSprite);
         if (check != null)
         {
             var on = prefs.GetInt(OffKey) == 0;
@@ -33,7 +35,7 @@ public sealed class FocusPause : Component
 
     protected override void Start()
     {
-        if (Scene.Service<PrefStore>().GetInt(OffKey) != 0 && Find("focusPauseToggleSprite") is { } check)
+        if (Scene.Service<PrefStore>().GetInt(OffKey) != 0 && Find(Names.focusPauseToggleSprite) is { } check)
         {
             PanelFx.SetAlpha(check, 0f);
             check.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
@@ -52,11 +54,11 @@ public sealed class FocusPause : Component
     private void OnFocusLost()
     {
         if (!Enabled_) return;
-        var m = GetComponent<MainScript>() ?? FindComponent<MainScript>("MainObj");
+        var m = GetComponent<MainScript>() ?? GameRefs.Of(Scene).Match;
         if (m == null) return;
         var playing = m._1player || m._2players || m._cpuvscpumode || m._penaltymode;
         if (!playing || m.stoppedFlag || m.gameEndFlag || m.goalWidgetEnable || !m.canClickBack) return;
-        if (Scene.Service<PrefStore>().GetInt("isMultiplayer_") != 0) return;
+        if (Scene.Service<PrefStore>().Get(Keys.isMultiplayer_) != 0) return;
         m.stopFunction();
     }
 }

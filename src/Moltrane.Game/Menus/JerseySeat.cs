@@ -1,3 +1,5 @@
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
 
@@ -18,8 +20,8 @@ public sealed class JerseySeat(int index, string stem, string seatWord, string m
     public bool Red { get; } = red;
     public bool Keeper { get; } = keeper;
 
-    public string CommittedKey => "sira_" + Stem;
-    public string WorkingKey => "sira_" + Stem + "2";
+    public IntKey CommittedKey => Keys.Jersey((GameState.JerseySeat)Index);
+    public IntKey WorkingKey => Keys.JerseyWorking((GameState.JerseySeat)Index);
 
     /// <summary>True means locked (must be bought). Starts as the first run leaves it: jersey 0 owned.</summary>
     public bool[] Locks { get; } = Enumerable.Range(0, JerseyNames.Count).Select(static n => n != 0).ToArray();
@@ -29,13 +31,13 @@ public sealed class JerseySeat(int index, string stem, string seatWord, string m
 
     public void Resolve(Scene scene)
     {
-        Tab ??= scene.Find(Stem + "Tab");
-        ChangeArrows ??= scene.Find(Stem + "ChangeArrows");
-        PreviewFigure ??= scene.Find("dummy" + Stem);
-        PreviewBody ??= scene.Find("dummy" + Stem + "_");
+        Tab ??= scene.Find(Names.SeatTab(Stem));
+        ChangeArrows ??= scene.Find(Names.SeatArrows(Stem));
+        PreviewFigure ??= scene.Find(Names.SeatPreview(Stem));
+        PreviewBody ??= scene.Find(Names.SeatPreviewBody(Stem));
         MatchPlayer ??= scene.Find(MatchPlayerName);
-        BuyButton ??= scene.Find("BUYCURRENTFORM" + Stem);
-        Counter ??= scene.Find(Stem + "_Counterform")?.GetComponent<UiLabel>();
-        PriceLabel ??= scene.Find("priceBUYCURRENTFORM" + Stem)?.GetComponent<UiLabel>();
+        BuyButton ??= scene.Find(Names.SeatBuyButton(Stem));
+        Counter ??= scene.Find(Names.SeatCounter(Stem))?.GetComponent<UiLabel>();
+        PriceLabel ??= scene.Find(Names.SeatPrice(Stem))?.GetComponent<UiLabel>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -21,14 +22,14 @@ public sealed partial class MainMenuScript
     public void playerTournamentMode()
     {
         tournamentPanel?.SetActive(true);
-        PanelFx.Fade(Find("chooseTournamentPanel"), 1f, 0.1f);
+        PanelFx.Fade(Find(Names.chooseTournamentPanel), 1f, 0.1f);
         if (m != null) m.tournamentOpenFlag = true;
         var running = Prefs.Get(Keys.is_in_tournament);
         var which = Prefs.Get(Keys.whichTournament);
         if (running == 1 && which is < 1 or > 3) return;
         for (var i = 0; i < 3; i++)
         {
-            var cup = Find("cup" + (i + 1));
+            var cup = Find(Names.Cup((i + 1)));
             var on = running == 0 || which == i + 1;
             PanelFx.SetClickable(cup, on);
             if (cup?.GetComponent<UiSprite>() is { } s) s.Color = CupColors[i] with { A = on ? 1f : 0.3f };
@@ -37,7 +38,7 @@ public sealed partial class MainMenuScript
 
     public void closeTournamentModeScreen()
     {
-        PanelFx.Fade(Find("chooseTournamentPanel"), 0f, 0.1f);
+        PanelFx.Fade(Find(Names.chooseTournamentPanel), 0f, 0.1f);
         panelDeaktif(tournamentPanel);
         if (m != null) m.tournamentOpenFlag = false;
     }
@@ -47,19 +48,19 @@ public sealed partial class MainMenuScript
     private GameObject?[] Arrows()
     {
         if (m?.arrowIcons is { Count: >= 4 } a) return a.ToArray();
-        return [Find("arrowIcon0"), Find("arrowIcon1"), Find("arrowIcon2"), Find("arrowIcon3")];
+        return [Find(Names.arrowIcon0), Find(Names.arrowIcon1), Find(Names.arrowIcon2), Find(Names.arrowIcon3)];
     }
 
     public void arrowActivatorTrig(int team)
     {
-        StopCoroutine("arrowActivator");
+        StopCoroutine(nameof(arrowActivator));
         HideArrows();
         StartCoroutine(arrowActivator(team), "arrowActivator");
     }
 
     public void arrowActivatorStop()
     {
-        StopCoroutine("arrowActivator");
+        StopCoroutine(nameof(arrowActivator));
         HideArrows();
     }
 

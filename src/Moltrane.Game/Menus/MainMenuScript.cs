@@ -1,6 +1,7 @@
 using System.Collections;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -37,28 +38,30 @@ public sealed partial class MainMenuScript : Component
     private bool _menuInteractive = true;
 
     private PrefStore Prefs => Scene.Service<PrefStore>();
+    private GameRefs Refs => _refs ??= GameRefs.Of(Scene);
+    private GameRefs? _refs;
     private Customization? C => m?.GetComponent<Customization>();
 
     /// <summary>Takes the scene references by name; the screens may be built after this component is added.</summary>
     private void ResolveSceneReferences()
     {
-        blueCustPanel ??= Find("blueCustPanel");
-        redCustPanel ??= Find("redCustPanel");
-        MatchSettingsPanel ??= Find("MatchSettingsPanel");
-        _1playerStartButton ??= Find("_1playerStartButton");
-        _2playersStartButton ??= Find("_2playersStartButton");
-        tournamentPanel ??= Find("tournamentPanel");
-        Canvas ??= Find("dailyRewCanvasGroup");
-        dailyrewLabelAmounthtext1 ??= Find("dailyrewLabelAmounthtext1")?.GetComponent<UiLabel>();
-        dailyrewLabelAmounthtext2 ??= Find("dailyrewLabelAmounthtext2")?.GetComponent<UiLabel>();
+        blueCustPanel ??= Find(Names.blueCustPanel);
+        redCustPanel ??= Find(Names.redCustPanel);
+        MatchSettingsPanel ??= Find(Names.MatchSettingsPanel);
+        _1playerStartButton ??= Find(Names._1playerStartButton);
+        _2playersStartButton ??= Find(Names._2playersStartButton);
+        tournamentPanel ??= Find(Names.tournamentPanel);
+        Canvas ??= Find(Names.dailyRewCanvasGroup);
+        dailyrewLabelAmounthtext1 ??= Find(Names.dailyrewLabelAmounthtext1)?.GetComponent<UiLabel>();
+        dailyrewLabelAmounthtext2 ??= Find(Names.dailyrewLabelAmounthtext2)?.GetComponent<UiLabel>();
         for (var i = 0; i < goldSpriteObjs.Length; i++)
-            goldSpriteObjs[i] ??= Find(i == 0 ? "goldSpriteObj" : "goldSpriteObj" + (i + 1));
+            goldSpriteObjs[i] ??= Find(Names.GoldSprite(i));
     }
 
     protected override void Start()
     {
         ResolveSceneReferences();
-        m ??= FindComponent<MainScript>("MainObj");
+        m ??= GameRefs.Of(Scene).Match;
         GameObject.GetComponentsInChildren(includeInactive: true, _menuButtons);
         StartCoroutine(goldSpriteTurner(), "goldSpriteTurner");
     }
@@ -68,7 +71,10 @@ public sealed partial class MainMenuScript : Component
         var input = Scene.GetService<InputState>();
         if (input != null)
         {
-            if (input.GetKeyDown(Key.R)) StartAfterMatchSettings();
+            // Shortcuts of the screen on top only (a focused text field takes the letters before they get here).
+            // E is the quick-match button's own key, so it starts once, from the bare menu only.
+            var top = UiDialogs.Of(Scene).Top;
+            if (input.GetKeyDown(Key.R) && m is { matchSettingsEnable: true } && (top == null || top.GameObject == MatchSettingsPanel)) StartAfterMatchSettings();
         }
         FollowScreensOver();
         // A faded-out menu must not take clicks or shortcut keys meant for the match.
@@ -94,11 +100,7 @@ public sealed partial class MainMenuScript : Component
     }
 
     /// <summary>A screen over the menu takes the clicks and keys: the menu's own buttons rest meanwhile.</summary>
-    private bool OverlayOpen() =>
-        m != null && (m.tournamentOpenFlag || m.settingsOpenFlag || m.dailyRewardOpenFlag || m.redCostimizeEnable || m.blueCostimizeEnable
-            || m.matchSettingsEnable || m.insufficientGoldOpenFlag || m.insufficientGoldFormOpenFlag || m.inClickGoldOpenFlag || m.quitFlag
-            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer || m._penaltymode
-            || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior);
+    private bool OverlayOpen() => UiDialogs.Of(Scene).Top != null || m is { _penaltymode: true };
 
     // ---- entering a mode ----
 
@@ -152,17 +154,15 @@ public sealed partial class MainMenuScript : Component
         c.redguardStart();
         c.currentStartStatus = startStatus;
         Prefs.Set(Keys.sira_customizePanel, tab);
-        foreach (var stem in new[] { "bluepivot", "blueguard", "redpivot", "redguard" })
-            Prefs.SetInt("sira_" + stem + "2", Prefs.GetInt("sira_" + stem));
+        foreach (var seat in Enum.GetValues<GameState.JerseySeat>())
+            Prefs.Set(Keys.JerseyWorking(seat), Prefs.Get(Keys.Jersey(seat)));
         blueCustPanel?.SetActive(true);
         PanelFx.Fade(blueCustPanel, 1f, 0.1f);
         c.openCustomize();
         _1playerStartButton?.SetActive(startStatus == "1");
         _2playersStartButton?.SetActive(startStatus != "1");
-        m._2players = false;
-        m._1player = false;
-        m._penaltymode = false;
-        m._cpuvscpumode = cpu;
+        // the jersey screen remembers whether it was opened for the computers' match
+        m.SetMode(cpu ? MatchMode.CpuVsCpu : MatchMode.None);
     }
 
     public void readyToGoMatchSettingsScreen()
@@ -187,20 +187,20 @@ public sealed partial class MainMenuScript : Component
         {
             if (m._cpuvscpumode)
             {
-                SetPlate("playerinfo_Blue", "CPU");
-                SetPlate("playerinfo_Red", "CPU");
+                SetPlate(Names.playerinfo_Blue, "CPU");
+                SetPlate(Names.playerinfo_Red, "CPU");
             }
             else if (tab is 0 or 1)
             {
-                SetPlate("playerinfo_Red", "CPU");
+                SetPlate(Names.playerinfo_Red, "CPU");
                 var nick = Prefs.Get(Keys.myUserNickName);
-                SetPlate("playerinfo_Blue", nick.Length == 0 ? "YOU" : nick);
+                SetPlate(Names.playerinfo_Blue, nick.Length == 0 ? "YOU" : nick);
                 arrowActivatorTrig(1);
             }
             else if (tab is 2 or 3)
             {
-                SetPlate("playerinfo_Blue", "");
-                SetPlate("playerinfo_Red", "");
+                SetPlate(Names.playerinfo_Blue, "");
+                SetPlate(Names.playerinfo_Red, "");
                 arrowActivatorTrig(2);
             }
         }
@@ -211,7 +211,7 @@ public sealed partial class MainMenuScript : Component
     {
         if (m == null) return;
         C?.MatchSettingsPanelPanelOut();
-        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        m.StartCoroutine(m.topAktifNum(), nameof(MainScript.topAktifNum));
         if (CameraReady())
         {
             if (Prefs.Get(Keys.isMultiplayer_) == 0)
@@ -239,7 +239,7 @@ public sealed partial class MainMenuScript : Component
             }
             else
             {
-                SceneCalls.Call(Scene, "Online Root", "ApiClass_", "startnetworkControl");
+                Refs.Online?.startnetworkControl();
                 if (m.endlessMode) TurnEndlessOff();
                 var side = Prefs.Get(Keys.currentSide);
                 if (side == 1)
@@ -271,14 +271,12 @@ public sealed partial class MainMenuScript : Component
             cpuvscpuPlayersgo();
             return;
         }
-        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        m.StartCoroutine(m.topAktifNum(), nameof(MainScript.topAktifNum));
         if (CameraReady()) C?.successcloseCustomize();
         PrepareMatch();
         if (m.oneButtonMode) m.twoplayers_onebuttonIn();
         else m.twoplayers_twobuttonsIn();
-        m._2players = true;
-        m._1player = false;
-        m._penaltymode = false;
+        m.SetMode(MatchMode.TwoPlayers);
         m.newRound();
         ReleaseKicks();
     }
@@ -286,15 +284,11 @@ public sealed partial class MainMenuScript : Component
     public void cpuvscpuPlayersgo()
     {
         if (m == null) return;
-        SceneCalls.Invoke(m, "topAktifNum", [], "MainObj");
+        m.StartCoroutine(m.topAktifNum(), nameof(MainScript.topAktifNum));
         if (CameraReady()) C?.successcloseCustomize();
         PrepareMatch();
         m.cpuvscpuIn();
-        m._2players = false;
-        m._1player = false;
-        m._penaltymode = false;
-        m._cpuvscpumode = true;
-        m.cpuMode = true;
+        m.SetMode(MatchMode.CpuVsCpu, computer: true);
         m.newRound();
         ReleaseKicks();
     }
@@ -304,9 +298,7 @@ public sealed partial class MainMenuScript : Component
         if (m == null) return;
         PanelFx.Fade(GameObject, 0f, 0.1f);
         m.penaltyMode_oneButtonIn();
-        m._penaltymode = true;
-        m._1player = false;
-        m._2players = false;
+        m.SetMode(MatchMode.Penalty);
         GetComponent<PenaltyShootout>()?.Begin();
     }
 
@@ -314,13 +306,11 @@ public sealed partial class MainMenuScript : Component
     {
         PanelFx.Fade(GameObject, 1f, 0.1f);
         if (m == null) return;
-        m._1player = false;
-        m._2players = false;
-        m._penaltymode = false;
+        m.SetMode(MatchMode.None);
     }
 
     /// <summary>The online button: the online client checks the connection and opens the online area.</summary>
-    public void onlineButton() => SceneCalls.Call(Scene, "Online Root", "ApiClass_", "startFake");
+    public void onlineButton() => Refs.Online?.startFake();
 
     /// <summary>The menu's daily-reward button.</summary>
     public void dailyRewardButton() => m?.dailyRewPanelOpen();
@@ -329,22 +319,20 @@ public sealed partial class MainMenuScript : Component
 
     private void EnterOnePlayer()
     {
-        m!._1player = true;
-        m._2players = false;
-        m._penaltymode = false;
+        // the computer's flag is read only from the serve's next frame on, so it is set with the mode
+        m!.SetMode(MatchMode.OnePlayer, computer: true);
         m.newRound();
-        m.cpuMode = true;
     }
 
     private void PrepareMatch()
     {
-        SceneCalls.Call(Scene, "PluginDeposu", "adsManager", "requestIntAd");
+        Refs.Ads?.requestIntAd();
         PanelFx.Fade(GameObject, 0f, 0.1f);
     }
 
     private void TurnEndlessOff()
     {
-        var panel = m!.settingsPanel ?? Find("settingsPanel");
+        var panel = m!.settingsPanel ?? Find(Names.settingsPanel);
         panel?.SetActive(true);
         m.endlessToggleFunction();
         panel?.SetActive(false);
@@ -352,14 +340,15 @@ public sealed partial class MainMenuScript : Component
 
     private void ReleaseKicks()
     {
-        SceneCalls.Call(Scene, "ControlButtonsPanel", "PlayerButtonControls", "twoplayersRed_onebuttonmodeKickRelease");
-        SceneCalls.Call(Scene, "ControlButtonsPanel", "PlayerButtonControls", "twoplayersBlue_onebuttonmodeKickRelease");
+        var controls = Refs.Controls;
+        controls?.twoplayersRed_onebuttonmodeKickRelease();
+        controls?.twoplayersBlue_onebuttonmodeKickRelease();
     }
 
     /// <summary>Matches start only while the main camera's frame-rate display is enabled; a scene without one counts as ready.</summary>
     private bool CameraReady()
     {
-        var fps = Find("Main Camera")?.GetComponent("FPSDisplay");
+        var fps = Refs.Camera;
         return fps == null || fps.Enabled;
     }
 

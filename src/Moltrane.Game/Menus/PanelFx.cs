@@ -43,17 +43,8 @@ public static class PanelFx
     }
 
     /// <summary>Deactivates <paramref name="go"/> after <paramref name="seconds"/> of scaled time.</summary>
-    public static void DeactivateLater(Component owner, GameObject? go, float seconds)
-    {
-        if (go == null) return;
-        owner.StartCoroutine(DeactivateRoutine(go, seconds), "panelDeaktif");
-    }
-
-    private static IEnumerator DeactivateRoutine(GameObject go, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        go.SetActive(false);
-    }
+    /// <remarks>Opening the object again before then cancels it.</remarks>
+    public static void DeactivateLater(Component owner, GameObject? go, float seconds) => Deactivation.Later(owner, go, seconds);
 
     /// <summary>Sets the sprite of a UI sprite, or the texture of a world shape, on an object.</summary>
     public static void SetSprite(GameObject? go, string name)

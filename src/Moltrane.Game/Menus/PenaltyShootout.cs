@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Scenes;
@@ -46,19 +48,19 @@ public sealed class PenaltyShootout : Component
 
     public void Begin()
     {
-        _m = FindComponent<MainScript>("MainObj");
+        _m = GameRefs.Of(Scene).Match;
         StopAllCoroutines();
         BlueGoals = RedGoals = ShotsTaken = 0;
         Results.Clear();
         Winner = "";
         Running = true;
-        var hud = Find("penaltyHud");
+        var hud = Find(Names.penaltyHud);
         hud?.SetActive(true);
         PanelFx.Fade(hud, 1f, 0.2f);
-        Find("penaltyResultPanel")?.SetActive(false);
+        Find(Names.penaltyResultPanel)?.SetActive(false);
         // The match's penalty control panel already turns the one button into presses; without one, read it here.
-        _ownInput = Find("penaltyMode_oneButtonMode")?.GetComponentInChildren<UiButton>(includeInactive: true) == null;
-        Find("penaltyShotButton")?.SetActive(_ownInput);
+        _ownInput = Find(Names.penaltyMode_oneButtonMode)?.GetComponentInChildren<UiButton>(includeInactive: true) == null;
+        Find(Names.penaltyShotButton)?.SetActive(_ownInput);
         UpdateHud("");
         StartCoroutine(ShootOut(), "penaltyShootOut");
     }
@@ -70,8 +72,8 @@ public sealed class PenaltyShootout : Component
         Running = false;
         StopAllCoroutines();
         ReleaseHuman();
-        PanelFx.Close(this, Find("penaltyHud"), 0.2f, 0.2f);
-        Find("penaltyResultPanel")?.SetActive(false);
+        PanelFx.Close(this, Find(Names.penaltyHud), 0.2f, 0.2f);
+        Find(Names.penaltyResultPanel)?.SetActive(false);
     }
 
     /// <summary>The result panel's menu button.</summary>
@@ -88,7 +90,7 @@ public sealed class PenaltyShootout : Component
     {
         if (!Running || _humanPlayer == null || _held) return;
         _held = true;
-        CallPlayer(_humanPlayer, "KickHold");
+        Hold(_humanPlayer);
     }
 
     public void penaltyButtonRelease()
@@ -127,9 +129,9 @@ public sealed class PenaltyShootout : Component
         if (Winner.Length == 0) Winner = BlueGoals >= RedGoals ? "blue" : "red";
         // the result card says who won; the banner line would sit on the card's title
         UpdateHud("");
-        var result = Find("penaltyResultPanel");
-        PanelFx.SetText(Find("penaltyResultLabel"), Winner == "blue" ? "YOU WIN THE SHOOT-OUT" : "THE CPU WINS THE SHOOT-OUT");
-        PanelFx.SetText(Find("penaltyResultScore"), $"{BlueGoals} - {RedGoals}");
+        var result = Find(Names.penaltyResultPanel);
+        PanelFx.SetText(Find(Names.penaltyResultLabel), Winner == "blue" ? "YOU WIN THE SHOOT-OUT" : "THE CPU WINS THE SHOOT-OUT");
+        PanelFx.SetText(Find(Names.penaltyResultScore), $"{BlueGoals} - {RedGoals}");
         PanelFx.Open(result);
     }
 
@@ -152,22 +154,22 @@ public sealed class PenaltyShootout : Component
     private IEnumerator Shot(bool blue)
     {
         _blueShooting = blue;
-        var shooter = Find(blue ? "BluePlayer2" : "RedPlayer2");
-        var keeper = Find(blue ? "RedPlayer1" : "BluePlayer1");
+        var shooter = Find(blue ? Names.BluePlayer2 : Names.RedPlayer2);
+        var keeper = Find(blue ? Names.RedPlayer1 : Names.BluePlayer1);
         var dir = blue ? 1f : -1f;
         Place(shooter, new Vector3(0, 0.36f, shooterZ * dir));
         Place(keeper, new Vector3(0, 0.36f, keeperZ * dir));
         // the two figures not in this shot stand aside: the other keeper and the other striker
-        Place(Find(blue ? "BluePlayer1" : "RedPlayer1"), new Vector3(7.5f, 0.36f, -2f * dir));
-        Place(Find(blue ? "RedPlayer2" : "BluePlayer2"), new Vector3(-7.5f, 0.36f, -3f * dir));
+        Place(Find(blue ? Names.BluePlayer1 : Names.RedPlayer1), new Vector3(7.5f, 0.36f, -2f * dir));
+        Place(Find(blue ? Names.RedPlayer2 : Names.BluePlayer2), new Vector3(-7.5f, 0.36f, -3f * dir));
         _humanPlayer = blue ? shooter : keeper;
         var cpu = blue ? keeper : shooter;
         ReleaseHuman();
         UpdateHud(blue ? "YOUR SHOT" : "SAVE IT!");
         yield return new WaitForSeconds(0.1f);
-        var ball = Find("SoccerBall");
+        var ball = Find(Names.SoccerBall);
         if (ball != null) Serve(ball, new Vector3(0.23f, ballDropY, ballZ * dir));
-        StartCoroutine(blue ? CpuKeeper(cpu, ball, dir) : CpuShooter(cpu), "penaltyCpu");
+        var cpuRoutine = StartCoroutine(blue ? CpuKeeper(cpu, ball, dir) : CpuShooter(cpu), "penaltyCpu");
         var t = 0f;
         var scored = false;
         while (t < shotSeconds)
@@ -187,15 +189,19 @@ public sealed class PenaltyShootout : Component
             }
             yield return null;
         }
-        StopCoroutine("penaltyCpu");
-        if (cpu != null) CallPlayer(cpu, "KickRelease");
+        StopCoroutine(cpuRoutine);
+        if (cpu != null) Release(cpu);
         ReleaseHuman();
         if (blue) BlueGoals += scored ? 1 : 0;
         else RedGoals += scored ? 1 : 0;
         ShotsTaken++;
         Results.Add((blue, scored));
         UpdateHud(scored ? "GOAL!" : blue ? "SAVED!" : "GREAT SAVE!");
-        SceneCalls.CallOnTag(Scene, "effectSource", scored ? "PlayhakemDudukKisa" : "PlayClick");
+        if (GameRefs.Of(Scene).Effects is { } fx)
+        {
+            if (scored) fx.PlayhakemDudukKisa();
+            else fx.PlayClick();
+        }
         yield return new WaitForSeconds(1.4f);
     }
 
@@ -206,9 +212,9 @@ public sealed class PenaltyShootout : Component
         yield return new WaitForSeconds(Scene.Random.Range(0.9f, 1.3f));
         while (true)
         {
-            CallPlayer(cpu, "KickHold");
+            Hold(cpu);
             yield return new WaitForSeconds(Scene.Random.Range(0.15f, 0.3f));
-            CallPlayer(cpu, "KickRelease");
+            Release(cpu);
             yield return new WaitForSeconds(Scene.Random.Range(0.25f, 0.55f));
         }
     }
@@ -222,9 +228,9 @@ public sealed class PenaltyShootout : Component
             var near = MathF.Abs(ball.Transform.Position.Z - cpu.Transform.Position.Z) < 3.2f;
             if (near && Scene.Random.Value < 0.45f)
             {
-                CallPlayer(cpu, "KickHold");
+                Hold(cpu);
                 yield return new WaitForSeconds(Scene.Random.Range(0.15f, 0.3f));
-                CallPlayer(cpu, "KickRelease");
+                Release(cpu);
                 yield return new WaitForSeconds(Scene.Random.Range(0.5f, 0.9f));
             }
             else yield return new WaitForSeconds(0.1f);
@@ -233,17 +239,18 @@ public sealed class PenaltyShootout : Component
 
     private void ReleaseHuman()
     {
-        if (_held && _humanPlayer != null) CallPlayer(_humanPlayer, "KickRelease");
+        if (_held && _humanPlayer != null) Release(_humanPlayer);
         _held = false;
     }
 
-    private static void CallPlayer(GameObject player, string op) =>
-        SceneCalls.Invoke(player.GetComponent("PlayerController2"), op, [], player.Name);
+    private static void Hold(GameObject player) => player.GetComponent<PlayerController2>()?.KickHold();
+
+    private static void Release(GameObject player) => player.GetComponent<PlayerController2>()?.KickRelease();
 
     private static void Place(GameObject? player, Vector3 at)
     {
         if (player == null) return;
-        SceneCalls.Invoke(player.GetComponent("PlayerController2"), "resetPlayerPhysicsValues", [], player.Name);
+        player.GetComponent<PlayerController2>()?.resetPlayerPhysicsValues();
         player.Transform.Position = at;
         StopBody(player);
     }
@@ -261,10 +268,10 @@ public sealed class PenaltyShootout : Component
             rb.Position = at;
         }
         ball.Transform.Position = at;
-        var serve = ball.GetComponent("ballStart");
-        SceneCalls.Invoke(serve, "stopFade", [], "SoccerBall");
-        SceneCalls.Invoke(serve, "startFade", [], "SoccerBall");
-        if (serve?.GetType().GetField("balllastHitTagName") is { } f) f.SetValue(serve, "");
+        if (ball.GetComponent<ballStart>() is not { } serve) return;
+        serve.stopFade();
+        serve.startFade();
+        serve.balllastHitTagName = "";
     }
 
     /// <summary>Zeroes the speeds of whatever body component the object carries.</summary>
@@ -280,14 +287,14 @@ public sealed class PenaltyShootout : Component
 
     private void UpdateHud(string message)
     {
-        PanelFx.SetText(Find("penaltyMessage"), message);
-        PanelFx.SetText(Find("penaltyScore"), $"{BlueGoals} - {RedGoals}");
+        PanelFx.SetText(Find(Names.penaltyMessage), message);
+        PanelFx.SetText(Find(Names.penaltyScore), $"{BlueGoals} - {RedGoals}");
         var blueShots = Results.Where(static r => r.Blue).ToList();
         var redShots = Results.Where(static r => !r.Blue).ToList();
         for (var i = 0; i < ShotsEach; i++)
         {
-            Mark(Find("penaltyMarkBlue" + i), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
-            Mark(Find("penaltyMarkRed" + i), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
+            Mark(Find(Names.PenaltyMark(blue: true, i)), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
+            Mark(Find(Names.PenaltyMark(blue: false, i)), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
         }
     }
 

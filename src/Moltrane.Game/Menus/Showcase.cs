@@ -1,6 +1,7 @@
 using System.Collections;
 using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
@@ -27,7 +28,7 @@ public sealed class Showcase : Component
     {
         yield return new WaitForSeconds(0.6f);
         var m = GetComponent<MainScript>();
-        var menu = FindComponent<MainMenuScript>("MainMenuButtonsPanel");
+        var menu = GameRefs.Of(Scene).Menu;
         var prefs = Scene.Service<PrefStore>();
         if (m == null || menu == null) yield break;
         Log.Info($"showcase: {what}");
@@ -50,7 +51,7 @@ public sealed class Showcase : Component
                 break;
             case "controls":
                 m.settingsMenuIn();
-                PanelFx.Open(Find("controlsPanel"), 0.15f);
+                PanelFx.Open(Find(Names.controlsPanel), 0.15f);
                 break;
             case "options":
                 menu.onePlayerStart();
@@ -67,7 +68,7 @@ public sealed class Showcase : Component
                 menu.onePlayerStart();
                 menu.StartAfterMatchSettings();
                 yield return new WaitForSeconds(0.5f);
-                var u = FindComponent<Moltrane.Game.PowerUps.powerUps_>("SoccerBall");
+                var u = GameRefs.Of(Scene).PowerUps;
                 for (var i = 0; i < 3; i++) u?.SpawnOne();
                 break;
         }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
 using Moltrane.Platform.Timing;
@@ -49,14 +51,14 @@ public sealed partial class ApiClass_
 
     private void FillPlayerCard(JsonNode? reply)
     {
-        Scene.SetText("myNick", Prefs.GetString("myUserNickName"));
-        Scene.SetText("myWinCount", "WIN: [ffcc00]" + Reply.Text(reply, "win") + "[-]");
-        Scene.SetText("myLossCount", "LOSS: [ffcc00]" + Reply.Text(reply, "loss") + "[-]");
+        Scene.SetText(Names.myNick, Prefs.Get(Keys.myUserNickName));
+        Scene.SetText(Names.myWinCount, "WIN: [ffcc00]" + Reply.Text(reply, "win") + "[-]");
+        Scene.SetText(Names.myLossCount, "LOSS: [ffcc00]" + Reply.Text(reply, "loss") + "[-]");
         var score = Reply.Text(reply, "score");
-        Scene.SetText("myinfoPoint", "POINT: [ffcc00]" + score + "[-]");
-        Prefs.SetString("myCurrentMultiplayerScore", score);
+        Scene.SetText(Names.myinfoPoint, "POINT: [ffcc00]" + score + "[-]");
+        Prefs.Set(Keys.myCurrentMultiplayerScore, score);
         myCurrentlyScore = Reply.Int(reply, "score");
-        Scene.SetText("myinfoRanking", "RANK: [ffcc00]" + Reply.Text(reply, "position") + "[-]");
+        Scene.SetText(Names.myinfoRanking, "RANK: [ffcc00]" + Reply.Text(reply, "position") + "[-]");
         myCurrentlyRank = Reply.Int(reply, "position");
     }
 
@@ -64,9 +66,9 @@ public sealed partial class ApiClass_
     {
         if (Reply.Int(reply, "status") == 1)
         {
-            Scene.SetText("whichSeason", "SEASON [ffcc00]" + Reply.Text(reply, "season") + "[-]");
+            Scene.SetText(Names.whichSeason, "SEASON [ffcc00]" + Reply.Text(reply, "season") + "[-]");
             var days = (long)Reply.Int(reply, "days_left") + 1;
-            Scene.SetText("howManyDaysLeft", "[ffcc00]" + days.ToString(CultureInfo.InvariantCulture) + "[-]");
+            Scene.SetText(Names.howManyDaysLeft, "[ffcc00]" + days.ToString(CultureInfo.InvariantCulture) + "[-]");
         }
         yield break;
     }
@@ -88,14 +90,14 @@ public sealed partial class ApiClass_
                     // a board shorter than the seven rows: the rest stay blank, and the page count is not trusted
                     for (var e = r; e < ShortBoardRows; e++)
                     {
-                        Scene.SetText("nick_" + e, "");
-                        Scene.SetText("puan_" + e, "");
+                        Scene.SetText(Names.nick_ + e, "");
+                        Scene.SetText(Names.puan_ + e, "");
                     }
                     throw new ReplyFormatException($"\"users\" has {users.Count} entries, fewer than {ShortBoardRows}");
                 }
                 var entry = users[r];
-                Scene.SetText("nick_" + r, Reply.Text(entry, "username"));
-                Scene.SetText("puan_" + r, Reply.Text(entry, "score"));
+                Scene.SetText(Names.nick_ + r, Reply.Text(entry, "username"));
+                Scene.SetText(Names.puan_ + r, Reply.Text(entry, "score"));
             }
             lastPage = Reply.Int(reply, "page_count");
         }
@@ -133,7 +135,7 @@ public sealed partial class ApiClass_
             yield break;
         }
         Log.Info("Full Leaderboard geldi");
-        Scene.SetText("LPage", "PAGE [FBC000FF]" + currentPage.ToString(CultureInfo.InvariantCulture) + ".[-]");
+        Scene.SetText(Names.LPage, "PAGE [FBC000FF]" + currentPage.ToString(CultureInfo.InvariantCulture) + ".[-]");
         var users = Reply.Array(reply, "users");
         var k = users.Count;
         for (var row = 0; row < FullBoardRows; row++)
@@ -148,7 +150,7 @@ public sealed partial class ApiClass_
             var rank = ((long)currentPage * 10 - 9 + j).ToString(CultureInfo.InvariantCulture);
             var me = Reply.Int(entry, "is_me") == 1;
             var values = new[] { Reply.Text(entry, "username"), Reply.Text(entry, "score"), Reply.Text(entry, "win"), Reply.Text(entry, "loss") };
-            Scene.SetText("Lobjs" + j, (me ? "[00ff00]" : "[ffffff]") + rank + ".[-]");
+            Scene.SetText(Names.Lobjs + j, (me ? "[00ff00]" : "[ffffff]") + rank + ".[-]");
             for (var col = 0; col < 4; col++)
                 Scene.SetText(FullBoardColumns[col + 1] + j, me ? "[00ff00]" + values[col] + "[-]" : values[col]);
         }
@@ -178,7 +180,7 @@ public sealed partial class ApiClass_
         if (Reply.Int(reply, "status") == 1)
         {
             Log.Info($"Room Online Root {room} sayısı başarılı şekilde geldi.");
-            Scene.SetText("ONLINECOUNT_" + room, Reply.Text(reply, "online_count") + " Online");
+            Scene.SetText(Names.ONLINECOUNT_ + room, Reply.Text(reply, "online_count") + " Online");
             var count = Reply.Int(reply, "online_count");
             switch (room)
             {

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Ui;
@@ -23,30 +25,30 @@ public sealed partial class ApiClass_
             return;
         }
         if (Main is { } main) main.escCanClickable = false;
-        Scene.SetActive("OnlineRootPanel", true);
-        Scene.SetActive("ConnectingToserverPanel", true);
-        Scene.Fade("ConnectingToserver", 1, 0.1f);
+        Scene.SetActive(Names.OnlineRootPanel, true);
+        Scene.SetActive(Names.ConnectingToserverPanel, true);
+        Scene.Fade(Names.ConnectingToserver, 1, 0.1f);
         // a second entry starts from the connecting text, not from the last entry's "connected" one
-        Scene.SetAlpha("connectServerLabel", 1);
-        Scene.SetAlpha("connecttedServerLabel", 0);
+        Scene.SetAlpha(Names.connectServerLabel, 1);
+        Scene.SetAlpha(Names.connecttedServerLabel, 0);
         StopCoroutine(nameof(connectLabelChanger));
         StartCoroutine(connectLabelChanger(), nameof(connectLabelChanger));
 
-        var firstTimeOpen = Prefs.GetInt("firstTimeOpen");
+        var firstTimeOpen = Prefs.Get(Keys.firstTimeOpen);
         if (firstTimeOpen == 0)
         {
             doesRegisterRequired = true;
             var phoneId = DeviceIdentity.NewPhoneId(Scene.Random);
             var hash = DeriveHash(phoneId);
-            Prefs.SetString("phone_id", phoneId);
-            Prefs.SetString("currentHash", hash);
+            Prefs.Set(Keys.phone_id, phoneId);
+            Prefs.Set(Keys.currentHash, hash);
             Send(OpenGameUrl(phoneId, hash), nameof(firstRegistrationForRegister));
-            Prefs.SetInt("firstTimeOpen", 1);
+            Prefs.Set(Keys.firstTimeOpen, 1);
         }
         else if (firstTimeOpen == 1)
         {
             doesRegisterRequired = false;
-            var loginId = Prefs.GetInt("alreadyRegisteredAsUser") == 1 ? Prefs.GetString("myRUserID") : PhoneId;
+            var loginId = Prefs.Get(Keys.alreadyRegisteredAsUser) == 1 ? Prefs.Get(Keys.myRUserID) : PhoneId;
             Send(OpenGameUrl(loginId, Hash), nameof(firstRegistrationForRegister));
         }
     }
@@ -55,13 +57,13 @@ public sealed partial class ApiClass_
     {
         while (true)
         {
-            Scene.SetText("connectServerLabel", "CONNECTING TO SERVER.  ");
+            Scene.SetText(Names.connectServerLabel, "CONNECTING TO SERVER.  ");
             yield return Step065;
-            Scene.SetText("connectServerLabel", "CONNECTING TO SERVER.. ");
+            Scene.SetText(Names.connectServerLabel, "CONNECTING TO SERVER.. ");
             yield return Step065;
-            Scene.SetText("connectServerLabel", "CONNECTING TO SERVER...");
+            Scene.SetText(Names.connectServerLabel, "CONNECTING TO SERVER...");
             yield return Step065;
-            Scene.SetText("connectServerLabel", "CONNECTING TO SERVER   ");
+            Scene.SetText(Names.connectServerLabel, "CONNECTING TO SERVER   ");
             yield return Step065;
         }
     }
@@ -76,7 +78,7 @@ public sealed partial class ApiClass_
         {
             Log.Info("Server oyun açma isteği onaylandi.");
             if (!afterRegistration) StartCoroutine(connectedLabelChanger(), nameof(connectedLabelChanger));
-            if (Prefs.GetInt("alreadyRegisteredAsUser") == 1)
+            if (Prefs.Get(Keys.alreadyRegisteredAsUser) == 1)
             {
                 var board = BoardUrl(1);
                 Send(board, nameof(leaderBoard));
@@ -112,12 +114,12 @@ public sealed partial class ApiClass_
     {
         yield return new WaitForSeconds(1.5f);
         StopCoroutine(nameof(connectLabelChanger));
-        Scene.Fade("connectServerLabel", 0, 0.15f);
+        Scene.Fade(Names.connectServerLabel, 0, 0.15f);
         yield return new WaitForSeconds(0.1f);
-        Scene.Fade("connecttedServerLabel", 1, 0.15f);
+        Scene.Fade(Names.connecttedServerLabel, 1, 0.15f);
         yield return new WaitForSeconds(1.2f);
-        Scene.SetActive("ConnectingToserverPanel", true);
-        Scene.Fade("ConnectingToserver", 0, 0.3f);
+        Scene.SetActive(Names.ConnectingToserverPanel, true);
+        Scene.Fade(Names.ConnectingToserver, 0, 0.3f);
         yield return new WaitForSeconds(0.05f);
         StartCoroutine(connectServerCheck(), nameof(connectServerCheck));
     }
@@ -127,19 +129,19 @@ public sealed partial class ApiClass_
         yield return new WaitForSeconds(0.2f);
         if (doesRegisterRequired || UserId.Length == 0)
         {
-            Scene.SetActive("ConnectingToserverPanel", true);
-            Scene.SetActive("RegisterScreenPanel", true);
+            Scene.SetActive(Names.ConnectingToserverPanel, true);
+            Scene.SetActive(Names.RegisterScreenPanel, true);
             if (Main is { } main)
             {
                 main.firstRegisterScreenPanel?.SetActive(true);
                 main.firstRegistertoMultiplayer = true;
             }
-            Scene.Fade("RegisterScreen", 1, 0.3f);
-            Scene.SetText("validLabel", "CHECKING.");
-            Scene.ColorTo("statusregLabel_", Color.White, 0.1f);
-            Scene.SetText("statusregLabel_", "PLease Enter a Username For Register.");
-            Scene.SetText("nicknameField", NicknamePlaceholder);
-            if (Scene.Find("nicknameInput")?.GetComponent<UiTextInput>() is { } input)
+            Scene.Fade(Names.RegisterScreen, 1, 0.3f);
+            Scene.SetText(Names.validLabel, "CHECKING.");
+            Scene.ColorTo(Names.statusregLabel_, Color.White, 0.1f);
+            Scene.SetText(Names.statusregLabel_, "PLease Enter a Username For Register.");
+            Scene.SetText(Names.nicknameField, NicknamePlaceholder);
+            if (Scene.Find(Names.nicknameInput)?.GetComponent<UiTextInput>() is { } input)
             {
                 input.Text = "";
                 input.Focused = true;
@@ -147,8 +149,8 @@ public sealed partial class ApiClass_
         }
         else
         {
-            Scene.SetActive("LoggingScreenPanel", true);
-            Scene.Fade("LoggingScreen", 1, 0.15f);
+            Scene.SetActive(Names.LoggingScreenPanel, true);
+            Scene.Fade(Names.LoggingScreen, 1, 0.15f);
             StartCoroutine(loginScreenChange(), nameof(loginScreenChange));
             StartCoroutine(loginScreenChangeDone(), nameof(loginScreenChangeDone));
         }
@@ -158,13 +160,13 @@ public sealed partial class ApiClass_
     {
         while (true)
         {
-            Scene.SetText("ldslds", "LOGGING IN.  ");
+            Scene.SetText(Names.ldslds, "LOGGING IN.  ");
             yield return Step065;
-            Scene.SetText("ldslds", "LOGGING IN.. ");
+            Scene.SetText(Names.ldslds, "LOGGING IN.. ");
             yield return Step065;
-            Scene.SetText("ldslds", "LOGGING IN...");
+            Scene.SetText(Names.ldslds, "LOGGING IN...");
             yield return Step065;
-            Scene.SetText("ldslds", "LOGGING IN   ");
+            Scene.SetText(Names.ldslds, "LOGGING IN   ");
             yield return Step065;
         }
     }
@@ -173,12 +175,12 @@ public sealed partial class ApiClass_
     {
         yield return new WaitForSeconds(3.2f);
         StopCoroutine(nameof(loginScreenChange));
-        Scene.SetText("ldslds", " SUCCEDD!   ");
+        Scene.SetText(Names.ldslds, " SUCCEDD!   ");
         yield return Step065;
-        Scene.SetText("ldslds", " SUCCEDD!   ");
+        Scene.SetText(Names.ldslds, " SUCCEDD!   ");
         yield return Step065;
-        Scene.SetActive("LoggingScreenPanel", true);
-        Scene.Fade("LoggingScreen", 0, 0.15f);
+        Scene.SetActive(Names.LoggingScreenPanel, true);
+        Scene.Fade(Names.LoggingScreen, 0, 0.15f);
         Log.Info("login done");
         if (Verified && Main is { } main)
         {
@@ -205,28 +207,28 @@ public sealed partial class ApiClass_
 
     public IEnumerator validUserNameTest()
     {
-        Scene.Fade("validBar", 1, 0.15f);
+        Scene.Fade(Names.validBar, 1, 0.15f);
         StopCoroutine(nameof(checkingnum));
         StartCoroutine(checkingnum(), nameof(checkingnum));
         yield return new WaitForSeconds(Scene.Random.Range(2f, 5f));
-        var url = ApiUrl("saveName", ("username", Scene.GetText("nicknameField")), ("hash", Hash));
+        var url = ApiUrl("saveName", ("username", Scene.GetText(Names.nicknameField)), ("hash", Hash));
         Send(url, nameof(userNickNameRegistration));
         Log.Info(url);
         yield return new WaitForSeconds(0.15f);
-        Scene.Fade("validBar", 0, 0.15f);
+        Scene.Fade(Names.validBar, 0, 0.15f);
     }
 
     public IEnumerator checkingnum()
     {
         while (true)
         {
-            Scene.SetText("validLabel", "CHECKING.  ");
+            Scene.SetText(Names.validLabel, "CHECKING.  ");
             yield return Step065;
-            Scene.SetText("validLabel", "CHECKING.. ");
+            Scene.SetText(Names.validLabel, "CHECKING.. ");
             yield return Step065;
-            Scene.SetText("validLabel", "CHECKING...");
+            Scene.SetText(Names.validLabel, "CHECKING...");
             yield return Step065;
-            Scene.SetText("validLabel", "CHECKING   ");
+            Scene.SetText(Names.validLabel, "CHECKING   ");
             yield return Step065;
         }
     }
@@ -239,18 +241,18 @@ public sealed partial class ApiClass_
             var userId = Reply.Text(reply, "user_id");
             if (Main is { } main) main.firstRegistertoMultiplayer = false;
             Log.Info("kayit onaylandi ve id = " + userId);
-            Prefs.SetString("myUserID", userId);
+            Prefs.Set(Keys.myUserID, userId);
             var loginId = userId + "_" + PhoneId;
-            Prefs.SetString("myRUserID", loginId);
-            Prefs.SetString("myUserNickName", Scene.GetText("nicknameField"));
-            Scene.Unfocus("nicknameInput");
+            Prefs.Set(Keys.myRUserID, loginId);
+            Prefs.Set(Keys.myUserNickName, Scene.GetText(Names.nicknameField));
+            Scene.Unfocus(Names.nicknameInput);
             StartCoroutine(successRegisterEnd(), nameof(successRegisterEnd));
-            Scene.SetText("validLabel", "SUCCEEDED!");
-            Prefs.SetInt("alreadyRegisteredAsUser", 1);
-            Scene.SetText("statusregLabel_", "           Registration Succeeded!           ");
-            Scene.ColorTo("statusregLabel_", new Color(0, 1, 0, 1), 0.1f);
+            Scene.SetText(Names.validLabel, "SUCCEEDED!");
+            Prefs.Set(Keys.alreadyRegisteredAsUser, 1);
+            Scene.SetText(Names.statusregLabel_, "           Registration Succeeded!           ");
+            Scene.ColorTo(Names.statusregLabel_, new Color(0, 1, 0, 1), 0.1f);
             var hash = DeriveHash(loginId);
-            Prefs.SetString("currentHash", hash);
+            Prefs.Set(Keys.currentHash, hash);
             Send(OpenGameUrl(loginId, hash), nameof(firstRegistrationForLogin));
             StopCoroutine(nameof(checkingnum));
         }
@@ -265,17 +267,17 @@ public sealed partial class ApiClass_
     // The refused registration's feedback; also used when the runner gives up, so the player may press again.
     private void RegistrationFailed()
     {
-        Scene.SetText("validLabel", "ERROR");
-        Scene.ColorTo("statusregLabel_", new Color(1, 0, 0, 1), 0.1f);
-        Scene.SetText("statusregLabel_", "An error occurred. Please try again.");
+        Scene.SetText(Names.validLabel, "ERROR");
+        Scene.ColorTo(Names.statusregLabel_, new Color(1, 0, 0, 1), 0.1f);
+        Scene.SetText(Names.statusregLabel_, "An error occurred. Please try again.");
         permissionFlag = true;
     }
 
     public IEnumerator successRegisterEnd()
     {
         yield return new WaitForSeconds(1f);
-        Scene.SetActive("RegisterScreenPanel", true);
-        Scene.Fade("RegisterScreen", 0, 0.15f);
+        Scene.SetActive(Names.RegisterScreenPanel, true);
+        Scene.Fade(Names.RegisterScreen, 0, 0.15f);
         if (Verified) Main?.MuliplayerMenuIn();
     }
 }

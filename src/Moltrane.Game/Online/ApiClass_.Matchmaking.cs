@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -29,14 +31,14 @@ public sealed partial class ApiClass_
     private void EnterRoom(Room room)
     {
         var main = Main;
-        if (!Verified || main == null || !main.mpRoomEnterSpamFlag || Prefs.GetInt("isMultiplayer_") != 0) return;
+        if (!Verified || main == null || !main.mpRoomEnterSpamFlag || Prefs.Get(Keys.isMultiplayer_) != 0) return;
         if (room.Number == 1) Log.Info("mp room 1");
-        if (Prefs.GetInt("currentGold_") < room.GoldNeeded)
+        if (Prefs.Get(Keys.currentGold_) < room.GoldNeeded)
         {
             main.insuffGoldOpen();
             return;
         }
-        Prefs.SetString("lastJoinedRoomId", room.Number.ToString(CultureInfo.InvariantCulture));
+        Prefs.Set(Keys.lastJoinedRoomId, room.Number.ToString(CultureInfo.InvariantCulture));
         Send(ApiUrl("getUsers2", ("user_id", UserId), ("score_limit", "200"), ("hash", Hash)), nameof(getOpponentUsers));
         main.mpRoomEnterSpamFlag = false;
     }
@@ -44,7 +46,7 @@ public sealed partial class ApiClass_
     /// <summary>A search start without a room: a random side and any registered players.</summary>
     public void sideDestiny()
     {
-        Prefs.SetInt("currentSide", Scene.Random.Range(0, 2));
+        Prefs.Set(Keys.currentSide, Scene.Random.Range(0, 2));
         StartCoroutine(searchingPlayerText(), nameof(searchingPlayerText));
         Send(ApiUrl("getUsers", ("hash", Hash)), nameof(getOpponentUsers));
         SetSearchFigures(true);
@@ -62,7 +64,7 @@ public sealed partial class ApiClass_
         var users = Reply.Array(reply, "users");
         Log.Info("rakip oyuncu datalari geldi. Count = " + users.Count);
 
-        int? roomCount = Prefs.GetString("lastJoinedRoomId") switch
+        int? roomCount = Prefs.Get(Keys.lastJoinedRoomId) switch
         {
             "1" => ONLINECOUNT_1int,
             "2" => ONLINECOUNT_2int,
@@ -88,34 +90,34 @@ public sealed partial class ApiClass_
         }
         selectedOpponentHomeArrayId = oppCount == 0 ? 0 : Scene.Random.Range(0, oppCount);
         Cust?.foundOppForms(oppCount);
-        Prefs.SetInt("WhichOppFound_", oppCount);
+        Prefs.Set(Keys.WhichOppFound_, oppCount);
         StartCoroutine(multiMatchStarting(oppCount), nameof(multiMatchStarting));
 
         Effects?.coin_spending();
         Main?.openRoomsButtonOutMulti();
         Main?.openStartMatchButtonIn();
-        var fee = RoomFee(Prefs.GetString("lastJoinedRoomId"));
+        var fee = RoomFee(Prefs.Get(Keys.lastJoinedRoomId));
         if (fee > 0)
         {
             AddGold(-fee);
             pendingRoomFee = fee;
         }
-        Prefs.SetInt("isMultiplayer_", 1);
-        Prefs.SetInt("whichMultiplayer", 1);
+        Prefs.Set(Keys.isMultiplayer_, 1);
+        Prefs.Set(Keys.whichMultiplayer, 1);
         var side = Scene.Random.Range(0, 2);
-        Prefs.SetInt("currentSide", side);
+        Prefs.Set(Keys.currentSide, side);
 
         StopCoroutine(nameof(searchingPlayerText));
         StartCoroutine(searchingPlayerText(), nameof(searchingPlayerText));
         SetSearchFigures(true);
         var own = SideNames.Of(side == 1);
-        var nick = Prefs.GetString("myUserNickName");
+        var nick = Prefs.Get(Keys.myUserNickName);
         SetPair(own.Nick, nick);
         Scene.SetText(own.MatchName, nick);
-        SetPair(own.Points, Prefs.GetString("myCurrentMultiplayerScore"));
-        Scene.Dress(own.Figure1, RedForm(Prefs.GetInt("sira_bluepivot")));
-        Scene.Dress(own.Figure2, RedForm(Prefs.GetInt("sira_blueguard")));
-        Scene.SetColor("startingMultiplayerMatchBackground_", side == 1 ? BlueBackground : RedBackground);
+        SetPair(own.Points, Prefs.Get(Keys.myCurrentMultiplayerScore));
+        Scene.Dress(own.Figure1, RedForm(Prefs.Get(Keys.sira_bluepivot)));
+        Scene.Dress(own.Figure2, RedForm(Prefs.Get(Keys.sira_blueguard)));
+        Scene.SetColor(Names.startingMultiplayerMatchBackground_, side == 1 ? BlueBackground : RedBackground);
     }
 
     public IEnumerator multiMatchStarting(int count)
@@ -139,17 +141,17 @@ public sealed partial class ApiClass_
         Log.Info("Oyun baslatilmak için hazır. Rakip random şekilde seçilmeye çalışılıyor.");
         resetAllData();
         var s = selectedOpponentHomeArrayId;
-        var n = Math.Clamp(Prefs.GetInt("WhichOppFound_"), 0, OpponentSlots);
-        var localBlue = Prefs.GetInt("currentSide") == 1;
+        var n = Math.Clamp(Prefs.Get(Keys.WhichOppFound_), 0, OpponentSlots);
+        var localBlue = Prefs.Get(Keys.currentSide) == 1;
         var own = SideNames.Of(localBlue);
         var other = SideNames.Of(!localBlue);
-        var nick = Prefs.GetString("myUserNickName");
-        var points = Prefs.GetString("myCurrentMultiplayerScore");
+        var nick = Prefs.Get(Keys.myUserNickName);
+        var points = Prefs.Get(Keys.myCurrentMultiplayerScore);
 
         SetPair(own.Nick, nick);
         SetPair(own.Points, points);
-        Scene.Dress(own.Figure2, RedForm(Prefs.GetInt("sira_bluepivot")));
-        Scene.Dress(own.Figure1, RedForm(Prefs.GetInt("sira_blueguard")));
+        Scene.Dress(own.Figure2, RedForm(Prefs.Get(Keys.sira_bluepivot)));
+        Scene.Dress(own.Figure1, RedForm(Prefs.Get(Keys.sira_blueguard)));
 
         for (var i = 0; i < n; i++)
         {
@@ -170,7 +172,7 @@ public sealed partial class ApiClass_
         yield return new WaitForSeconds(Scene.Random.Range(3f, 6f));
 
         StopCoroutine(nameof(playerFoundText));
-        SetPair("searchingPlayer_mp", "MATCH STARTING.  ");
+        SetPair(Names.searchingPlayer_mp, "MATCH STARTING.  ");
         Log.Info("Oyun baslatildi!! Rakip id = " + opponentId[s]);
         SetSearchFigures(false);
         Main?.openStartMatchButtonOut();
@@ -182,8 +184,8 @@ public sealed partial class ApiClass_
         var otherMatch = SideNames.Of(!localBlue);
         var ownTable = localBlue ? (Func<int, string>)BlueForm : RedForm;
         var otherTable = localBlue ? (Func<int, string>)RedForm : BlueForm;
-        var pivot = Prefs.GetInt("sira_bluepivot");
-        var guard = Prefs.GetInt("sira_blueguard");
+        var pivot = Prefs.Get(Keys.sira_bluepivot);
+        var guard = Prefs.Get(Keys.sira_blueguard);
         Scene.Dress(ownMatch.Player1, ownTable(pivot));
         Scene.Dress(ownMatch.Player2, ownTable(guard));
         Scene.Dress(otherMatch.Player1, otherTable(Form1(s)));
@@ -215,7 +217,7 @@ public sealed partial class ApiClass_
             SetPair(side.Points, "");
         }
         foreach (var figure in SearchFigureNames) Scene.Dress(figure, BlueForm(1));
-        Scene.SetTouch("RematchRequestButton", true, new Color(1, 1, 1, 1));
+        Scene.SetTouch(Names.RematchRequestButton, true, new Color(1, 1, 1, 1));
     }
 
     public IEnumerator searchingPlayerText() => StatusLoop("SEARCHING A PLAYER.  ", "SEARCHING A PLAYER.. ", "SEARCHING A PLAYER...", "SEARCHING A PLAYER   ");
@@ -230,7 +232,7 @@ public sealed partial class ApiClass_
         {
             foreach (var text in texts)
             {
-                SetPair("searchingPlayer_mp", text);
+                SetPair(Names.searchingPlayer_mp, text);
                 yield return Step065;
             }
         }
@@ -255,7 +257,7 @@ public sealed partial class ApiClass_
             AddGold(pendingRoomFee);
             pendingRoomFee = 0;
         }
-        Prefs.SetInt("isMultiplayer_", 0);
+        Prefs.Set(Keys.isMultiplayer_, 0);
         SetSearchFigures(false);
         if (Main is { } main)
         {
@@ -294,10 +296,10 @@ public sealed partial class ApiClass_
         string Player1, string Player2, string EndFigure1, string EndFigure2)
     {
         public static readonly SideNames Red = new("RedNickSearchingPlayer_mp", "RedRank_mp", "playerinfo_Red",
-            "mpRedPlayer1Dummy", "mpRedPlayer2Dummy", "RedPlayer1", "RedPlayer2", "endDummyRed1", "endDummyRed2");
+            "mpRedPlayer1Dummy", "mpRedPlayer2Dummy", Team.Red.Keeper.PlayerName, Team.Red.Striker.PlayerName, "endDummyRed1", "endDummyRed2");
 
         public static readonly SideNames Blue = new("BlueNickSearchingPlayer_mp", "BlueRank_mp", "playerinfo_Blue",
-            "mpBluePlayer1Dummy", "mpBluePlayer2Dummy", "BluePlayer1", "BluePlayer2", "endDummyBlue1", "endDummyBlue2");
+            "mpBluePlayer1Dummy", "mpBluePlayer2Dummy", Team.Blue.Keeper.PlayerName, Team.Blue.Striker.PlayerName, "endDummyBlue1", "endDummyBlue2");
 
         public static SideNames Of(bool blue) => blue ? Blue : Red;
     }

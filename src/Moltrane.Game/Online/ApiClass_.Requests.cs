@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Moltrane.Game.GameState;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
 using Moltrane.Platform.Timing;
@@ -162,9 +163,9 @@ public sealed partial class ApiClass_
         return value;
     }
 
-    private string Hash => Prefs.GetString("currentHash");
-    private string UserId => Prefs.GetString("myUserID");
-    private string PhoneId => Prefs.GetString("phone_id");
+    private string Hash => Prefs.Get(Keys.currentHash);
+    private string UserId => Prefs.Get(Keys.myUserID);
+    private string PhoneId => Prefs.Get(Keys.phone_id);
 
     private string OpenGameUrl(string loginId, string hash) => ApiUrl("openGame", ("phone_id", loginId), ("hash", hash));
 
@@ -219,7 +220,7 @@ public sealed partial class ApiClass_
                 RegistrationFailed();
                 break;
             case nameof(getOpponentUsers):
-                if (pendingRoomFee == 0 && Prefs.GetInt("isMultiplayer_") == 0) OpponentListFailed();
+                if (pendingRoomFee == 0 && Prefs.Get(Keys.isMultiplayer_) == 0) OpponentListFailed();
                 else MatchStartFailed();
                 break;
             case nameof(startGameApi):

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Moltrane.Game.GameState;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
 using Moltrane.Platform.Timing;
@@ -21,7 +23,7 @@ public sealed partial class ApiClass_
     /// <summary>Reports the match: the score with the player's goals first, or "0,5" when the player left it.</summary>
     public void endGameFunction(int isnormal)
     {
-        var side = Prefs.GetInt("currentSide");
+        var side = Prefs.Get(Keys.currentSide);
         if (side is not (0 or 1)) return;
         string baskets;
         if (isnormal != 0) baskets = LeaverBaskets;
@@ -72,32 +74,32 @@ public sealed partial class ApiClass_
     {
         var sec = Scene.Random.Range(3, 10);
         var fulltimer = 10;
-        Scene.SetActive("RematchRequestLabel", true);
-        Scene.SetText("RematchRequestLabel", "Your rematch request pending.");
-        Scene.SetActive("RematchRequestCounter", true);
-        Scene.SetText("RematchRequestCounter", "10.");
-        Scene.SetActive("RematchRequestBackButton", false);
-        Scene.SetActive("RematchResultLabel", false);
-        Scene.SetTouch("RematchRequestButton", true, new Color(1, 1, 1, 1));
+        Scene.SetActive(Names.RematchRequestLabel, true);
+        Scene.SetText(Names.RematchRequestLabel, "Your rematch request pending.");
+        Scene.SetActive(Names.RematchRequestCounter, true);
+        Scene.SetText(Names.RematchRequestCounter, "10.");
+        Scene.SetActive(Names.RematchRequestBackButton, false);
+        Scene.SetActive(Names.RematchResultLabel, false);
+        Scene.SetTouch(Names.RematchRequestButton, true, new Color(1, 1, 1, 1));
         for (var i = 0; i < sec; i++)
         {
             yield return new WaitForSeconds(1f);
             fulltimer--;
-            Scene.SetText("RematchRequestCounter", fulltimer.ToString(CultureInfo.InvariantCulture) + ".");
+            Scene.SetText(Names.RematchRequestCounter, fulltimer.ToString(CultureInfo.InvariantCulture) + ".");
         }
-        Scene.SetActive("RematchRequestLabel", false);
-        Scene.SetActive("RematchRequestCounter", false);
-        Scene.SetActive("RematchResultLabel", true);
-        Scene.SetText("RematchResultLabel", "The opponent has declined your rematch request.");
-        Scene.SetActive("RematchRequestBackButton", true);
-        Scene.SetTouch("RematchRequestButton", false, Dimmed);
+        Scene.SetActive(Names.RematchRequestLabel, false);
+        Scene.SetActive(Names.RematchRequestCounter, false);
+        Scene.SetActive(Names.RematchResultLabel, true);
+        Scene.SetText(Names.RematchResultLabel, "The opponent has declined your rematch request.");
+        Scene.SetActive(Names.RematchRequestBackButton, true);
+        Scene.SetTouch(Names.RematchRequestButton, false, Dimmed);
     }
 
     /// <summary>The rematch screen's back button.</summary>
     public void RematchRequestCanceledButton()
     {
         Main?.RematchRequestMenuOut();
-        Scene.SetTouch("RematchRequestButton", false, Dimmed);
+        Scene.SetTouch(Names.RematchRequestButton, false, Dimmed);
         Main?.SetEndDummies(true);
     }
 
@@ -125,29 +127,29 @@ public sealed partial class ApiClass_
 
     public void netproblemDetected(float lastTimeScale, bool isMine)
     {
-        if (Prefs.GetInt("isMultiplayer_") == 1 && isMine)
+        if (Prefs.Get(Keys.isMultiplayer_) == 1 && isMine)
             StartCoroutine(netProblemDetectedNumMine(lastTimeScale), nameof(netProblemDetectedNumMine));
     }
 
     /// <summary>The network-problem screen: the match frozen, up to eleven checks a real second apart.</summary>
     public IEnumerator netProblemDetectedNumMine(float lastTimeScale)
     {
-        if (Prefs.GetInt("isMultiplayer_") != 1) yield break;
+        if (Prefs.Get(Keys.isMultiplayer_) != 1) yield break;
         Main?.netProblemMenuIn();
         Time.TimeScale = 0;
         var sec = 10;
         var fulltimer = 10;
-        Scene.SetActive("netProblemDetectedLabel", true);
-        Scene.SetText("netProblemDetectedLabel", "Network problem detected. Trying reconnecting to server.");
-        Scene.SetActive("netProblemDetectedCounter", true);
-        Scene.SetText("netProblemDetectedCounter", "10.");
-        Scene.SetActive("netProblemDetectedBackButton", false);
-        Scene.SetActive("netProblemResultLabel", false);
+        Scene.SetActive(Names.netProblemDetectedLabel, true);
+        Scene.SetText(Names.netProblemDetectedLabel, "Network problem detected. Trying reconnecting to server.");
+        Scene.SetActive(Names.netProblemDetectedCounter, true);
+        Scene.SetText(Names.netProblemDetectedCounter, "10.");
+        Scene.SetActive(Names.netProblemDetectedBackButton, false);
+        Scene.SetActive(Names.netProblemResultLabel, false);
         for (var i = 0; i <= sec; i++)
         {
             yield return RealSecond;
             if (fulltimer > 0) fulltimer--;
-            Scene.SetText("netProblemDetectedCounter", fulltimer.ToString(CultureInfo.InvariantCulture) + ".");
+            Scene.SetText(Names.netProblemDetectedCounter, fulltimer.ToString(CultureInfo.InvariantCulture) + ".");
             if (Verified)
             {
                 Main?.netProblemMenuOut();
@@ -156,10 +158,10 @@ public sealed partial class ApiClass_
                 yield break;
             }
         }
-        Scene.SetActive("netProblemDetectedLabel", false);
-        Scene.SetActive("netProblemDetectedCounter", false);
-        Scene.SetActive("netProblemResultLabel", true);
-        Scene.SetText("netProblemResultLabel", "You have been disconnected from server.");
-        Scene.SetActive("netProblemDetectedBackButton", true);
+        Scene.SetActive(Names.netProblemDetectedLabel, false);
+        Scene.SetActive(Names.netProblemDetectedCounter, false);
+        Scene.SetActive(Names.netProblemResultLabel, true);
+        Scene.SetText(Names.netProblemResultLabel, "You have been disconnected from server.");
+        Scene.SetActive(Names.netProblemDetectedBackButton, true);
     }
 }

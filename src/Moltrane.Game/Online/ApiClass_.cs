@@ -1,6 +1,8 @@
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Net;
@@ -44,19 +46,19 @@ public sealed partial class ApiClass_ : Component
     private PrefStore Prefs => Scene.Service<PrefStore>();
     private OnlineSettings Settings => Scene.GetService<OnlineSettings>() ?? OnlineSettings.Default;
     private IWebClient Web => Scene.GetService<IWebClient>() ?? HttpWebClient.Shared;
-    private MainScript? Main => Scene.FindComponent<MainScript>("MainObj");
-    private MainMenuScript? MainMenu => Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel");
-    private effectController? Effects => FindWithTag("effectSource")?.GetComponent<effectController>();
-    private bool Verified => Prefs.GetString("netStatus_") == "NetVerified";
+    private MainScript? Main => GameRefs.Of(Scene).Match;
+    private MainMenuScript? MainMenu => GameRefs.Of(Scene).Menu;
+    private effectController? Effects => FindWithTag(Tags.effectSource)?.GetComponent<effectController>();
+    private bool Verified => Prefs.Get(Keys.netStatus_) == "NetVerified";
 
     /// <summary>The customization component of "MainObj", found again after a scene reload.</summary>
-    private Customization? Cust => c is { IsDestroyed: false } ? c : c = Scene.FindComponent<Customization>("MainObj");
+    private Customization? Cust => c is { IsDestroyed: false } ? c : c = GameRefs.Of(Scene).Customization;
 
     private static List<string> Blank(int n) => Enumerable.Repeat("", n).ToList();
 
     protected override void Awake()
     {
-        c = Scene.FindComponent<Customization>("MainObj");
+        c = GameRefs.Of(Scene).Customization;
         Scene.DontDestroyOnLoad(GameObject);
         BuildHandlerTable();
     }
@@ -72,7 +74,7 @@ public sealed partial class ApiClass_ : Component
     /// <summary>The register button state, every frame: a nickname of 1 to 16 characters that is not the placeholder.</summary>
     private void CheckRegisterButton()
     {
-        var field = Scene.Find("nicknameField")?.GetComponent<UiLabel>();
+        var field = Scene.Find(Names.nicknameField)?.GetComponent<UiLabel>();
         if (field == null) return;
         var text = field.Text;
         if (text.Length == 0 || text == NicknamePlaceholder || text.Length > MaxNicknameLength) regButtonDisabled();
@@ -81,22 +83,22 @@ public sealed partial class ApiClass_ : Component
 
     public void regButtonEnabled()
     {
-        Scene.Find("okButtonGreen")?.SetActive(true);
-        Scene.Find("okButtonRed")?.SetActive(false);
+        Scene.Find(Names.okButtonGreen)?.SetActive(true);
+        Scene.Find(Names.okButtonRed)?.SetActive(false);
     }
 
     public void regButtonDisabled()
     {
-        Scene.Find("okButtonGreen")?.SetActive(false);
-        Scene.Find("okButtonRed")?.SetActive(true);
+        Scene.Find(Names.okButtonGreen)?.SetActive(false);
+        Scene.Find(Names.okButtonRed)?.SetActive(true);
     }
 
     // ---- gold, shared by the room fee and its refund ----
 
     private void AddGold(int amount)
     {
-        var gold = Prefs.GetInt("currentGold_") + amount;
-        Prefs.SetInt("currentGold_", gold);
+        var gold = Prefs.Get(Keys.currentGold_) + amount;
+        Prefs.Set(Keys.currentGold_, gold);
         if (Cust is { } cust)
             foreach (var label in cust.goldBarLabels)
                 if (label != null) label.Text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -112,12 +114,12 @@ public sealed partial class ApiClass_ : Component
 
     private System.Collections.IEnumerator NoticeRoutine(string text)
     {
-        Scene.SetText("onlineNoticeLabel_", text);
-        Scene.SetActive("onlineNotice_", true);
-        Scene.Fade("onlineNotice_", 1, 0.2f);
+        Scene.SetText(Names.onlineNoticeLabel_, text);
+        Scene.SetActive(Names.onlineNotice_, true);
+        Scene.Fade(Names.onlineNotice_, 1, 0.2f);
         yield return new Moltrane.Platform.Timing.WaitForSeconds(3.5f);
-        Scene.Fade("onlineNotice_", 0, 0.3f);
+        Scene.Fade(Names.onlineNotice_, 0, 0.3f);
         yield return new Moltrane.Platform.Timing.WaitForSeconds(0.3f);
-        Scene.SetActive("onlineNotice_", false);
+        Scene.SetActive(Names.onlineNotice_, false);
     }
 }

@@ -1,3 +1,4 @@
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Rendering;
 using Moltrane.Platform.Scenes;
@@ -96,7 +97,7 @@ internal static class SceneUi
     public static void Dress(this Scene scene, GameObject? figure, string texture)
     {
         if (figure == null || texture.Length == 0) return;
-        var mesh = FindChild(figure.Transform, "Base_mesh");
+        var mesh = FindChild(figure.Transform, Names.Base_mesh);
         if (mesh == null)
         {
             Miss(figure.Name + "/Base_mesh");

@@ -1,5 +1,6 @@
 using Moltrane.Game.Match;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
@@ -28,7 +29,7 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
 
     protected override void Awake()
     {
-        m = FindComponent<MainScript>("MainObj");
+        m = GameRefs.Of(Scene).Match;
         _seat = PlayerSeat.ByTag(Tag);
         if (_seat != null)
         {
@@ -36,27 +37,27 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
             pc = thisParent?.GetComponent<PlayerController2>();
             r = thisParent?.GetComponent<Rigidbody>();
         }
-        blue1 = Find("BluePlayer1");
-        blue2 = Find("BluePlayer2");
-        red1 = Find("RedPlayer1");
-        red2 = Find("RedPlayer2");
+        blue1 = Find(Names.BluePlayer1);
+        blue2 = Find(Names.BluePlayer2);
+        red1 = Find(Names.RedPlayer1);
+        red2 = Find(Names.RedPlayer2);
     }
 
     // Objects built after this part (the match controller, the other figures) are taken again once the scene is complete.
     protected override void Start()
     {
-        m ??= FindComponent<MainScript>("MainObj");
-        blue1 ??= Find("BluePlayer1");
-        blue2 ??= Find("BluePlayer2");
-        red1 ??= Find("RedPlayer1");
-        red2 ??= Find("RedPlayer2");
+        m ??= GameRefs.Of(Scene).Match;
+        blue1 ??= Find(Names.BluePlayer1);
+        blue2 ??= Find(Names.BluePlayer2);
+        red1 ??= Find(Names.RedPlayer1);
+        red2 ??= Find(Names.RedPlayer2);
     }
 
     public void OnCollisionEnter(Collision collision)
     {
         if (pc == null || _seat == null) return;
         var other = collision.GameObject;
-        if (other.CompareTag("Ground"))
+        if (other.CompareTag(Tags.Ground))
         {
             SetGroundFlag(true);
             if (isThisLeg)
@@ -76,12 +77,12 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
 
     public void OnCollisionStay(Collision collision)
     {
-        if (pc != null && isThisLeg && collision.GameObject.CompareTag("Ground")) SetLeg(true);
+        if (pc != null && isThisLeg && collision.GameObject.CompareTag(Tags.Ground)) SetLeg(true);
     }
 
     public void OnCollisionExit(Collision collision)
     {
-        if (pc != null && collision.GameObject.CompareTag("Ground")) SetGroundFlag(false);
+        if (pc != null && collision.GameObject.CompareTag(Tags.Ground)) SetGroundFlag(false);
     }
 
     private void SetGroundFlag(bool value)
@@ -140,5 +141,5 @@ public sealed class CheckOnGorund : Component, ICollisionHandler
         m.kickFriendFlagFuncChanger();
     }
 
-    private effectController? Effects => FindWithTag("effectSource")?.GetComponent<effectController>();
+    private effectController? Effects => FindWithTag(Tags.effectSource)?.GetComponent<effectController>();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
@@ -81,13 +82,13 @@ public sealed partial class PlayerController2 : Component
 
     protected override void Start()
     {
-        _shadowProjector = Transform.Find("playerShadow_")?.GameObject;
+        _shadowProjector = Transform.Find(Names.playerShadow_)?.GameObject;
         if (_shadowProjector != null)
         {
             _shadowProjector.Name = "playerShadow_" + Name;
             _shadowProjector.Transform.SetParent(null);
         }
-        _shadowReference = Transform.Find("shadowReference")?.GameObject;
+        _shadowReference = Transform.Find(Names.shadowReference)?.GameObject;
         shadowFollowEnabled = true;
 
         _limbBodies.Clear();
@@ -158,6 +159,6 @@ public sealed partial class PlayerController2 : Component
         }
     }
 
-    private effectController? Effects => FindWithTag("effectSource")?.GetComponent<effectController>();
+    private effectController? Effects => FindWithTag(Tags.effectSource)?.GetComponent<effectController>();
 
 }

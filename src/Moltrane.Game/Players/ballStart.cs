@@ -4,6 +4,7 @@ using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.PowerUps;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
@@ -63,13 +64,13 @@ public sealed class ballStart : Component, ICollisionHandler
 
     protected override void Start()
     {
-        m = FindComponent<MainScript>("MainObj");
-        p = FindComponent<Player_AI>("PluginDeposu");
+        m = GameRefs.Of(Scene).Match;
+        p = GameRefs.Of(Scene).Ai;
         u = GetComponent<powerUps_>();
-        blue1 ??= Find("BluePlayer1");
-        blue2 ??= Find("BluePlayer2");
-        red1 ??= Find("RedPlayer1");
-        red2 ??= Find("RedPlayer2");
+        blue1 ??= Find(Names.BluePlayer1);
+        blue2 ??= Find(Names.BluePlayer2);
+        red1 ??= Find(Names.RedPlayer1);
+        red2 ??= Find(Names.RedPlayer2);
         if (r != null) r.MaxAngularVelocity = 25f;
     }
 
@@ -148,7 +149,7 @@ public sealed class ballStart : Component, ICollisionHandler
         {
             BallSounds?.PlayTopDirek();
             BallSounds?.PlayTopDirek();
-            Find("Main Camera")?.GetComponent<FPSDisplay>()?.ShakeCamDirek();
+            Find(Names.MainCamera)?.GetComponent<FPSDisplay>()?.ShakeCamDirek();
         }
         // a head hit is judged by the ball's pace as it arrived: after the bounce off the head it is always slower
         if (name == "Head_jnt" && !ilkCarpis && seat != null && MathF.Abs(_velocityBeforeStep.Z) > kafaPunchForce)
@@ -162,13 +163,13 @@ public sealed class ballStart : Component, ICollisionHandler
             if (!seat.IsBlue && m.sira_Red)
             {
                 Log.Debug("kırmızı ilk carpıs yaptı");
-                p?.StopCoroutine("startDelay");
+                p?.StopCoroutine(nameof(Player_AI.startDelay));
                 p?.defence_FirstRedAttack();
             }
             else if (seat.IsBlue && !m.sira_Red)
             {
                 Log.Debug("mavi ilk carpıs yaptı");
-                p?.StopCoroutine("startDelay_");
+                p?.StopCoroutine(nameof(Player_AI.startDelay_));
                 p?.defence_FirstRedAttack_();
             }
         }
@@ -264,5 +265,5 @@ public sealed class ballStart : Component, ICollisionHandler
         if (r != null) r.IsKinematic = false;
     }
 
-    private effectControllerBall? BallSounds => FindWithTag("effectSourceBall")?.GetComponent<effectControllerBall>();
+    private effectControllerBall? BallSounds => FindWithTag(Tags.effectSourceBall)?.GetComponent<effectControllerBall>();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Moltrane.Game.Ai;
 using Moltrane.Game.Match;
 using Moltrane.Game.Presentation;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
@@ -20,7 +21,7 @@ public sealed class goalScript : Component, ITriggerHandler
     private MainScript? _m;
     private ballStart? _ball;
 
-    private MainScript? M => _m ??= FindComponent<MainScript>("MainObj");
+    private MainScript? M => _m ??= GameRefs.Of(Scene).Match;
     private ballStart? Ball => _ball ??= GetComponent<ballStart>();
 
     public void OnTriggerEnter(Collider other)
@@ -51,7 +52,7 @@ public sealed class goalScript : Component, ITriggerHandler
 
     private void GoalFollowUp(MainScript m)
     {
-        Find("Main Camera")?.GetComponent<FPSDisplay>()?.ShakeCam();
+        Find(Names.MainCamera)?.GetComponent<FPSDisplay>()?.ShakeCam();
         StartCoroutine(externalFactorChanger(), nameof(externalFactorChanger));
         m.goalFlagChangerTrigger();
         m.checkCrown();
@@ -60,7 +61,7 @@ public sealed class goalScript : Component, ITriggerHandler
     /// <summary>The computer does not press its control for 1.55 s after a goal.</summary>
     private IEnumerator externalFactorChanger()
     {
-        var ai = FindComponent<Player_AI>("PluginDeposu");
+        var ai = GameRefs.Of(Scene).Ai;
         if (ai == null) yield break;
         ai.canJumpNow_ExternalFactor = false;
         yield return _externalWait;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.World;
 using Moltrane.Platform.Scenes;
 
 namespace Moltrane.Game.PowerUps;
@@ -15,7 +16,7 @@ public sealed class PickupMotion : Component
 
     protected override void Start()
     {
-        _visual = Moltrane.Game.Menus.PanelFx.FindChild(GameObject, "Visual")?.Transform;
+        _visual = Moltrane.Game.Menus.PanelFx.FindChild(GameObject, Names.Visual)?.Transform;
         _phase = Transform.Position.Z;
     }
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Menus;
 using Moltrane.Game.Players;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -37,10 +39,10 @@ public sealed class powerUps_ : Component
 
     public const float StrikerJump = 7600f, KeeperJump = 8800f;
     public const float GoalNormalScaleY = 5f, GoalNormalY = 3.18f;
-    public static readonly Vector3 BlueGoalScale = new(4.34f, 5f, 4.705307f);
-    public static readonly Vector3 RedGoalScale = new(4.34f, 5f, -4.705307f);
-    public static readonly Vector3 BlueGoalPosition = new(0, 3.18f, -10.5f);
-    public static readonly Vector3 RedGoalPosition = new(0, 3.18f, 10.39f);
+    public static readonly Vector3 BlueGoalScale = Pitch.BlueGoalScale;
+    public static readonly Vector3 RedGoalScale = Pitch.RedGoalScale;
+    public static readonly Vector3 BlueGoalPosition = Pitch.BlueGoalPosition;
+    public static readonly Vector3 RedGoalPosition = Pitch.RedGoalPosition;
 
     private const string BallRoutine = "ballEffect", JumpRoutine = "jumpEffect", FreezeRoutine = "freezeEffect", GoalRoutine = "goalEffect";
 
@@ -99,13 +101,13 @@ public sealed class powerUps_ : Component
 
     public void startpowerUpSpawn()
     {
-        StopCoroutine("powerUpGenerator");
+        StopCoroutine(nameof(powerUpGenerator));
         StartCoroutine(powerUpGenerator(), "powerUpGenerator");
     }
 
     public void stoppowerUpSpawn()
     {
-        StopCoroutine("powerUpGenerator");
+        StopCoroutine(nameof(powerUpGenerator));
         DestroyAll();
         randYellowLast = randRedLast = randGreenLast = -1;
         randlastSpawnLocation = -1;
@@ -161,7 +163,7 @@ public sealed class powerUps_ : Component
         }
         var copy = Scene.Instantiate(template, SpawnLocation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), null);
         copy.Name = kind;
-        SceneCalls.CallOnTag(Scene, "effectSource", "playPopInst");
+        GameRefs.Of(Scene).Effects?.playPopInst();
         copy.SetActive(true);
         currentPowerUpList.Add(copy);
         SpawnedCount++;
@@ -264,12 +266,12 @@ public sealed class powerUps_ : Component
 
     private (PlayerController2? Striker, PlayerController2? Keeper) Side(int team) => team switch
     {
-        1 => (FindComponent<PlayerController2>("BluePlayer2"), FindComponent<PlayerController2>("BluePlayer1")),
-        0 => (FindComponent<PlayerController2>("RedPlayer2"), FindComponent<PlayerController2>("RedPlayer1")),
+        1 => (GameRefs.Of(Scene).Player(PlayerSeat.BlueStriker), GameRefs.Of(Scene).Player(PlayerSeat.BlueKeeper)),
+        0 => (GameRefs.Of(Scene).Player(PlayerSeat.RedStriker), GameRefs.Of(Scene).Player(PlayerSeat.RedKeeper)),
         _ => (null, null),
     };
 
-    private GameObject? GoalOf(int team) => team switch { 1 => Find("Kale_Blue"), 0 => Find("Kale_Red"), _ => null };
+    private GameObject? GoalOf(int team) => team switch { 1 => Find(Names.Kale_Blue), 0 => Find(Names.Kale_Red), _ => null };
 
     private void ShapeGoal(GameObject goal, int team, float scaleY, float posY, float seconds)
     {

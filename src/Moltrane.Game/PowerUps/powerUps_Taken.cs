@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moltrane.Game.Match;
 using Moltrane.Game.Menus;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 
@@ -24,9 +25,9 @@ public sealed class powerUps_Taken : Component
 
     protected override void Start()
     {
-        m = FindComponent<MainScript>("MainObj");
-        u = FindComponent<powerUps_>("SoccerBall");
-        _ball = Find("SoccerBall")?.Transform;
+        m = GameRefs.Of(Scene).Match;
+        u = GameRefs.Of(Scene).PowerUps;
+        _ball = Find(Names.SoccerBall)?.Transform;
     }
 
     /// <summary>The trigger volume, checked every physics step against the ball: one call per entry.</summary>
@@ -42,10 +43,10 @@ public sealed class powerUps_Taken : Component
     /// <summary>A body entered the pickup.</summary>
     public void OnTriggerEnter(GameObject other)
     {
-        if (m == null || !m.powerUps || other.Name != "SoccerBall" || u == null) return;
+        if (m == null || !m.powerUps || other.Name != Names.SoccerBall || u == null) return;
         Log.Debug("Ball triggered to powerup.");
-        SceneCalls.CallOnTag(Scene, "effectSource", "playPopTake");
-        if (Find("takenObj") is { } burst)
+        GameRefs.Of(Scene).Effects?.playPopTake();
+        if (Find(Names.takenObj) is { } burst)
         {
             var copy = Scene.Instantiate(burst, other.Transform.Position, Quaternion.Identity, null);
             copy.SetActive(true);

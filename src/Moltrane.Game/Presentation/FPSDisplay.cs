@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
 using Moltrane.Platform.Physics.Components;
@@ -39,20 +41,20 @@ public sealed class FPSDisplay : Component
 
     protected override void Awake()
     {
-        m = FindComponent<MainScript>("MainObj");
+        m = GameRefs.Of(Scene).Match;
         _framedPosition = Transform.Position;
     }
 
     protected override void Start()
     {
         fpsCountingStarted = false;
-        m ??= FindComponent<MainScript>("MainObj");
+        m ??= GameRefs.Of(Scene).Match;
         soundSources_ ??= m?.soundSources_;
-        soccerBall ??= Find("SoccerBall");
-        blue1 ??= Find("BluePlayer1");
-        blue2 ??= Find("BluePlayer2");
-        red1 ??= Find("RedPlayer1");
-        red2 ??= Find("RedPlayer2");
+        soccerBall ??= Find(Names.SoccerBall);
+        blue1 ??= Find(Names.BluePlayer1);
+        blue2 ??= Find(Names.BluePlayer2);
+        red1 ??= Find(Names.RedPlayer1);
+        red2 ??= Find(Names.RedPlayer2);
         _framedPosition = Transform.Position;
     }
 
@@ -88,8 +90,8 @@ public sealed class FPSDisplay : Component
         }
         else if (camId == "inGameCam1")
         {
-            var blueZ = blue1?.Transform.Position.Z ?? -7.36f;
-            var redZ = red1?.Transform.Position.Z ?? 7.36f;
+            var blueZ = blue1?.Transform.Position.Z ?? Team.Blue.KeeperMark.Z;
+            var redZ = red1?.Transform.Position.Z ?? Team.Red.KeeperMark.Z;
             if (main.blueAttacking) (target, euler, rate) = (new Vector3(3.5f, 4.587f, blueZ - 2f), new Vector3(22, -18, 0), 1.5f);
             else if (main.redttacking) (target, euler, rate) = (new Vector3(3.5f, 4.587f, redZ + 2f), new Vector3(22, -168, 0), 1.5f);
             else (target, euler, rate) = (new Vector3(2.84f, 4.587f, blueZ - 2f), new Vector3(22, -18, 0), 5.5f);

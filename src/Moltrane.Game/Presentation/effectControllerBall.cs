@@ -1,5 +1,6 @@
 using System.Collections;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform.Audio;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
@@ -34,7 +35,7 @@ public sealed class effectControllerBall : Component
 
     private AudioSource? Source => _source ??= GetComponent<AudioSource>();
 
-    protected override void Start() => m ??= FindComponent<MainScript>("MainObj");
+    protected override void Start() => m ??= GameRefs.Of(Scene).Match;
 
     private void Play(string clip) => Source?.PlayOneShot(clip);
 

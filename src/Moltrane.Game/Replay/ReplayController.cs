@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moltrane.Game.Match;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Rendering;
@@ -151,7 +152,7 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
     private void FollowBall()
     {
         if (replayCamera == null || _recorder == null) return;
-        var ball = Scene.Find("SoccerBall");
+        var ball = Scene.Find(Names.SoccerBall);
         if (ball == null || !_index.TryGetValue(ball, out var i)) return;
         _recorder.PoseAt(_cursor, i, out var p, out _);
         Follow(replayCamera.Transform, p);
@@ -181,7 +182,7 @@ internal sealed class MatchView(Scene scene)
     {
         get
         {
-            if (_main == null || _main.IsDestroyed) _main = scene.Find("MainObj")?.GetComponent<MainScript>();
+            if (_main == null || _main.IsDestroyed) _main = scene.Find(Names.MainObj)?.GetComponent<MainScript>();
             return _main;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Rendering;
@@ -36,9 +37,9 @@ public sealed class ReplayViewer : IFrameOverride, IRenderPoseSource, IOwnPoseSo
         if (_index.Count < file.Names.Count) Log.Warn($"replay: {file.Names.Count - _index.Count} recorded objects are not in this scene");
         // the viewer shows the pitch only: the game's screens go, the replay camera films
         foreach (var c in host.Scene.FindComponents<UiCanvas>()) c.GameObject.SetActive(false);
-        _camera = host.Scene.Find("ReplayCamera");
+        _camera = host.Scene.Find(Names.ReplayCamera);
         _camera?.SetActive(true);
-        _ball = host.Scene.Find("SoccerBall");
+        _ball = host.Scene.Find(Names.SoccerBall);
         var canvas = host.Scene.CreateObject("ReplayViewerCanvas");
         canvas.AddComponent<UiCanvas>().SortOrder = 500;
         var back = host.Scene.CreateObject("ReplayViewerBar", canvas.Transform).AddComponent<UiSprite>();

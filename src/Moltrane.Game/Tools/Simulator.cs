@@ -93,8 +93,8 @@ public static class Simulator
     {
         host.Start();
         host.RunSeconds(0.5f);
-        var m = host.Scene.FindComponent<MainScript>("MainObj") ?? throw new InvalidOperationException("the scene has no match controller");
-        var menu = host.Scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel") ?? throw new InvalidOperationException("the scene has no start menu");
+        var m = GameRefs.Of(host.Scene).Match ?? throw new InvalidOperationException("the scene has no match controller");
+        var menu = GameRefs.Of(host.Scene).Menu ?? throw new InvalidOperationException("the scene has no start menu");
         menu.cpuvscpuPlayerStart();
         host.RunSeconds(0.2f);
         menu.readyToGoMatchSettingsScreen();
@@ -159,7 +159,7 @@ public static class Simulator
         return line;
     }
 
-    private static string Json(Action<Utf8JsonWriter> body)
+    internal static string Json(Action<Utf8JsonWriter> body)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -172,7 +172,7 @@ public static class Simulator
     }
 
     /// <summary>Plays nothing and keeps nothing: a long simulation should not collect every sound.</summary>
-    private sealed class SilentAudio : IAudioBackend
+    internal sealed class SilentAudio : IAudioBackend
     {
         public void PlayOneShot(string clip, float volume) { }
         public void PlayLoop(AudioSource source, string clip, float volume) { }

@@ -19,8 +19,8 @@ public static class CrowdBuilder
 
     public static void Build(Scene scene)
     {
-        var goalZ = MathF.Abs(scene.Find("Kale_Red")?.Transform.Position.Z ?? 12f) + 3.2f;
-        var host = scene.Find("PluginDeposu") ?? scene.CreateObject("PluginDeposu");
+        var goalZ = MathF.Abs(scene.Find(Names.Kale_Red)?.Transform.Position.Z ?? 12f) + 3.2f;
+        var host = scene.Find(Names.PluginDeposu) ?? scene.CreateObject(Names.PluginDeposu);
         var crowd = host.GetComponent<crowdControl>() ?? host.AddComponent<crowdControl>();
 
         Terrace(scene, "BlueStand", -goalZ, -1);
@@ -44,6 +44,7 @@ public static class CrowdBuilder
             shape.Size = new Vector3(PerRow * Spacing + 4, h, 2f);
             shape.Color = step % 2 == 0 ? Color.Hex("9aa3ad") : Color.Hex("b7bec6");
             shape.CastShadow = false;
+            shape.Role = ShapeRole.Stand;
         }
         var board = scene.CreateObject($"{name}Board", root.Transform);
         board.Transform.LocalPosition = new Vector3(0, 0.45f, z - dir * 0.4f);
@@ -51,6 +52,7 @@ public static class CrowdBuilder
         ad.Size = new Vector3(PerRow * Spacing + 4, 0.9f, 0.15f);
         ad.Color = dir < 0 ? Color.Hex("1d4fb8") : Color.Hex("b8281f");
         ad.CastShadow = false;
+        ad.Role = ShapeRole.Stand;
     }
 
     /// <summary>A row of spectators under a parent placed so the layer's local bob targets put it at <paramref name="world"/>.</summary>
@@ -67,6 +69,7 @@ public static class CrowdBuilder
         shape.Size = new Vector3(PerRow * Spacing, 1.9f, 0.12f);
         shape.Texture = texture;
         shape.CastShadow = false;
+        shape.Role = ShapeRole.Stand;
         return layer;
     }
 }

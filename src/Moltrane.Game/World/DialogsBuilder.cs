@@ -17,10 +17,10 @@ public static class DialogsBuilder
 
         // quit countdown (also the iOS exit dialog)
         var quitObj = UiKit.Node(scene, "quitPanelObj", canvas);
-        var quit = UiKit.Group(scene, "quitPanel", quitObj.Transform, alpha: 0);
+        var quit = UiKit.Group(scene, Names.quitPanel, quitObj.Transform, alpha: 0);
         UiKit.Dim(scene, "quitDim", quit.Transform);
         var card = UiKit.Card(scene, "quitCard", quit.Transform, 0, 0, 520, 400, "QUIT MOLTRANE?");
-        UiKit.Label(scene, "quittimercounter", card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
+        UiKit.Label(scene, Names.quittimercounter, card.Transform, "3", 0, 40, 110, UiPalette.Text, width: 200);
         // the count is how long the question stays up: at 0 it closes by itself and the game goes on
         UiKit.Label(scene, "quitHint", card.Transform, "ESC again or QUIT leaves the game.\nAt 0 this closes and you stay.", 0, -62, 22,
             UiPalette.Muted, width: 480);
@@ -61,8 +61,8 @@ public static class DialogsBuilder
 
     private static void BuildSettings(Scene scene, Transform canvas, MainScript m)
     {
-        var root = UiKit.Node(scene, "settingsPanel", canvas);
-        var fade = UiKit.Group(scene, "SettingsPanel", root.Transform, alpha: 0);
+        var root = UiKit.Node(scene, Names.settingsPanel, canvas);
+        var fade = UiKit.Group(scene, Names.SettingsPanel, root.Transform, alpha: 0);
         UiKit.Dim(scene, "settingsDim", fade.Transform);
         var card = UiKit.Card(scene, "settingsCard", fade.Transform, 0, 0, 560, 560, "SETTINGS");
         (string Caption, string Sprite, Action Toggle)[] rows =
@@ -104,6 +104,9 @@ public sealed class EndlessToggle : Component
 {
     private MainScript? _main;
     private UiToggle? _toggle;
+
+    /// <summary>The settings row's switch, for screens that lock it.</summary>
+    public UiToggle? Toggle => _toggle;
 
     public void Bind(MainScript main, UiToggle toggle)
     {

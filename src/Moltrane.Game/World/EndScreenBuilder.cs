@@ -15,7 +15,7 @@ public static class EndScreenBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         var root = UiKit.Node(scene, "endgamePanel", canvas);
-        var fade = UiKit.Group(scene, "EndGamePanel", root.Transform, alpha: 0);
+        var fade = UiKit.Group(scene, Names.EndGamePanel, root.Transform, alpha: 0);
         UiKit.Dim(scene, "endDim", fade.Transform);
         var card = UiKit.Card(scene, "endCard", fade.Transform, 0, -40, 560, 560);
         UiKit.Label(scene, "endFinalScoreCaption", card.Transform, "FINAL SCORE", 0, 150, 24, UiPalette.Muted);
@@ -34,12 +34,12 @@ public static class EndScreenBuilder
         SideText.On(Title(scene, fade.Transform, "RedWins", "RED WINS!", UiPalette.Red), sides, false, static (s, blue) => s.Wins(blue), "RED WINS!");
 
         // only while the end screen is up: the buttons stay in the scene (off-screen) after it closes
-        UiKit.Button(scene, "menuButtonEndGame", fade.Transform, "MENU", 0, 803, 340, 84, UiPalette.Grey, keyHint: "M", keys: [Key.M],
+        UiKit.Button(scene, Names.menuButtonEndGame, fade.Transform, "MENU", 0, 803, 340, 84, UiPalette.Grey, keyHint: "M", keys: [Key.M],
             onClick: () => { if (m.gameEndFlag) m.whoWins_OutFunction(); });
-        UiKit.Button(scene, "rematchButtonEndGame", fade.Transform, "REMATCH", 0, 603, 340, 96, UiPalette.Green, keyHint: "R", keys: [Key.R], captionSize: 38,
+        UiKit.Button(scene, Names.rematchButtonEndGame, fade.Transform, "REMATCH", 0, 603, 340, 96, UiPalette.Green, keyHint: "R", keys: [Key.R], captionSize: 38,
             onClick: () => { if (m.gameEndFlag) m.rematchButtonFunction_EndGame(); });
         // sharing is not offered; the object exists for the slide but draws nothing
-        UiKit.Node(scene, "fbShareButtonEndGame", fade.Transform, 0, 701);
+        UiKit.Node(scene, Names.fbShareButtonEndGame, fade.Transform, 0, 701);
 
         // the win's coins (over the buttons) pop up at the lower left and fly into the gold counter: their frame is placed and scaled so
         // the animation's start (-370, -310) and target (5, -7) land there

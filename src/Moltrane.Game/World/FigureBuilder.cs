@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
 using Moltrane.Platform;
 using Moltrane.Platform.Physics;
@@ -20,7 +21,7 @@ public static class FigureBuilder
     private static readonly Color Eye = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Height of every root above the ground at its mark.</summary>
-    public const float RootHeight = 0.36f;
+    public const float RootHeight = Pitch.PlayerRootHeight;
 
     // masses: the limbs' base masses are doubled by the controller (massMultiplier 2)
     public const float TorsoMass = 16f, LimbMass = 1.5f;
@@ -33,17 +34,11 @@ public static class FigureBuilder
 
     private sealed record Look(Color Hair, Color Shorts, Color Shoes, bool LongHair);
 
-    public static Vector3 Mark(PlayerSeat seat) => seat.PlayerName switch
-    {
-        "BluePlayer1" => new Vector3(0, RootHeight, -7.36f),
-        "BluePlayer2" => new Vector3(0, RootHeight, -3f),
-        "RedPlayer1" => new Vector3(0, RootHeight, 7.36f),
-        _ => new Vector3(0, RootHeight, 3f),
-    };
+    public static Vector3 Mark(PlayerSeat seat) => Team.Mark(seat);
 
     public static void Build(Scene scene)
     {
-        var ball = scene.Find("SoccerBall");
+        var ball = scene.Find(Names.SoccerBall);
         var group = 1;
         foreach (var seat in PlayerSeat.All) BuildFigure(scene, seat, ball, group++);
     }
@@ -83,9 +78,9 @@ public static class FigureBuilder
         }
         Sensor(root, spine: true);
 
-        var shadow = scene.CreateObject("playerShadow_", root.Transform);
-        PitchBuilder.Shape(shadow, ShapeKind.Disc, new Vector3(0.95f), new Color(0, 0, 0, 0.35f), shadow: false);
-        scene.CreateObject("shadowReference", root.Transform);
+        var shadow = scene.CreateObject(Names.playerShadow_, root.Transform);
+        PitchBuilder.Shape(shadow, ShapeKind.Disc, new Vector3(0.95f), new Color(0, 0, 0, 0.35f), shadow: false).Role = ShapeRole.Shadow;
+        scene.CreateObject(Names.shadowReference, root.Transform);
 
         // head
         var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group);

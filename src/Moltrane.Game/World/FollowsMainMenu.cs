@@ -7,8 +7,7 @@ namespace Moltrane.Game.World;
 /// <summary>
 /// Gives its group the alpha of the main menu panel, so additions to the menu (the world cup button, the promotion
 /// card) come and go with the menu and never cover a match. They sit on canvases above the menu's own, so they also
-/// fade out while a dialog of the menu is open (settings, daily reward, gold, quit): otherwise they would cover
-/// the dialog and take its touches.
+/// fade out while any dialog is open (see <see cref="Dialogs"/>): otherwise they would cover the dialog.
 /// </summary>
 public sealed class FollowsMainMenu : Component
 {
@@ -16,29 +15,20 @@ public sealed class FollowsMainMenu : Component
 
     private UiPanel? _menu;
     private UiPanel? _own;
-    private MainScript? _main;
     private float _uncovered = 1f;
 
     protected override void Start()
     {
-        _menu = Scene.Find("MainMenuButtonsPanel")?.GetComponent<UiPanel>();
-        _main = Scene.Find("MainObj")?.GetComponent<MainScript>();
+        _menu = Scene.Find(Names.MainMenuButtonsPanel)?.GetComponent<UiPanel>();
         _own = GameObject.GetComponent<UiPanel>() ?? GameObject.AddComponent<UiPanel>();
     }
 
-    /// <summary>Whether a dialog or a screen of the main menu is open over it (the tournament's and the online ones too).</summary>
-    internal static bool DialogOpen(MainScript? m) => m is not null
-        && (m.settingsOpenFlag || m.dailyRewardOpenFlag || m.inClickGoldOpenFlag || m.insufficientGoldOpenFlag
-            || m.insufficientGoldFormOpenFlag || m.areyousureexitPanel || m.quitFlag
-            || m.tournamentOpenFlag || m.inFixtureOpenFlag || m.inSelectCountryOpenFlag || m.inNeedCompleteAmateur || m.inNeedCompleteSenior
-            || m.multiplayerOpenFlag || m.joinRoomFlag || m.firstRegistertoMultiplayer
-            || m.redCostimizeEnable || m.blueCostimizeEnable || m.matchSettingsEnable);
 
     protected override void LateUpdate()
     {
         if (_own == null) return;
         var step = Time.UnscaledDeltaTime / FadeSeconds;
-        _uncovered = DialogOpen(_main) ? MathF.Max(0f, _uncovered - step) : MathF.Min(1f, _uncovered + step);
+        _uncovered = UiDialogs.Of(Scene).OverlaysHidden ? MathF.Max(0f, _uncovered - step) : MathF.Min(1f, _uncovered + step);
         var menu = _menu != null && _menu.GameObject.ActiveInHierarchy ? _menu.Alpha : 0f;
         _own.Alpha = menu * _uncovered;
     }

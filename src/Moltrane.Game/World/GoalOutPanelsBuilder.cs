@@ -13,12 +13,12 @@ public static class GoalOutPanelsBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         var goalObj = UiKit.Node(scene, "GoalPanelObj", canvas);
-        var goal = UiKit.Group(scene, "GoalPanel", goalObj.Transform, alpha: 0);
+        var goal = UiKit.Group(scene, Names.GoalPanel, goalObj.Transform, alpha: 0);
         UiKit.Box(scene, "goalBand", goal.Transform, 0, 30, 1280, 230, UiPalette.Dark, 0, depth: -1);
         UiKit.Box(scene, "goalBandLineTop", goal.Transform, 0, 145, 1280, 4, UiPalette.Gold, 0);
         UiKit.Box(scene, "goalBandLineBottom", goal.Transform, 0, -85, 1280, 4, UiPalette.Gold, 0);
         // sized so the display scale of the goal routine shows the 8:3 banner at about 460 x 170
-        var sprite = UiKit.Sprite(scene, "goalSprite", goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
+        var sprite = UiKit.Sprite(scene, Names.goalSprite, goal.Transform, "blueGoal", 0, 55, 540, 90, depth: 2);
         sprite.Transform.LocalScale = Vector3.Zero;
         var goalCaption = UiKit.Label(scene, "goalCaption", goal.Transform, "", 0, -58, 34, UiPalette.Text, width: 900, depth: 3);
         var sides = m.GetComponent<SideLabels>();
@@ -28,9 +28,9 @@ public static class GoalOutPanelsBuilder
         m.GoalPanelObj = goalObj;
 
         var autObj = UiKit.Node(scene, "AutPanelObj", canvas);
-        var aut = UiKit.Group(scene, "AutPanel", autObj.Transform, alpha: 0);
+        var aut = UiKit.Group(scene, Names.AutPanel, autObj.Transform, alpha: 0);
         UiKit.Box(scene, "autBand", aut.Transform, 0, 25, 1280, 200, UiPalette.Dark, 0, depth: -1);
-        var autSprite = UiKit.Sprite(scene, "autSprite", aut.Transform, "blueAut", 0, 50, 340, 128, depth: 2);
+        var autSprite = UiKit.Sprite(scene, Names.autSprite, aut.Transform, "blueAut", 0, 50, 340, 128, depth: 2);
         autSprite.Transform.LocalScale = Vector3.Zero;
         var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -45, 28, UiPalette.Text, width: 900, depth: 3);
         aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, sides, static (s, blue) => s.Ball(blue),
@@ -40,7 +40,7 @@ public static class GoalOutPanelsBuilder
 
         // the replay button; the game records no replays, so it only shows where one would be offered
         var replayPanel = UiKit.Node(scene, "everyplayPanel", canvas);
-        var replay = UiKit.Button(scene, "replayButton", replayPanel.Transform, "REPLAY", 1200, -250, 220, 70, UiPalette.Grey, captionSize: 28);
+        var replay = UiKit.Button(scene, Names.replayButton, replayPanel.Transform, "REPLAY", 1200, -250, 220, 70, UiPalette.Grey, captionSize: 28);
         replay.ColliderEnabled = false;
         replayPanel.SetActive(false);
         m.everyplayPanel = replayPanel;

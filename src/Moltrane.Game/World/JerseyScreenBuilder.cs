@@ -14,24 +14,39 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class JerseyScreenBuilder
 {
-    private static readonly (string Stem, string Caption, bool Red, Key Key)[] Seats =
+    private sealed record SeatRow(string Stem, string Caption, bool Red, Key Key,
+        Action<Customization> Show, Action<Customization> Left, Action<Customization> Right, Action<Customization> Buy);
+
+    private static readonly SeatRow[] Seats =
     [
-        ("bluepivot", "BLUE KEEPER", false, Key.D1),
-        ("blueguard", "BLUE STRIKER", false, Key.D2),
-        ("redpivot", "RED KEEPER", true, Key.D3),
-        ("redguard", "RED STRIKER", true, Key.D4),
+        new("bluepivot", "BLUE KEEPER", false, Key.D1, c => c.bluepivot(), c => c.bluepivotLeft(), c => c.bluepivotRight(), c => c.BuyFormbluepivot()),
+        new("blueguard", "BLUE STRIKER", false, Key.D2, c => c.blueguard(), c => c.blueguardLeft(), c => c.blueguardRight(), c => c.BuyFormblueguard()),
+        new("redpivot", "RED KEEPER", true, Key.D3, c => c.redpivot(), c => c.redpivotLeft(), c => c.redpivotRight(), c => c.BuyFormredpivot()),
+        new("redguard", "RED STRIKER", true, Key.D4, c => c.redguard(), c => c.redguardLeft(), c => c.redguardRight(), c => c.BuyFormredguard()),
+    ];
+
+    /// <summary>The browse arrows of a style row: which operation each arrow calls, per side.</summary>
+    private sealed record StyleRow(string Item, string Caption, Key Left, Key Right,
+        Action<Customization> BlueLeft, Action<Customization> BlueRight, Action<Customization> RedLeft, Action<Customization> RedRight);
+
+    private static readonly StyleRow[] StyleRows =
+    [
+        new("Hair", "HAIR", Key.Q, Key.W, c => c.blueHairChangeLeftButton(), c => c.blueHairChangeRightButton(), c => c.redHairChangeLeftButton(), c => c.redHairChangeRightButton()),
+        new("Shirt", "SHIRT", Key.A, Key.S, c => c.blueShirtChangeLeftButton(), c => c.blueShirtChangeRightButton(), c => c.redShirtChangeLeftButton(), c => c.redShirtChangeRightButton()),
+        new("Shoes", "SHOES", Key.Z, Key.X, c => c.blueShoesChangeLeftButton(), c => c.blueShoesChangeRightButton(), c => c.redShoesChangeLeftButton(), c => c.redShoesChangeRightButton()),
     ];
 
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
-        var root = UiKit.Group(scene, "blueCustPanel", canvas, alpha: 0);
+        var root = UiKit.Group(scene, Names.blueCustPanel, canvas, alpha: 0);
         var t = root.Transform;
-        Customization? C() => scene.FindComponent<Customization>("MainObj");
-        MainMenuScript? Menu() => scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel");
+        var refs = GameRefs.Of(scene);
+        Customization? C() => refs.Customization;
+        MainMenuScript? Menu() => GameRefs.Of(scene).Menu;
 
         UiKit.Box(scene, "jerseyBackdrop", t, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.92f), 0, depth: -6);
-        var blueBg = UiKit.Box(scene, "BackgroundBlue", t, 0, -20, 560, 470, UiPalette.Blue.WithAlpha(0.35f), 40, depth: -4);
-        var redBg = UiKit.Box(scene, "BackgroundRed", t, 0, -20, 560, 470, UiPalette.Red.WithAlpha(0.35f), 40, depth: -4);
+        var blueBg = UiKit.Box(scene, Names.BackgroundBlue, t, 0, -20, 560, 470, UiPalette.Blue.WithAlpha(0.35f), 40, depth: -4);
+        var redBg = UiKit.Box(scene, Names.BackgroundRed, t, 0, -20, 560, 470, UiPalette.Red.WithAlpha(0.35f), 40, depth: -4);
         redBg.GameObject.SetActive(false);
         _ = blueBg;
 
@@ -45,8 +60,8 @@ public static class JerseyScreenBuilder
         foreach (var seat in Seats)
         {
             var stem = seat.Stem;
-            var tab = UiKit.Button(scene, stem + "Tab", t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", stem), keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
+            var tab = UiKit.Button(scene, Names.SeatTab(stem), t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
+                () => { if (C() is { } c) seat.Show(c); }, keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
             var mark = UiKit.Box(scene, stem + "TabMark", tab.Transform, 0, -36, 170, 6, UiPalette.Gold, 3, depth: 4);
             mark.GameObject.SetActive(false);
             tab.GameObject.SetActive(false);
@@ -56,31 +71,31 @@ public static class JerseyScreenBuilder
         foreach (var seat in Seats)
         {
             var stem = seat.Stem;
-            var figure = UiKit.Node(scene, "dummy" + stem, t, 0, 0);
-            UiKit.Sprite(scene, "dummy" + stem + "_", figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
+            var figure = UiKit.Node(scene, Names.SeatPreview(stem), t, 0, 0);
+            UiKit.Sprite(scene, Names.SeatPreviewBody(stem), figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
                 0, 0, 300, 300, depth: 2);
             var lockIcon = UiKit.Sprite(scene, stem + "LockIcon", figure.Transform, "iconLock", 0, 0, 110, 110, depth: 4);
             lockIcon.GameObject.SetActive(false);
             figure.SetActive(false);
-            var arrows = UiKit.Node(scene, stem + "ChangeArrows", t);
+            var arrows = UiKit.Node(scene, Names.SeatArrows(stem), t);
             UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", stem + "Left"), keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
+                () => { if (C() is { } c) seat.Left(c); }, keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
             UiKit.Button(scene, stem + "RightArrow", arrows.Transform, ">", 350, 0, 90, 120, UiPalette.DarkSolid,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", stem + "Right"), keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
+                () => { if (C() is { } c) seat.Right(c); }, keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
             arrows.SetActive(false);
-            var counter = UiKit.Label(scene, stem + "_Counterform", t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
+            var counter = UiKit.Label(scene, Names.SeatCounter(stem), t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
             counter.GameObject.SetActive(false);
-            var buy = UiKit.Button(scene, "BUYCURRENTFORM" + stem, t, "", 0, -270, 340, 74, UiPalette.Gold,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", "BuyForm" + stem), keyHint: "B", keys: [Key.B]);
+            var buy = UiKit.Button(scene, Names.SeatBuyButton(stem), t, "", 0, -270, 340, 74, UiPalette.Gold,
+                () => { if (C() is { } c) seat.Buy(c); }, keyHint: "B", keys: [Key.B]);
             UiKit.Label(scene, "buyCaption" + stem, buy.Transform, "BUY", -70, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
             UiKit.Sprite(scene, "buyCoin" + stem, buy.Transform, "gold1", 20, 8, 36, 36, depth: 4);
-            UiKit.Label(scene, "priceBUYCURRENTFORM" + stem, buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
+            UiKit.Label(scene, Names.SeatPrice(stem), buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
             buy.GameObject.SetActive(false);
         }
 
-        var ready1 = UiKit.Button(scene, "_1playerStartButton", t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.onePlayerStart(),
+        var ready1 = UiKit.Button(scene, Names._1playerStartButton, t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.onePlayerStart(),
             keyHint: "ENTER", keys: [Key.Enter], captionSize: 34);
-        var ready2 = UiKit.Button(scene, "_2playersStartButton", t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.twoPlayerStart(),
+        var ready2 = UiKit.Button(scene, Names._2playersStartButton, t, "READY", 0, -270, 300, 74, UiPalette.Green, () => Menu()?.twoPlayerStart(),
             keyHint: "ENTER", keys: [Key.Enter], captionSize: 34);
         ready1.GameObject.SetActive(false);
         ready2.GameObject.SetActive(false);
@@ -94,13 +109,13 @@ public static class JerseyScreenBuilder
         }, keyHint: "T", keys: [Key.T], captionSize: 26);
 
         var bar = UiKit.Box(scene, "jerseyGoldBar", t, 520, 250, 220, 60, UiPalette.Dark, 30, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj2", bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(1), bar.Transform, "gold1", -75, 0, 44, 44, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 32, UiPalette.Gold, width: 140);
         UiKit.Label(scene, "jerseyHint", t, "Buy a jersey once: every seat may wear it.", 0, -333, 18, UiPalette.Muted, width: 700);
         // over the shirt for a moment after a purchase, fading out
         var cue = UiKit.Label(scene, "jerseyPurchasedCue", t, "PURCHASED!", 0, 148, 34, UiPalette.Accent, width: 400, depth: 6);
         cue.Alpha = 0;
-        if (scene.FindComponent<Customization>("MainObj") is { } cust) cust.purchasedCue = cue;
+        if (GameRefs.Of(scene).Customization is { } cust) cust.purchasedCue = cue;
 
         BuildStylePanel(scene, t, red: false);
         BuildStylePanel(scene, t, red: true);
@@ -111,7 +126,6 @@ public static class JerseyScreenBuilder
     {
         var Side = red ? "Red" : "Blue";
         var SIDE = red ? "RED" : "BLUE";
-        var side = red ? "red" : "blue";
         var holder = UiKit.Node(scene, Side + "CustomizePanelObj", parent);
         // over every widget of the jersey screen under it
         var order = holder.AddComponent<UiSprite>();
@@ -130,8 +144,8 @@ public static class JerseyScreenBuilder
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShirtOutline", fig.Transform, JerseyNames.ShirtOutline(0), 0, -40, 190, 190, depth: 2);
         UiKit.Sprite(scene, SIDE + "CustomizeDummy", fig.Transform, JerseyNames.Shirt(0), 0, -40, 180, 180, face, depth: 3);
         UiKit.Sprite(scene, Side + "StyleHead", fig.Transform, "circle", 0, 78, 96, 96, skin, depth: 3);
-        UiKit.Sprite(scene, "Dummy" + Side + "HairOutline", fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
-        UiKit.Sprite(scene, "Dummy" + Side + "Hair", fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
+        UiKit.Sprite(scene, Names.StyleDummy(Side, "HairOutline"), fig.Transform, JerseyNames.HairOutline(0), 0, 118, 130, 80, depth: 4);
+        UiKit.Sprite(scene, Names.StyleDummy(Side, "Hair"), fig.Transform, JerseyNames.Hair(0), 0, 118, 124, 74, depth: 5);
         // shorts and legs join the shirt to the shoes, as on the pitch
         UiKit.Box(scene, Side + "StyleShorts", fig.Transform, 0, -48, 112, 48, UiPalette.Darker(face, 0.45f), 10, depth: 2);
         UiKit.Box(scene, Side + "StyleLegL", fig.Transform, -38, -100, 30, 80, skin, 8, depth: 2);
@@ -139,25 +153,25 @@ public static class JerseyScreenBuilder
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes1", fig.Transform, JerseyNames.Shoes(0), -40, -150, 70, 40, depth: 4);
         UiKit.Sprite(scene, SIDE + "CustomizeDummyShoes2", fig.Transform, JerseyNames.Shoes(0), 40, -150, 70, 40, depth: 4);
 
-        (string Item, string Caption, Key Left, Key Right)[] rows =
-        [
-            ("Hair", "HAIR", Key.Q, Key.W),
-            ("Shirt", "SHIRT", Key.A, Key.S),
-            ("Shoes", "SHOES", Key.Z, Key.X),
-        ];
+        var refs = GameRefs.Of(scene);
         var y = 110f;
-        foreach (var row in rows)
+        foreach (var row in StyleRows)
         {
             var item = row.Item;
             UiKit.Label(scene, Side + item + "Caption", card.Transform, row.Caption, 160, y, 28, UiPalette.Text, width: 200);
             UiKit.Button(scene, Side + item + "Left", card.Transform, "<", 20, y, 70, 60, UiPalette.DarkSolid,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", side + item + "ChangeLeftButton"), keyHint: row.Left.ToString(), keys: [row.Left], captionSize: 36);
+                () => { if (refs.Customization is { } c) (red ? row.RedLeft : row.BlueLeft)(c); }, keyHint: row.Left.ToString(), keys: [row.Left], captionSize: 36);
             UiKit.Button(scene, Side + item + "Right", card.Transform, ">", 300, y, 70, 60, UiPalette.DarkSolid,
-                () => SceneCalls.Call(scene, "MainObj", "Customization", side + item + "ChangeRightButton"), keyHint: row.Right.ToString(), keys: [row.Right], captionSize: 36);
+                () => { if (refs.Customization is { } c) (red ? row.RedRight : row.BlueRight)(c); }, keyHint: row.Right.ToString(), keys: [row.Right], captionSize: 36);
             y -= 100;
         }
         UiKit.Button(scene, Side + "StyleDone", card.Transform, "DONE", 160, -200, 240, 70, UiPalette.Green,
-            () => SceneCalls.Call(scene, "MainObj", "Customization", Side + "CustomPanelOut"), keyHint: "TAB", keys: [Key.Tab], captionSize: 30);
+            () =>
+            {
+                if (refs.Customization is not { } c) return;
+                if (red) c.RedCustomPanelOut();
+                else c.BlueCustomPanelOut();
+            }, keyHint: "TAB", keys: [Key.Tab], captionSize: 30);
         holder.SetActive(false);
     }
 }

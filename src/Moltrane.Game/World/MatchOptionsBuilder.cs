@@ -13,9 +13,9 @@ public static class MatchOptionsBuilder
 {
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
-        var root = UiKit.Group(scene, "MatchSettingsPanel", canvas, alpha: 0, x: 0, y: 24.00032f);
+        var root = UiKit.Group(scene, Names.MatchSettingsPanel, canvas, alpha: 0, x: 0, y: 24.00032f);
         var t = root.Transform;
-        Customization? C() => scene.FindComponent<Customization>("MainObj");
+        Customization? C() => GameRefs.Of(scene).Customization;
         // the panel sits 24 up; its dim reaches down to the canvas's edge all the same
         UiKit.Box(scene, "matchOptionsDim", t, 0, -24, 1280, 768, UiPalette.Dim, 0, depth: -5);
         var card = UiKit.Card(scene, "matchOptionsCard", t, 0, 0, 720, 520, "MATCH OPTIONS");
@@ -28,17 +28,17 @@ public static class MatchOptionsBuilder
             () => C()?.WeatherButtonLeft(), () => C()?.WeatherButtonRight(), Key.Left, Key.Right);
 
         var bar = UiKit.Box(scene, "matchOptionsGoldBar", ct, 0, -95, 200, 52, UiPalette.DarkSolid, 26, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj3", bar.Transform, "gold1", -65, 0, 38, 38, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(2), bar.Transform, "gold1", -65, 0, 38, 38, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 15, 0, 28, UiPalette.Gold, width: 120);
 
         UiKit.Button(scene, "matchOptionsBackButton", ct, "BACK", -150, -185, 220, 72, UiPalette.Grey,
-            () => SceneCalls.Call(scene, "MainObj", "MainScript", "backButtonforMatchStartPanel"), keyHint: "BACKSPACE", keys: [Key.Backspace], captionSize: 28);
+            () => GameRefs.Of(scene).Match?.backButtonforMatchStartPanel(), keyHint: "BACKSPACE", keys: [Key.Backspace], captionSize: 28);
         UiKit.Button(scene, "matchOptionsStartButton", ct, "START", 150, -185, 260, 72, UiPalette.Green,
-            () => scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel")?.StartAfterMatchSettings(), keyHint: "ENTER / R", keys: [Key.Enter], captionSize: 32);
+            () => GameRefs.Of(scene).Menu?.StartAfterMatchSettings(), keyHint: "ENTER / R", keys: [Key.Enter], captionSize: 32);
         root.SetActive(false);
 
-        if (m.rainObj == null) m.rainObj = Weather(scene, "rainObj", "rain", new Color(0.75f, 0.82f, 1f, 0.7f), 900);
-        if (m.snowObj == null) m.snowObj = Weather(scene, "snowObj", "snow", new Color(1f, 1f, 1f, 0.9f), 600);
+        if (m.rainObj == null) m.rainObj = Weather(scene, "rainObj", ParticleKind.Rain, new Color(0.75f, 0.82f, 1f, 0.7f), 900);
+        if (m.snowObj == null) m.snowObj = Weather(scene, "snowObj", ParticleKind.Snow, new Color(1f, 1f, 1f, 0.9f), 600);
     }
 
     private static void Row(Scene scene, Transform parent, string caption, float y, string labelName, string initial,
@@ -51,7 +51,7 @@ public static class MatchOptionsBuilder
         UiKit.Button(scene, labelName + "Right", parent, ">", 310, y, 70, 60, UiPalette.DarkSolid, right, keyHint: rightKey.ToString().ToUpperInvariant(), keys: [rightKey], captionSize: 36);
     }
 
-    private static GameObject Weather(Scene scene, string name, string kind, Color color, int count)
+    private static GameObject Weather(Scene scene, string name, ParticleKind kind, Color color, int count)
     {
         var go = scene.CreateObject(name);
         go.Transform.Position = new System.Numerics.Vector3(0, 6, 0);

@@ -43,7 +43,7 @@ public static class MatchOptionsPowerUpBuilder
         var taken = root.AddComponent<powerUps_Taken>();
         taken.thisPowerUp = colour;
         root.AddComponent<PickupMotion>();
-        var visual = scene.CreateObject("Visual", root.Transform);
+        var visual = scene.CreateObject(Names.Visual, root.Transform);
         visual.Transform.LocalScale = new Vector3(1.5f);
         // two crossed rings: whichever way the pickup has turned, a camera sees its colour and the icon inside
         foreach (var yaw in new[] { 0f, 90f })
@@ -119,7 +119,7 @@ public static class MatchOptionsPowerUpBuilder
 
     private static void Burst(Scene scene)
     {
-        var root = scene.CreateObject("takenObj");
+        var root = scene.CreateObject(Names.takenObj);
         root.AddComponent<PickupBurst>();
         for (var i = 0; i < 10; i++)
             Shape(root, "spark" + i, ShapeKind.Sphere, new Vector3(0.22f), Vector3.Zero, i % 2 == 0 ? new Color(1f, 0.85f, 0.3f) : IconWhite, unlit: true);

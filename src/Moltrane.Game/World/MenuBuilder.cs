@@ -17,13 +17,13 @@ public static class MenuBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         // A simpler start screen may already hang on the name: move it aside so the name finds this menu.
-        var replaced = scene.FindAll("MainMenuButtonsPanel").ToArray();
+        var replaced = scene.FindAll(Names.MainMenuButtonsPanel).ToArray();
         foreach (var old in replaced)
         {
             old.SetActive(false);
             RenameTree(old.Transform);
         }
-        var root = UiKit.Group(scene, "MainMenuButtonsPanel", canvas);
+        var root = UiKit.Group(scene, Names.MainMenuButtonsPanel, canvas);
         // drawn under every other screen of the canvas, whichever was built first
         var order = root.AddComponent<UiSprite>();
         order.Size = Vector2.Zero;
@@ -33,8 +33,9 @@ public static class MenuBuilder
         foreach (var keep in new[] { "everyplayOpenButtonMainMenu", "mainExitButton" })
             if (scene.Find(keep) is { } button && replaced.Any(r => IsUnder(button.Transform, r.Transform)))
                 button.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var menu = root.AddComponent<MainMenuScript>();
-        root.AddComponent<PenaltyShootout>();
+        var refs = GameRefs.Of(scene);
+        var menu = refs.Menu = root.AddComponent<MainMenuScript>();
+        refs.Penalty = root.AddComponent<PenaltyShootout>();
         menu.m = m;
         m.MainMenuButtonsPanel = root;
         var t = root.Transform;
@@ -67,12 +68,12 @@ public static class MenuBuilder
 
         // right side: gold, daily reward, settings
         var bar = UiKit.Box(scene, "menuGoldBar", t, 400, 312, 230, 64, UiPalette.Dark, 32, depth: 1);
-        UiKit.Sprite(scene, "goldSpriteObj", bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
+        UiKit.Sprite(scene, Names.GoldSprite(0), bar.Transform, "gold1", -88, 0, 48, 48, depth: 3);
         UiKit.Label(scene, Customization.GoldLabelName, bar.Transform, "0", 20, 0, 34, UiPalette.Gold, width: 160);
 
         UiKit.Button(scene, "dailyRewardButton", t, "DAILY REWARD", 470, 220, 250, 70, UiPalette.Darker(UiPalette.Gold, 0.85f),
             onClick: menu.dailyRewardButton, keyHint: "D", keys: [Key.D], captionSize: 26);
-        var badge = UiKit.Box(scene, "dailyRewardBadge", t, 585, 248, 34, 34, UiPalette.Red, 17, depth: 4);
+        var badge = UiKit.Box(scene, Names.dailyRewardBadge, t, 585, 248, 34, 34, UiPalette.Red, 17, depth: 4);
         UiKit.Label(scene, "dailyRewardBadgeText", badge.Transform, "!", 0, 0, 24, UiPalette.Text, width: 30, depth: 5);
         root.AddComponent<DailyBadge>();
 
@@ -96,9 +97,9 @@ public static class MenuBuilder
         UiKit.Label(scene, "menuTips5", tips.Transform, "RED  ENTER / L", 0, -61, 22, UiPalette.Red, width: 230);
         UiKit.Label(scene, "menuTips6", tips.Transform, "First to 3 wins", 0, -96, 20, UiPalette.Muted, width: 230);
 
-        if (scene.Find("everyplayOpenButtonMainMenu") == null)
+        if (scene.Find(Names.everyplayOpenButtonMainMenu) == null)
         {
-            var replay = UiKit.Button(scene, "everyplayOpenButtonMainMenu", t, "REPLAYS", 470, 50, 250, 60, UiPalette.Grey, captionSize: 24);
+            var replay = UiKit.Button(scene, Names.everyplayOpenButtonMainMenu, t, "REPLAYS", 470, 50, 250, 60, UiPalette.Grey, captionSize: 24);
             replay.ColliderEnabled = false;
             replay.GameObject.SetActive(false);
             m.everyplayOpenButtonMainMenu = replay.GameObject;
@@ -123,8 +124,8 @@ public static class MenuBuilder
 
     private static void BuildTournamentChooser(Scene scene, Transform canvas, MainMenuScript menu, MainScript m)
     {
-        var root = UiKit.Node(scene, "tournamentPanel", canvas);
-        var fade = UiKit.Group(scene, "chooseTournamentPanel", root.Transform, alpha: 0);
+        var root = UiKit.Node(scene, Names.tournamentPanel, canvas);
+        var fade = UiKit.Group(scene, Names.chooseTournamentPanel, root.Transform, alpha: 0);
         UiKit.Dim(scene, "tournamentDim", fade.Transform);
         var card = UiKit.Card(scene, "tournamentCard", fade.Transform, 0, 0, 900, 520, "CHOOSE A CUP");
         (string Name, string Title, string Fee, int Number)[] cups =
@@ -136,9 +137,8 @@ public static class MenuBuilder
         var x = -280f;
         foreach (var cup in cups)
         {
-            var op = "tournament_" + cup.Number;
             var b = UiKit.Button(scene, cup.Name, card.Transform, "", x, 10, 240, 300, UiPalette.DarkSolid,
-                onClick: () => SceneCalls.Call(scene, "MainObj", "MainScript", op), keyHint: cup.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                onClick: () => TournamentChooserBuilder.ChooseCup(m, cup.Number), keyHint: cup.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 keys: [cup.Number switch { 1 => Key.D1, 2 => Key.D2, _ => Key.D3 }]);
             UiKit.Sprite(scene, cup.Name + "Icon", b.Transform, "cup", 0, 40, 130, 130, UiPalette.Gold, depth: 3);
             UiKit.Label(scene, cup.Name + "Title", b.Transform, cup.Title, 0, -60, 32, UiPalette.Text, width: 220, depth: 3);
@@ -158,7 +158,7 @@ public sealed class DailyBadge : Component
 
     protected override void Start()
     {
-        _badge = Find("dailyRewardBadge");
+        _badge = Find(Names.dailyRewardBadge);
         _screen = Scene.FindComponentOfType<DailyRewardScreen>();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Match;
 using Moltrane.Game.Online;
 using Moltrane.Platform;
@@ -12,12 +13,13 @@ namespace Moltrane.Game.World;
 /// <summary>The online panels of the match controller: each an inactive panel object with a transparent fade object.</summary>
 internal static class OnlineMenuScreens
 {
-    private static ApiClass_? Api(Scene s) => s.FindComponent<ApiClass_>(ApiClass_.RootObjectName);
-    private static MainScript? Main(Scene s) => s.FindComponent<MainScript>("MainObj");
+    private static ApiClass_? Api(Scene s) => GameRefs.Of(s).Online;
+    private static MainScript? Main(Scene s) => GameRefs.Of(s).Match;
 
     public static void Build(Scene scene, Transform parent, Transform canvas)
     {
-        BuildMultiplayerMenu(scene, parent);
+        Online.Friend.FriendLobby? friends = null;
+        BuildMultiplayerMenu(scene, parent, () => friends?.Open());
         BuildRooms(scene, parent);
         BuildSearch(scene, parent);
         BuildFullBoard(scene, parent);
@@ -31,6 +33,8 @@ internal static class OnlineMenuScreens
         BuildMessage(scene, parent, "ServerErrorOccurredObj", "ServerErrorOccurred", "SERVER ERROR",
             "The server sent an answer the game cannot read. Please try again.", "OK", s => Main(s)?.serverErrorOccurredFirstOut());
         BuildLeave(scene, parent);
+        // last, so the friend panel lies over the online menu that opens it
+        friends = FriendScreenBuilder.BuildLobby(scene, parent, Main(scene));
     }
 
     /// <summary>The panel object (inactive) and its fade object, with a dimmed backdrop and a card.</summary>
@@ -45,19 +49,19 @@ internal static class OnlineMenuScreens
         return f;
     }
 
-    private static void BuildMultiplayerMenu(Scene scene, Transform parent)
+    private static void BuildMultiplayerMenu(Scene scene, Transform parent, Action openFriends)
     {
         var f = Screen(scene, parent, "MuliplayerMenuPanel", "MultiplayerPanel", 1100, 600, "ONLINE");
         // player card
         Box(scene, f, "playerCard", -290, 40, 460, 330, OnlineLook.CardInner, 16, depth: 1);
-        Label(scene, f, "myNick", "", -290, 170, 34, OnlineLook.Text, 420);
-        Label(scene, f, "myWinCount", "WIN: [ffcc00]0[-]", -290, 110, 26);
-        Label(scene, f, "myLossCount", "LOSS: [ffcc00]0[-]", -290, 70, 26);
-        Label(scene, f, "myinfoPoint", "POINT: [ffcc00]0[-]", -290, 30, 26);
-        Label(scene, f, "myinfoRanking", "RANK: [ffcc00]-[-]", -290, -10, 26);
-        Label(scene, f, "whichSeason", "SEASON [ffcc00]-[-]", -290, -70, 24, OnlineLook.Muted);
+        Label(scene, f, Names.myNick, "", -290, 170, 34, OnlineLook.Text, 420);
+        Label(scene, f, Names.myWinCount, "WIN: [ffcc00]0[-]", -290, 110, 26);
+        Label(scene, f, Names.myLossCount, "LOSS: [ffcc00]0[-]", -290, 70, 26);
+        Label(scene, f, Names.myinfoPoint, "POINT: [ffcc00]0[-]", -290, 30, 26);
+        Label(scene, f, Names.myinfoRanking, "RANK: [ffcc00]-[-]", -290, -10, 26);
+        Label(scene, f, Names.whichSeason, "SEASON [ffcc00]-[-]", -290, -70, 24, OnlineLook.Muted);
         Label(scene, f, "daysLeftCaption", "DAYS LEFT", -330, -110, 20, OnlineLook.Muted, 200);
-        Label(scene, f, "howManyDaysLeft", "", -210, -110, 24, OnlineLook.Text, 120);
+        Label(scene, f, Names.howManyDaysLeft, "", -210, -110, 24, OnlineLook.Text, 120);
         // short leaderboard
         Box(scene, f, "shortBoard", 250, 40, 520, 330, OnlineLook.CardInner, 16, depth: 1);
         Label(scene, f, "shortBoardTitle", "TOP PLAYERS", 250, 178, 24, OnlineLook.Gold, 400);
@@ -65,10 +69,11 @@ internal static class OnlineMenuScreens
         {
             var y = 135 - i * 38;
             Label(scene, f, "shortRank" + i, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", 30, y, 22, OnlineLook.Accent, 60);
-            Label(scene, f, "nick_" + i, "", 200, y, 22, OnlineLook.Text, 260, TextAlign.Left);
-            Label(scene, f, "puan_" + i, "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
+            Label(scene, f, Names.nick_ + i, "", 200, y, 22, OnlineLook.Text, 260, TextAlign.Left);
+            Label(scene, f, Names.puan_ + i, "", 440, y, 22, OnlineLook.Gold, 120, TextAlign.Right);
         }
         Button(scene, f, "onlinePlayButton", "PLAY", -180, -220, 260, 70, OnlineLook.Green, () => Main(scene)?.openRoomsButtonIn());
+        FriendScreenBuilder.AddMenuButton(scene, f, openFriends);
         Button(scene, f, "onlineBoardButton", "LEADERBOARD", 160, -220, 300, 70, OnlineLook.Blue, () => Main(scene)?.leaderBoardFullMenuIn());
         Button(scene, f, "onlineMenuBackButton", "BACK", 440, -220, 140, 56, OnlineLook.CardInner, () =>
         {
@@ -96,7 +101,7 @@ internal static class OnlineMenuScreens
             Label(scene, f, "roomWin" + n, $"WIN [ffcc00]{win}[-] GOLD", x, 40, 24, OnlineLook.Text, 300);
             if (room.GoldNeeded != room.Fee)
                 Label(scene, f, "roomNeed" + n, $"to join, hold {room.GoldNeeded}: the fee and {room.GoldNeeded - room.Fee} more", x, 5, 18, OnlineLook.Muted, 300);
-            Label(scene, f, "ONLINECOUNT_" + n, "", x, -40, 24, OnlineLook.Green, 300);
+            Label(scene, f, Names.ONLINECOUNT_ + n, "", x, -40, 24, OnlineLook.Green, 300);
             Button(scene, f, "roomButton" + n, "JOIN", x, -110, 220, 64, OnlineLook.Green, room.Number switch
             {
                 1 => () => Api(scene)?.mpRoom_1(),
@@ -113,7 +118,7 @@ internal static class OnlineMenuScreens
         var p = Node(scene, parent, "startingMultiplayerMatchObj", active: false).Transform;
         var f = FadeRoot(scene, p, "startingMultiplayerMatch").Transform;
         Backdrop(scene, f, "searchDim");
-        Box(scene, f, "startingMultiplayerMatchBackground_", 0, 0, 1200, 620, OnlineLook.Blue, 28);
+        Box(scene, f, Names.startingMultiplayerMatchBackground_, 0, 0, 1200, 620, OnlineLook.Blue, 28);
         Box(scene, f, "searchShade", 0, 0, 1160, 580, new Color(0.04f, 0.06f, 0.1f, 0.55f), 24, depth: 1);
         Label(scene, f, "searchVs", "VS", 0, 40, 64, OnlineLook.Gold, 200);
         foreach (var (side, x) in new[] { ("Blue", -330f), ("Red", 330f) })
@@ -123,7 +128,7 @@ internal static class OnlineMenuScreens
             Figure(scene, f, "mp" + side + "Player1Dummy", x - 70, -10, side == "Red", active: false);
             Figure(scene, f, "mp" + side + "Player2Dummy", x + 70, -10, side == "Red", active: false);
         }
-        ShadowedLabel(scene, f, "searchingPlayer_mp", "SEARCHING A PLAYER   ", 0, -210, 34, OnlineLook.Text, 700);
+        ShadowedLabel(scene, f, Names.searchingPlayer_mp, "SEARCHING A PLAYER   ", 0, -210, 34, OnlineLook.Text, 700);
     }
 
     private static void BuildFullBoard(Scene scene, Transform parent)
@@ -138,7 +143,7 @@ internal static class OnlineMenuScreens
             for (var c = 0; c < 5; c++)
                 Label(scene, f, ApiClass_.FullBoardColumns[c] + j, "", xs[c], y, 22, OnlineLook.Text, c == 1 ? 300 : 140);
         }
-        Label(scene, f, "LPage", "", 0, -230, 24, OnlineLook.Text, 300);
+        Label(scene, f, Names.LPage, "", 0, -230, 24, OnlineLook.Text, 300);
         Button(scene, f, "fullBoardPrev", "<", -200, -230, 80, 56, OnlineLook.CardInner, () => Api(scene)?.LeaderBoardFullStartPrev(), Key.Left);
         Button(scene, f, "fullBoardNext", ">", 200, -230, 80, 56, OnlineLook.CardInner, () => Api(scene)?.LeaderBoardFullStartNext(), Key.Right);
         Button(scene, f, "fullBoardBack", "BACK", 400, -280, 140, 50, OnlineLook.CardInner, () => Main(scene)?.leaderBoardFullMenuOut());
@@ -147,17 +152,17 @@ internal static class OnlineMenuScreens
     private static void BuildEndScreen(Scene scene, Transform parent)
     {
         // filled into the match controller's end-screen object when the scene already has one
-        var root = scene.Find("MultiEndGamePanel") ?? Node(scene, parent, "MultiEndGamePanel");
+        var root = scene.Find(Names.MultiEndGamePanel) ?? Node(scene, parent, Names.MultiEndGamePanel);
         root.Transform.SetParent(parent, worldPositionStays: false);
         if (root.GetComponent<UiPanel>() is { } panel) panel.Alpha = 0;
         else root.AddComponent(new UiPanel { Alpha = 0 });
         root.SetActive(false);
         var f = Node(scene, root.Transform, "MultiEndGameContent").Transform;
         Backdrop(scene, f, "multiEndDim");
-        Box(scene, f, "EndMultiplayerMatchBackground_", 0, 0, 1200, 640, OnlineLook.Green, 28);
+        Box(scene, f, Names.EndMultiplayerMatchBackground_, 0, 0, 1200, 640, OnlineLook.Green, 28);
         Box(scene, f, "multiEndShade", 0, 0, 1160, 600, new Color(0.04f, 0.06f, 0.1f, 0.6f), 24, depth: 1);
-        ShadowedLabel(scene, f, "MpEndStatusText_", "", 0, 240, 72, Color.White, 700);
-        Label(scene, f, "LeftLastStatusEndMatch", "0", -120, 120, 80, OnlineLook.Text, 160);
+        ShadowedLabel(scene, f, Names.MpEndStatusText_, "", 0, 240, 72, Color.White, 700);
+        Label(scene, f, Names.LeftLastStatusEndMatch, "0", -120, 120, 80, OnlineLook.Text, 160);
         Label(scene, f, "multiEndScoreDash", "-", 0, 120, 80, OnlineLook.Text, 80);
         // the gold counter the win's coins fly into
         GoldPill(scene, f, "multiEndGold", 0, -10);
@@ -167,7 +172,7 @@ internal static class OnlineMenuScreens
             coin.AddComponent(new UiSprite { SpriteName = "gold" + (1 + i * 2), Size = new System.Numerics.Vector2(54, 54), Depth = 6 });
             coin.Transform.LocalScale = System.Numerics.Vector3.Zero;
         }
-        Label(scene, f, "RightLastStatusEndMatch", "0", 120, 120, 80, OnlineLook.Text, 160);
+        Label(scene, f, Names.RightLastStatusEndMatch, "0", 120, 120, 80, OnlineLook.Text, 160);
         foreach (var (side, x) in new[] { ("Left", -380f), ("Right", 380f) })
         {
             ShadowedLabel(scene, f, "EndMulti" + side + "NickSearchingPlayer_mp", "", x, 150, 32, OnlineLook.Text, 380);
@@ -189,7 +194,7 @@ internal static class OnlineMenuScreens
         Button(scene, f, "multiMenuButton", "MENU  M", 170, -230, 220, 72, OnlineLook.CardInner, () => Main(scene)?.MultiEnds_OutFunction(), Key.M);
         // the online client tints this button white when it can be pressed and dims it when not: its caption is dark
         // so it reads on both
-        var rematch = Button(scene, f, "RematchRequestButton", "REMATCH", 440, -230, 200, 60, Color.White, () => Main(scene)?.RematchRequestMenuIn());
+        var rematch = Button(scene, f, Names.RematchRequestButton, "REMATCH", 440, -230, 200, 60, Color.White, () => Main(scene)?.RematchRequestMenuIn());
         if (rematch.Transform.Children.FirstOrDefault(c => c.Name == "RematchRequestButtonText")?.GameObject.GetComponent<UiLabel>() is { } caption)
             caption.Color = UiPalette.DarkSolid;
     }
@@ -197,20 +202,20 @@ internal static class OnlineMenuScreens
     private static void BuildRematch(Scene scene, Transform parent)
     {
         var f = Screen(scene, parent, "MultiRematchRequestPanel", "RematchRequestPanel", 700, 320, "REMATCH");
-        Label(scene, f, "RematchRequestLabel", "", 0, 50, 26, OnlineLook.Text, 640);
-        Label(scene, f, "RematchRequestCounter", "", 0, -5, 44, OnlineLook.Gold, 200);
-        Label(scene, f, "RematchResultLabel", "", 0, 30, 24, OnlineLook.Text, 660).GameObject.SetActive(false);
-        Button(scene, f, "RematchRequestBackButton", "BACK", 0, -100, 180, 60, OnlineLook.CardInner, () => Api(scene)?.RematchRequestCanceledButton())
+        Label(scene, f, Names.RematchRequestLabel, "", 0, 50, 26, OnlineLook.Text, 640);
+        Label(scene, f, Names.RematchRequestCounter, "", 0, -5, 44, OnlineLook.Gold, 200);
+        Label(scene, f, Names.RematchResultLabel, "", 0, 30, 24, OnlineLook.Text, 660).GameObject.SetActive(false);
+        Button(scene, f, Names.RematchRequestBackButton, "BACK", 0, -100, 180, 60, OnlineLook.CardInner, () => Api(scene)?.RematchRequestCanceledButton())
             .GameObject.SetActive(false);
     }
 
     private static void BuildNetProblem(Scene scene, Transform parent)
     {
         var f = Screen(scene, parent, "netProblemDetectedPanel", "netProblemDetected", 760, 340, "CONNECTION LOST");
-        Label(scene, f, "netProblemDetectedLabel", "", 0, 60, 24, OnlineLook.Text, 720);
-        Label(scene, f, "netProblemDetectedCounter", "", 0, -5, 48, OnlineLook.Gold, 200);
-        Label(scene, f, "netProblemResultLabel", "", 0, 30, 26, OnlineLook.Red, 720).GameObject.SetActive(false);
-        Button(scene, f, "netProblemDetectedBackButton", "MENU", 0, -110, 200, 60, OnlineLook.CardInner, () =>
+        Label(scene, f, Names.netProblemDetectedLabel, "", 0, 60, 24, OnlineLook.Text, 720);
+        Label(scene, f, Names.netProblemDetectedCounter, "", 0, -5, 48, OnlineLook.Gold, 200);
+        Label(scene, f, Names.netProblemResultLabel, "", 0, 30, 26, OnlineLook.Red, 720).GameObject.SetActive(false);
+        Button(scene, f, Names.netProblemDetectedBackButton, "MENU", 0, -110, 200, 60, OnlineLook.CardInner, () =>
         {
             if (Main(scene) is not { } m) return;
             // the match cannot go on: unfreeze and go back to the menu
@@ -242,10 +247,10 @@ internal static class OnlineMenuScreens
         Node(scene, pill.Transform, name + "Icon", -70, 0).AddComponent(new UiSprite { SpriteName = "gold1", Size = new System.Numerics.Vector2(34, 34), Depth = 3 });
         // named like every gold label, so the customization's refresh finds it too
         var label = Label(scene, pill.Transform, Moltrane.Game.Menus.Customization.GoldLabelName, "", 15, 0, 28, OnlineLook.Accent, 140, depth: 3);
-        if (scene.FindComponent<Moltrane.Game.Menus.Customization>("MainObj") is { } c)
+        if (GameRefs.Of(scene).Customization is { } c)
         {
             c.goldBarLabels.Add(label);
-            label.Text = scene.GetService<Moltrane.Platform.Storage.PrefStore>()?.GetInt("currentGold_").ToString(CultureInfo.InvariantCulture) ?? "";
+            label.Text = scene.GetService<Moltrane.Platform.Storage.PrefStore>()?.Get(Keys.currentGold_).ToString(CultureInfo.InvariantCulture) ?? "";
         }
     }
 }

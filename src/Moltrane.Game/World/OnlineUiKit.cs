@@ -85,7 +85,7 @@ internal static class OnlineUiKit
         var go = Node(scene, parent, name, x, y, active);
         var head = Node(scene, go.Transform, name + "Head", 0, 62);
         head.AddComponent(new UiSprite { Size = new Vector2(44, 44), Color = Color.Hex("F1C9A5"), CornerRadius = 22, Depth = 2 });
-        var body = Node(scene, go.Transform, "Base_mesh", 0, 0);
+        var body = Node(scene, go.Transform, Names.Base_mesh, 0, 0);
         body.AddComponent(new UiSprite { SpriteName = "jersey1", Size = new Vector2(96, 96), FlipX = flip, Depth = 2 });
         return go;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Players;
 using Moltrane.Game.Presentation;
 using Moltrane.Platform;
@@ -21,8 +22,6 @@ public static class PitchBuilder
     public const float HalfLength = 14f, HalfWidth = 8f;
 
     /// <summary>Normal goal transforms; the power-ups scale the goals in height around these.</summary>
-    public static readonly Vector3 BlueGoalPosition = new(0, 3.18f, -10.5f), RedGoalPosition = new(0, 3.18f, 10.39f);
-    public static readonly Vector3 BlueGoalScale = new(4.34f, 5f, 4.705307f), RedGoalScale = new(4.34f, 5f, -4.705307f);
 
     // Goal geometry in world units at the normal scale: mouth 0.8 in front of the goal object, crossbar at 3.
     private const float CrossbarHeight = 3.0f, BarThickness = 0.16f, MouthOffset = 1.2f, NetDepth = 0.85f, GoalWidth = 4.34f;
@@ -43,10 +42,10 @@ public static class PitchBuilder
     public static void Build(Scene scene)
     {
         BuildGround(scene);
-        BuildGoal(scene, "Kale_Blue", BlueGoalPosition, BlueGoalScale, "blueGoalTrigger", "blueAutTrigger");
-        BuildGoal(scene, "Kale_Red", RedGoalPosition, RedGoalScale, "redGoalTrigger", "redAutTrigger");
-        BuildOutVolumes(scene, "blueAutTrigger", -1);
-        BuildOutVolumes(scene, "redAutTrigger", +1);
+        foreach (var team in Team.Both)
+            BuildGoal(scene, team.GoalName, team.GoalPosition, team.GoalScale, team.GoalTrigger, team.OutTrigger);
+        BuildOutVolumes(scene, Team.Blue.OutTrigger, -1);
+        BuildOutVolumes(scene, Team.Red.OutTrigger, +1);
         BuildWalls(scene);
         BuildBall(scene);
         BuildCameras(scene);
@@ -55,12 +54,12 @@ public static class PitchBuilder
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
-        ground.Tag = "Ground";
+        ground.Tag = Tags.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(2 * HalfWidth + 20, 1, 2 * HalfLength + 20);
         box.Center = new Vector3(0, -0.5f, 0);
         box.SharedMaterial = GroundMaterial;
-        Shape(ground, ShapeKind.Box, new Vector3(2 * HalfWidth, 0.1f, 2 * HalfLength), PitchGreen, new Vector3(0, -0.05f, 0), shadow: false);
+        Shape(ground, ShapeKind.Box, new Vector3(2 * HalfWidth, 0.1f, 2 * HalfLength), PitchGreen, new Vector3(0, -0.05f, 0), shadow: false).Role = ShapeRole.Pitch;
 
         // mowing stripes across the pitch, then the white lines
         for (var i = 0; i < 7; i++)
@@ -132,6 +131,7 @@ public static class PitchBuilder
         net.Transform.LocalPosition = Local(new Vector3(0, CrossbarHeight / 2, (mouth + back) / 2));
         var netShape = Shape(net, ShapeKind.Quad, LocalSize(new Vector3(GoalWidth, CrossbarHeight, NetDepth)), NetWhite, shadow: false);
         netShape.Texture = "net";
+        netShape.Role = ShapeRole.Net;
 
         // the goal volume: the ball counts once it is wholly past the goal line
         var trigger = scene.CreateObject(goalTrigger, goal.Transform);
@@ -154,7 +154,7 @@ public static class PitchBuilder
         obox.Size = LocalSize(new Vector3(2 * HalfWidth, overTop - overBottom, overFront - back + 0.3f));
 
         var shadow = scene.CreateObject(name + "Shadow", goal.Transform);
-        Shape(shadow, ShapeKind.Quad, new Vector3(1.08f, 0.26f, 1), new Color(0, 0, 0, 0.3f), shadow: false);
+        Shape(shadow, ShapeKind.Quad, new Vector3(1.08f, 0.26f, 1), new Color(0, 0, 0, 0.3f), shadow: false).Role = ShapeRole.Shadow;
         var drop = shadow.AddComponent<DropShadow>();
         drop.zeropos = Local(new Vector3(0, 0.1f + 0.01f, (mouth + back) / 2 - 0.1f));
     }
@@ -211,7 +211,7 @@ public static class PitchBuilder
 
     private static void BuildBall(Scene scene)
     {
-        var ball = scene.CreateObject("SoccerBall");
+        var ball = scene.CreateObject(Names.SoccerBall);
         ball.Transform.Position = BallStartPosition;
         ball.Transform.LocalScale = new Vector3(2 * BallRadius);
         var body = ball.AddComponent<Rigidbody>();
@@ -230,7 +230,7 @@ public static class PitchBuilder
         mesh.Kind = ShapeKind.Sphere;
         mesh.Texture = "ball";
         var shadow = scene.CreateObject("ballShadow");
-        Shape(shadow, ShapeKind.Disc, new Vector3(2 * BallRadius + 0.06f), new Color(0, 0, 0, 0.4f), shadow: false);
+        Shape(shadow, ShapeKind.Disc, new Vector3(2 * BallRadius + 0.06f), new Color(0, 0, 0, 0.4f), shadow: false).Role = ShapeRole.Shadow;
 
         var bs = ball.AddComponent<ballStart>();
         bs._ballShadow = shadow;
@@ -258,6 +258,7 @@ public static class PitchBuilder
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 50;
         var fps = go.AddComponent<FPSDisplay>();
+        if (name == Names.MainCamera) GameRefs.Of(scene).Camera = fps;
         fps.camId = camId;
         go.SetActive(active);
     }

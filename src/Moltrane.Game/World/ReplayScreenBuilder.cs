@@ -17,7 +17,7 @@ public static class ReplayScreenBuilder
     {
         var replay = scene.CreateObject("ReplayController").AddComponent<ReplayController>();
 
-        var camObj = scene.CreateObject("ReplayCamera");
+        var camObj = scene.CreateObject(Names.ReplayCamera);
         camObj.Transform.Position = new Vector3(16f, 5.5f, 0);
         camObj.Transform.EulerAngles = new Vector3(14, -90, 0);
         var cam = camObj.AddComponent<Camera>();
@@ -38,7 +38,7 @@ public static class ReplayScreenBuilder
         replay.replayBadge = badge;
 
         // the goal display's replay button (built by the match screens) now plays the goal
-        if (scene.Find("replayButton")?.GetComponent<UiButton>() is { } goalButton)
+        if (scene.Find(Names.replayButton)?.GetComponent<UiButton>() is { } goalButton)
         {
             goalButton.ColliderEnabled = true;
             goalButton.Keys.Add(Key.V);
@@ -46,7 +46,7 @@ public static class ReplayScreenBuilder
         }
 
         // and the end screen offers the deciding goal
-        if (scene.Find("EndGamePanel") is { } endFade)
+        if (scene.Find(Names.EndGamePanel) is { } endFade)
         {
             var endButton = UiKit.Button(scene, "replayButtonEndGame", endFade.Transform, "REPLAY GOAL", 0, 503, 340, 72, UiPalette.Blue,
                 onClick: replay.playReplay, keyHint: "V", keys: new[] { Key.V }, captionSize: 30);

@@ -19,8 +19,8 @@ public static class TournamentChooserBuilder
     {
         TournamentScreens.Retire(scene, "tournamentPanel");
         TournamentScreens.Retire(scene, "chooseTournamentPanel");
-        var root = UiKit.Node(scene, "tournamentPanel", canvas);
-        var fade = UiKit.Group(scene, "chooseTournamentPanel", root.Transform, alpha: 0);
+        var root = UiKit.Node(scene, Names.tournamentPanel, canvas);
+        var fade = UiKit.Group(scene, Names.chooseTournamentPanel, root.Transform, alpha: 0);
         TournamentScreens.Blocker(scene, "tournamentDim", fade.Transform);
         var card = UiKit.Card(scene, "tournamentCard", fade.Transform, 0, -10, 1080, 640, "TOURNAMENTS");
         var c = card.Transform;
@@ -38,21 +38,32 @@ public static class TournamentChooserBuilder
         m.inProgressTournament.Add(banner.GameObject);
 
         UiKit.Button(scene, "tournamentBackButton", c, "BACK", -420, -262, 170, 58, UiPalette.Grey,
-            () => scene.FindComponent<MainMenuScript>("MainMenuButtonsPanel")?.closeTournamentModeScreen(), keyHint: "ESC", captionSize: 24);
+            () => GameRefs.Of(scene).Menu?.closeTournamentModeScreen(), keyHint: "ESC", captionSize: 24);
 
         root.AddComponent<TournamentCupLocks>();
         root.SetActive(false);
     }
 
+    /// <summary>The cup buttons' handler: the named entry of cup <paramref name="n"/> (1 to 3).</summary>
+    public static void ChooseCup(MainScript m, int n)
+    {
+        switch (n)
+        {
+            case 1: m.tournament_1(); break;
+            case 2: m.tournament_2(); break;
+            default: m.tournament_3(); break;
+        }
+    }
+
     private static void BuildCupCard(Scene scene, Transform parent, MainScript m, TournamentCup cup, float x)
     {
         var n = cup.Number;
-        var group = UiKit.Group(scene, "cupCard" + n, parent, x: x, y: -10);
+        var group = UiKit.Group(scene, Names.CupCard(n), parent, x: x, y: -10);
         var g = group.Transform;
         // the cup itself: the tinted face of the card, which is also its button
-        var face = UiKit.Box(scene, "cup" + n, g, 0, 0, 300, 380, cup.ChooserCup, 24, depth: 1);
+        var face = UiKit.Box(scene, Names.Cup(n), g, 0, 0, 300, 380, cup.ChooserCup, 24, depth: 1);
         var button = face.GameObject.AddComponent<UiButton>();
-        button.AddClick(() => SceneCalls.Call(scene, "MainObj", "MainScript", "tournament_" + n));
+        button.AddClick(() => ChooseCup(m, n));
         button.Keys.Add(CupKeys[n - 1]);
         switch (n)
         {
@@ -71,7 +82,7 @@ public static class TournamentChooserBuilder
         TournamentScreens.CoinAmount(scene, "cupPrize" + n, t, cup.Champion, 70, 0, 26, 130);
         UiKit.Label(scene, "cupKey" + n, t, "KEY " + n, 0, -80, 16, UiPalette.Muted, width: 200, depth: 4);
 
-        var lockNote = UiKit.Node(scene, "cupLock" + n, t, 0, -48);
+        var lockNote = UiKit.Node(scene, Names.CupLock(n), t, 0, -48);
         UiKit.Sprite(scene, "cupLockIcon" + n, lockNote.Transform, "iconLock", -118, 0, 24, 24, UiPalette.Accent, depth: 5);
         UiKit.Label(scene, "cupLockText" + n, lockNote.Transform, LockNotes[n - 1], 12, 0, 15, UiPalette.Accent, width: 240, depth: 5);
         lockNote.SetActive(false);
@@ -121,9 +132,9 @@ public sealed class TournamentCupLocks : Component
         _store = Scene.GetService<Moltrane.Platform.Storage.PrefStore>();
         for (var i = 0; i < 3; i++)
         {
-            _locks[i] = Find("cupLock" + (i + 1));
-            _cards[i] = Find("cupCard" + (i + 1))?.GetComponent<UiPanel>();
-            _faces[i] = Find("cup" + (i + 1))?.GetComponent<UiSprite>();
+            _locks[i] = Find(Names.CupLock((i + 1)));
+            _cards[i] = Find(Names.CupCard((i + 1)))?.GetComponent<UiPanel>();
+            _faces[i] = Find(Names.Cup((i + 1)))?.GetComponent<UiSprite>();
         }
     }
 

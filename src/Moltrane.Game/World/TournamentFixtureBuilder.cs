@@ -28,7 +28,7 @@ public static class TournamentFixtureBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         TournamentScreens.Retire(scene, "fixturPanel");
-        var root = UiKit.Group(scene, "fixturPanel", canvas, alpha: 0);
+        var root = UiKit.Group(scene, Names.fixturPanel, canvas, alpha: 0);
         m.fixturPanel = root;
         var r = root.Transform;
         TournamentScreens.Blocker(scene, "fixturDim", r);
@@ -36,8 +36,8 @@ public static class TournamentFixtureBuilder
         var card = UiKit.Card(scene, "fixturCard", r, 0, 0, 1240, 700);
         var c = card.Transform;
 
-        UiKit.Label(scene, "fixtureTitle", c, "TOURNAMENT", 0, 300, 40, UiPalette.Accent, width: 600);
-        var cup = UiKit.Sprite(scene, "fixCupSprite", c, "cup", 0, 218, 104, 104, UiPalette.Gold, depth: 2);
+        UiKit.Label(scene, Names.fixtureTitle, c, "TOURNAMENT", 0, 300, 40, UiPalette.Accent, width: 600);
+        var cup = UiKit.Sprite(scene, Names.fixCupSprite, c, "cup", 0, 218, 104, 104, UiPalette.Gold, depth: 2);
         m.fixCupSprite = cup.GameObject;
 
         var prizes = UiKit.Box(scene, "fixturPrizes", c, -440, 262, 300, 120, UiPalette.DarkSolid.WithAlpha(0.9f), 18, depth: 1);
@@ -91,7 +91,7 @@ public static class TournamentFixtureBuilder
             var row = UiKit.Node(scene, "cflag_rowHolder" + i, b, RowX[i], 0);
             var flag = UiKit.Sprite(scene, "cflag_row" + i, row.Transform, "", 0, 1, 34, 23, depth: 2);
             m.cflag_rows.Add(flag.GameObject);
-            UiKit.Label(scene, "cflag_name" + i, parent, "", RowX[i] * BracketScale, BracketY - 62, 19, i == 0 ? UiPalette.Blue : UiPalette.Text,
+            UiKit.Label(scene, Names.cflag_name + i, parent, "", RowX[i] * BracketScale, BracketY - 62, 19, i == 0 ? UiPalette.Blue : UiPalette.Text,
                 width: 170, depth: 3);
         }
         UiKit.Label(scene, "cflag_you", parent, "YOU", RowX[0] * BracketScale, BracketY - 86, 15, UiPalette.Muted, width: 120, depth: 3);
@@ -106,13 +106,13 @@ public static class TournamentFixtureBuilder
 
     private static void BuildButtons(Scene scene, Transform c, MainScript m)
     {
-        m.fiksturStartbuttonMatch1 = Hidden(UiKit.Button(scene, "fiksturStartbuttonMatch1", c, "PLAY THE SEMI-FINAL", 0, ButtonRowY, 380, 66,
+        m.fiksturStartbuttonMatch1 = Hidden(UiKit.Button(scene, Names.fiksturStartbuttonMatch1, c, "PLAY THE SEMI-FINAL", 0, ButtonRowY, 380, 66,
             UiPalette.Green, m.fiksturstartmatch1, keyHint: "ENTER", keys: [Key.Enter, Key.Space], captionSize: 28));
-        m.fiksturStartbuttonMatch2 = Hidden(UiKit.Button(scene, "fiksturStartbuttonMatch2", c, "PLAY THE FINAL", 0, ButtonRowY, 380, 66,
+        m.fiksturStartbuttonMatch2 = Hidden(UiKit.Button(scene, Names.fiksturStartbuttonMatch2, c, "PLAY THE FINAL", 0, ButtonRowY, 380, 66,
             UiPalette.Green, m.fiksturstartmatch2, keyHint: "ENTER", keys: [Key.Enter, Key.Space], captionSize: 28));
 
         // the fixture's claim: its amount in getRewardText, the outcome line above it
-        var claim = UiKit.Button(scene, "getRewardButton", c, "", 0, ButtonRowY, 360, 66, UiPalette.Darker(UiPalette.Green, 0.9f),
+        var claim = UiKit.Button(scene, Names.getRewardButton, c, "", 0, ButtonRowY, 360, 66, UiPalette.Darker(UiPalette.Green, 0.9f),
             m.getRewardClaimTournament, keys: [Key.C], captionSize: 1);
         var ct = claim.Transform;
         UiKit.Label(scene, "getRewardCaption", ct, "CLAIM", -70, 8, 28, UiPalette.Text, width: 140, depth: 3);
@@ -124,7 +124,7 @@ public static class TournamentFixtureBuilder
         m.getRewardButton = Hidden(claim);
 
         // live only when the fixture was opened from the menus; left of the "YOU" under the player's country
-        var back = UiKit.Group(scene, "fiksturbackButton", c, x: -555, y: ButtonRowY);
+        var back = UiKit.Group(scene, Names.fiksturbackButton, c, x: -555, y: ButtonRowY);
         var backButton = back.AddComponent<UiButton>();
         backButton.HitSize = new Vector2(150, 58);
         backButton.AddClick(m.fixturBack);
@@ -145,10 +145,10 @@ public static class TournamentFixtureBuilder
 
     private static void BuildResultButtons(Scene scene, Transform c, MainScript m)
     {
-        m.startSecondMatchAfterFirstWininTournament = Hidden(WithHeading(scene, UiKit.Button(scene, "startSecondMatchAfterFirstWininTournament", c,
+        m.startSecondMatchAfterFirstWininTournament = Hidden(WithHeading(scene, UiKit.Button(scene, Names.startSecondMatchAfterFirstWininTournament, c,
             "PLAY THE FINAL", -175, ButtonRowY, 320, 66, UiPalette.Green, m.startSecondMatchAfterFirstWin, keyHint: "ENTER", keys: [Key.Enter],
             captionSize: 28), "SEMI-FINAL WON!", 175));
-        m.backMenuButtonAfterWin = Hidden(UiKit.Button(scene, "backMenuButtonAfterWin", c, "MENU", 175, ButtonRowY, 240, 66, UiPalette.Grey,
+        m.backMenuButtonAfterWin = Hidden(UiKit.Button(scene, Names.backMenuButtonAfterWin, c, "MENU", 175, ButtonRowY, 240, 66, UiPalette.Grey,
             m.backMenuafterWinGameButtonFunc, keyHint: "M", keys: [Key.M], captionSize: 28));
 
         (string Name, string Heading, string Amount, Action Click)[] claims =
@@ -206,7 +206,7 @@ public sealed class TournamentClaimLayout : Component
 
     protected override void Start()
     {
-        _claim = Find("getRewardButton");
+        _claim = Find(Names.getRewardButton);
         for (var i = 0; i < ResultClaims.Length; i++) _results[i] = Find(ResultClaims[i]);
     }
 

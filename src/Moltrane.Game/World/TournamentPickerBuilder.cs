@@ -18,7 +18,7 @@ public static class TournamentPickerBuilder
     public static void Build(Scene scene, Transform canvas, MainScript m)
     {
         TournamentScreens.Retire(scene, "countrypickPanel");
-        var root = UiKit.Group(scene, "countrypickPanel", canvas, alpha: 0);
+        var root = UiKit.Group(scene, Names.countrypickPanel, canvas, alpha: 0);
         TournamentScreens.Blocker(scene, "countrypickDim", root.Transform);
         UiKit.Box(scene, "countrypickBackdrop", root.Transform, 0, 0, 1280, 720, UiPalette.DarkSolid.WithAlpha(0.75f), 0, depth: -4);
         var card = UiKit.Card(scene, "countrypickCard", root.Transform, 0, 0, 1180, 680, "PICK YOUR COUNTRY");

@@ -21,7 +21,7 @@ public static class TournamentScreens
     {
         m.countries = [.. Countries.TournamentNames];
         m.countriesIOC = [.. Countries.TournamentCodes];
-        var root = scene.Find("Tournament UI") ?? scene.CreateObject("Tournament UI");
+        var root = scene.Find(Names.TournamentUI) ?? scene.CreateObject(Names.TournamentUI);
         root.AddComponent(new UiCanvas { SortOrder = CanvasSortOrder });
         var canvas = root.Transform;
         TournamentChooserBuilder.Build(scene, canvas, m);
@@ -29,7 +29,7 @@ public static class TournamentScreens
         TournamentFixtureBuilder.Build(scene, canvas, m);
         TournamentChooserBuilder.BuildGatePanels(scene, canvas, m);
         // the not-enough-gold panel opens over the cup chooser, so it joins this canvas, last
-        if (scene.Find("insuffPanel") is { } insuff && insuff.Transform.Parent == menuCanvas)
+        if (scene.Find(Names.insuffPanel) is { } insuff && insuff.Transform.Parent == menuCanvas)
             insuff.Transform.SetParent(canvas, worldPositionStays: false);
     }
 

@@ -22,13 +22,14 @@ public static class WorldCupScreenBuilder
         var root = scene.CreateObject("WorldCupCanvas");
         root.AddComponent<UiCanvas>().SortOrder = 75;
         var cup = root.AddComponent<globalWorldCup>();
+        GameRefs.Of(scene).WorldCup = cup;
 
         BuildMainPanel(scene, root.Transform, cup);
         BuildChooser(scene, root.Transform, cup);
         BuildMenuWidget(scene, menuRoot.Transform, cup);
         BuildMatchBadge(scene, menuRoot.Transform, cup);
         // the settings' endless switch, which the cup locks while the player is in it
-        cup.menuEndessToggleButton = scene.Find("endlessToggleSpriteRow")?.GetComponent<UiToggle>();
+        cup.menuEndessToggleButton = GameRefs.Of(scene).Match?.GameObject.GetComponent<EndlessToggle>()?.Toggle;
         foreach (var b in new[] { cup.yourCountryButton, cup.joinToCupButton, cup.leaveToCupButton, cup.refreshButton })
             b?.GameObject.AddComponent<UiPanel>(); // dimming fades the whole button, caption and all
         return cup;
@@ -91,8 +92,8 @@ public static class WorldCupScreenBuilder
                 var x = -525 + k * 150;
                 var y = 195 - r * 86;
                 var button = UiKit.Box(scene, $"country_{r}_{k}", panelObj.Transform, x, y, 138, 76, UiPalette.DarkSolid.WithAlpha(0.9f), 12, depth: 1).GameObject;
-                UiKit.Sprite(scene, "Sprite", button.Transform, "", -34, 0, 56, 38, depth: 2);
-                UiKit.Label(scene, "CountryName", button.Transform, "---", 30, 0, 24, UiPalette.Text, width: 70, depth: 2);
+                UiKit.Sprite(scene, Names.Sprite, button.Transform, "", -34, 0, 56, 38, depth: 2);
+                UiKit.Label(scene, Names.CountryName, button.Transform, "---", 30, 0, 24, UiPalette.Text, width: 70, depth: 2);
                 var b = button.AddComponent<UiButton>();
                 // the reply renames each button to its country's code; the click reads the name at that moment
                 b.AddClick(() => cup.chooseCountry(button.Name));

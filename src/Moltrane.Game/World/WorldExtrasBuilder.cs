@@ -14,22 +14,23 @@ public static class WorldExtrasBuilder
     public static void Build(Scene scene, MainScript m)
     {
         // the pitch builder places the three match cameras; stand-ins keep the controller whole without it
-        m.cam1_ = scene.Find("InGameCamera") ?? MakeCamera(scene, "InGameCamera", new Vector3(2.84f, 4.587f, -9.36f), new Vector3(22, -18, 0), 50);
-        m.cam2_ = scene.Find("Main Camera") ?? MakeCamera(scene, "Main Camera", new Vector3(14.4f, 12.7f, -13.12f), new Vector3(36, -52, 0), 50);
-        m.cam3_ = scene.Find("SideCamera") ?? MakeCamera(scene, "SideCamera", new Vector3(17f, 6.5f, 0), new Vector3(18, -90, 0), 50);
+        m.cam1_ = scene.Find(Names.InGameCamera) ?? MakeCamera(scene, "InGameCamera", new Vector3(2.84f, 4.587f, -9.36f), new Vector3(22, -18, 0), 50);
+        m.cam2_ = scene.Find(Names.MainCamera) ?? MakeCamera(scene, "Main Camera", new Vector3(14.4f, 12.7f, -13.12f), new Vector3(36, -52, 0), 50);
+        m.cam3_ = scene.Find(Names.SideCamera) ?? MakeCamera(scene, "SideCamera", new Vector3(17f, 6.5f, 0), new Vector3(18, -90, 0), 50);
 
         var holder = scene.CreateObject("soundSources");
         m.soundSources_ = holder;
-        var fx = scene.CreateObject("effectSource", holder.Transform);
-        fx.Tag = "effectSource";
+        var fx = scene.CreateObject(Names.effectSource, holder.Transform);
+        fx.Tag = Tags.effectSource;
         fx.AddComponent<AudioSource>();
-        fx.AddComponent<effectController>();
+        GameRefs.Of(scene).Effects = fx.AddComponent<effectController>();
         var ballFx = scene.CreateObject("effectSourceBall", holder.Transform);
-        ballFx.Tag = "effectSourceBall";
+        ballFx.Tag = Tags.effectSourceBall;
         ballFx.AddComponent<AudioSource>();
-        ballFx.AddComponent<effectControllerBall>().m = m;
-        var music = scene.CreateObject("musicSource", holder.Transform);
-        music.Tag = "musicSource";
+        var ballSounds = GameRefs.Of(scene).BallEffects = ballFx.AddComponent<effectControllerBall>();
+        ballSounds.m = m;
+        var music = scene.CreateObject(Names.musicSource, holder.Transform);
+        music.Tag = Tags.musicSource;
         var src = music.AddComponent<AudioSource>();
         src.Clip = "music";
         src.Loop = true;
@@ -40,11 +41,11 @@ public static class WorldExtrasBuilder
         foreach (var cam in new[] { m.cam1_, m.cam2_, m.cam3_ })
             if (cam?.GetComponent<FPSDisplay>() is { } view) view.soundSources_ = holder;
 
-        m.rainObj = Weather(scene, "rain", new Color(0.75f, 0.82f, 1f, 0.7f), 900);
-        m.snowObj = Weather(scene, "snow", new Color(1f, 1f, 1f, 0.9f), 600);
+        m.rainObj = Weather(scene, "rain", ParticleKind.Rain, new Color(0.75f, 0.82f, 1f, 0.7f), 900);
+        m.snowObj = Weather(scene, "snow", ParticleKind.Snow, new Color(1f, 1f, 1f, 0.9f), 600);
 
         var smoke = scene.CreateObject("hitSmoke");
-        smoke.AddComponent<ParticleEffect>().Kind = "smoke";
+        smoke.AddComponent<ParticleEffect>().Kind = ParticleKind.Smoke;
         smoke.GetComponent<ParticleEffect>()!.Count = 24;
         smoke.GetComponent<ParticleEffect>()!.Area = new Vector3(0.6f, 0.6f, 0.6f);
         smoke.AddComponent<DestroyAfter>();
@@ -61,9 +62,9 @@ public static class WorldExtrasBuilder
         return go;
     }
 
-    private static GameObject Weather(Scene scene, string kind, Color color, int count)
+    private static GameObject Weather(Scene scene, string name, ParticleKind kind, Color color, int count)
     {
-        var go = scene.CreateObject(kind);
+        var go = scene.CreateObject(name);
         var p = go.AddComponent<ParticleEffect>();
         p.Kind = kind;
         p.Color = color;

@@ -1,3 +1,4 @@
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Ui;
@@ -36,7 +37,7 @@ public sealed partial class globalWorldCup
         Log.Info($"world cup: today's match {Store.GetString(WorldCupKeys.currentCountryIOC)} vs {getOpponentTeam()}");
         closeWorldCupPanel();
         if (worldCupMainPanel != null) worldCupMainPanel.GameObject.SetActive(false);
-        Find("MainMenuButtonsPanel").SendMessage("onePlayerStart");
+        GameRefs.Of(Scene).Menu?.onePlayerStart();
     }
 
     protected override void Update()
@@ -49,15 +50,15 @@ public sealed partial class globalWorldCup
             RefreshPlayButton();
             return;
         }
-        var main = Find("MainObj")?.GetComponent("MainScript");
+        var main = GameRefs.Of(Scene).Match;
         if (main == null) return;
-        var inMatch = main.ReadMember<bool>("_1player");
-        var decided = main.ReadMember<bool>("gameEndFlag");
+        var inMatch = main._1player;
+        var decided = main.gameEndFlag;
         if (inMatch) _matchStarted = true;
         if (matchBadge != null) matchBadge.SetActive(inMatch && !decided);
         if (_matchStarted && decided)
         {
-            SendMatchScore(main.ReadMember<int>("redTeamScore"), main.ReadMember<int>("blueTeamScore"));
+            SendMatchScore(main.redTeamScore, main.blueTeamScore);
             return;
         }
         if (_matchStarted && !inMatch)
@@ -69,7 +70,8 @@ public sealed partial class globalWorldCup
     }
 
     /// <summary>The back key closes the chooser if it is up, else the cup screen.</summary>
-    private void CloseTopPanel()
+    /// <summary>The back key over the world cup screens: the country chooser first, else the main panel.</summary>
+    public void CloseTopPanel()
     {
         if (chooseCountryPanel is { } chooser && chooser.GameObject.ActiveSelf && chooser.Alpha > 0.5f) chooseCountryPanelClose();
         else if (worldCupMainPanel is { } main && main.GameObject.ActiveSelf && main.Alpha > 0.5f) closeWorldCupPanel();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Nodes;
+using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Net;
 using Moltrane.Platform.Scenes;
@@ -98,8 +99,8 @@ public sealed partial class globalWorldCup
             {
                 var code = countriesIOC[g * 8 + k];
                 var button = groups[g][k].GameObject;
-                if (button.Transform.Find("CountryName")?.GameObject.GetComponent<UiLabel>() is { } label) label.Text = code;
-                if (button.Transform.Find("Sprite")?.GameObject.GetComponent<UiSprite>() is { } sprite) sprite.SpriteName = code;
+                if (button.Transform.Find(Names.CountryName)?.GameObject.GetComponent<UiLabel>() is { } label) label.Text = code;
+                if (button.Transform.Find(Names.Sprite)?.GameObject.GetComponent<UiSprite>() is { } sprite) sprite.SpriteName = code;
                 button.Name = code;
             }
         }

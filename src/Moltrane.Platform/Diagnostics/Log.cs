@@ -66,6 +66,15 @@ public static partial class Log
     public static void Warn(string message) => Write(LogLevel.Warn, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>The start of every line that says a call by name (an object, a component, a routine) found nothing.</summary>
+    public const string NoTargetPrefix = "no target: ";
+
+    /// <summary>
+    /// A call by name found no object, component or operation: a Warning, so a renamed or missing piece of the scene
+    /// shows in the console and fails the soak run instead of passing for a quiet no-op.
+    /// </summary>
+    public static void NoTarget(string what) => Write(LogLevel.Warn, NoTargetPrefix + what);
+
     public static void Write(LogLevel level, string message)
     {
         message = Redact(message);

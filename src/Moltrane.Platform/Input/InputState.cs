@@ -82,7 +82,30 @@ public sealed class InputState
         _pointerLatch = false;
         Typed = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
+        TypingCaptured = false;
+        BackTaken = false;
     }
+
+    /// <summary>
+    /// True while a focused text field owns the keyboard this frame: the keys that type or edit text (letters,
+    /// digits, space, punctuation, Enter, Backspace, Delete) read as up for everything else, so no shortcut fires
+    /// while a name is being typed. Set by the UI's input phase, cleared when the next frame begins.
+    /// </summary>
+    public bool TypingCaptured { get; private set; }
+
+    /// <summary>True once something took this frame's back press (the topmost dialog closing): <see cref="BackPressed"/> then reads false.</summary>
+    public bool BackTaken { get; private set; }
+
+    internal void CaptureTyping() => TypingCaptured = true;
+
+    /// <summary>Takes this frame's back press, so nothing else reacts to the same press.</summary>
+    public void TakeBack() => BackTaken = true;
+
+    /// <summary>A key that types or edits text in a field.</summary>
+    public static bool IsTextKey(Key key) => key is >= Key.A and <= Key.Space or Key.Enter or Key.Backspace
+        or >= Key.Minus and <= Key.Grave or Key.KeypadEnter or Key.Delete;
+
+    private bool Captured(Key key) => TypingCaptured && IsTextKey(key);
 
     internal readonly bool[] KeyWentDown = new bool[(int)Key.Count];
     internal readonly bool[] KeyWentUp = new bool[(int)Key.Count];
@@ -91,9 +114,9 @@ public sealed class InputState
 
     // ---- read by the game ----
 
-    public bool GetKey(Key key) => _down[(int)key];
-    public bool GetKeyDown(Key key) => KeyWentDown[(int)key];
-    public bool GetKeyUp(Key key) => KeyWentUp[(int)key];
+    public bool GetKey(Key key) => _down[(int)key] && !Captured(key);
+    public bool GetKeyDown(Key key) => KeyWentDown[(int)key] && !Captured(key);
+    public bool GetKeyUp(Key key) => KeyWentUp[(int)key] && !Captured(key);
     public bool IsPadConnected(int pad) => pad is >= 0 and < MaxPads && _padConnected[pad];
     public bool GetPad(int pad, PadButton b) => _pad[pad, (int)b];
     public bool GetPadDown(int pad, PadButton b) => PadWentDown[pad, (int)b];
@@ -104,6 +127,7 @@ public sealed class InputState
     {
         get
         {
+            if (BackTaken) return false;
             if (GetKeyDown(Key.Escape)) return true;
             for (var p = 0; p < MaxPads; p++)
                 if (PadWentDown[p, (int)PadButton.Back]) return true;

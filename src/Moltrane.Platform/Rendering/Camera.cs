@@ -41,12 +41,14 @@ public sealed class MeshShape : Component, Tweening.IColorTarget
     public string Texture { get; set; } = "";
     public bool CastShadow { get; set; } = true;
     public bool Unlit { get; set; }
+    /// <summary>What the shape is (a net, a ground shadow, the pitch...): how the renderer treats it.</summary>
+    public ShapeRole Role { get; set; }
 }
 
 /// <summary>A particle effect the renderer animates (rain, snow, smoke puffs, confetti) while its object is active.</summary>
 public sealed class ParticleEffect : Component
 {
-    public string Kind { get; set; } = "";
+    public ParticleKind Kind { get; set; }
     public System.Numerics.Vector3 Area { get; set; } = new(20, 10, 30);
     public int Count { get; set; } = 300;
     public Color Color { get; set; } = Color.White;

@@ -74,7 +74,7 @@ public abstract class Component
         var e = RoutineMethods.Invoke(this, methodName, arg);
         if (e == null)
         {
-            Log.Warn($"{GetType().Name}: no routine named {methodName}");
+            Log.NoTarget($"{GetType().Name}: no routine named {methodName}");
             return null;
         }
         return Scene.Routines.Start(this, e, methodName);

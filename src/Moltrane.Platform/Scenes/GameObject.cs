@@ -66,8 +66,15 @@ public sealed class GameObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>Activates or deactivates the object. Deactivation disables its components and ends their routines.</summary>
+    /// <summary>
+    /// How many times the object was switched on (counted even when it already was on). A deactivation scheduled
+    /// for later compares it, so opening a panel again during its close delay cancels that close.
+    /// </summary>
+    public int Activations { get; private set; }
+
     public void SetActive(bool value)
     {
+        if (value && !IsDestroyed) Activations++;
         if (_activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;

@@ -70,7 +70,7 @@ public sealed partial class Scene
     {
         var c = Find(objectName)?.GetComponent<T>();
         if (c == null && _missingLogged.Add(objectName + "/" + typeof(T).Name))
-            Log.Debug($"scene: {objectName} has no {typeof(T).Name}");
+            Log.NoTarget($"scene: {objectName} has no {typeof(T).Name}");
         return c;
     }
 

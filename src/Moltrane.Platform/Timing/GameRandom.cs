@@ -33,6 +33,9 @@ public sealed class GameRandom : IRandom
         }
     }
 
+    /// <summary>The generator's whole state, for comparing two runs (it is not a way to set it).</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
     public uint NextUInt()
     {
         var result = RotL(_s1 * 5, 7) * 9;

@@ -24,7 +24,7 @@ internal static class RoutineMethods
     {
         yield return new WaitForSeconds(delay);
         var m = owner.GetType().GetMethod(name, Flags, Type.EmptyTypes);
-        if (m == null) Log.Warn($"{owner.GetType().Name}: no operation named {name}");
+        if (m == null) Log.NoTarget($"{owner.GetType().Name}: no operation named {name}");
         else m.Invoke(owner, null);
     }
 }

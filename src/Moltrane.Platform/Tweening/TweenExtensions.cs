@@ -20,13 +20,21 @@ public interface IColorTarget
 /// <summary>The tween kit, reading like the rules: <c>panel.FadeTo(0, 0.3f)</c>, <c>t.MoveLocalTo(p, 0.4f)</c>.</summary>
 public static class TweenExtensions
 {
-    public static Tween FadeTo(this IAlphaTarget target, float alpha, float duration) =>
-        target.Scene.Tweens.Add(new Tween
+    public static Tween FadeTo(this IAlphaTarget target, float alpha, float duration)
+    {
+        // a group remembers where it is heading, so a panel fading out already counts as closing
+        (target as Ui.UiPanel)?.BeginFade(alpha);
+        return target.Scene.Tweens.Add(new Tween
         {
             Target = target, Channel = TweenChannel.Alpha, Duration = duration, To = new Vector4(alpha, 0, 0, 0),
             Read = static o => new Vector4(((IAlphaTarget)o).Alpha, 0, 0, 0),
-            Write = static (o, v) => ((IAlphaTarget)o).Alpha = v.X,
+            Write = static (o, v) =>
+            {
+                if (o is Ui.UiPanel p) p.SetFadeStep(v.X);
+                else ((IAlphaTarget)o).Alpha = v.X;
+            },
         });
+    }
 
     public static Tween ColorTo(this IColorTarget target, Color color, float duration) =>
         target.Scene.Tweens.Add(new Tween

@@ -5,17 +5,31 @@ namespace Moltrane.Platform.Ui;
 
 /// <summary>
 /// Delivers the pointer and the button shortcut keys to buttons and typed text to the focused input.
-/// Runs in the input phase of the frame. Hit-testing is done on canvas coordinates, topmost button first.
+/// Runs in the input phase of the frame, before any component's update. Hit-testing is done on canvas
+/// coordinates, topmost button first. While a dialog is open (<see cref="UiDialogs"/>) only the buttons inside the
+/// topmost one are reached, and the back key does that dialog's back; while a text field has focus it takes every
+/// key that types (<see cref="InputState.TypingCaptured"/>).
 /// </summary>
 public sealed class UiInputSystem
 {
     private readonly UiTree _tree = new();
     private UiButton? _pointerButton;
+    private UiDialog? _top;
 
     public UiTree Tree => _tree;
 
     public void Process(Scene scene, InputState input)
     {
+        var typing = AnyInputFocused(scene);
+        if (typing) input.CaptureTyping();
+        _top = UiDialogs.Of(scene).Top;
+        if (_top?.Back is { } back && input.BackPressed)
+        {
+            input.TakeBack();
+            back();
+            _top = UiDialogs.Of(scene).Top;
+        }
+
         var pointerEvents = input.PointerWentDown || input.PointerWentUp || input.Pointer.HasValue;
         if (pointerEvents) _tree.Collect(scene);
 
@@ -40,23 +54,24 @@ public sealed class UiInputSystem
         }
 
         var buttons = scene.ComponentsOfType<UiButton>();
-        var typing = AnyInputFocused(scene);
         var treeFresh = pointerEvents;
         for (var bi = 0; bi < buttons.Count; bi++)
         {
             var b = buttons[bi];
             if (b.Keys.Count == 0) continue;
             if (b.IsPressed && !b.CanTouch) continue;
-            if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b))) continue;
+            if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b) || !UiDialogs.Reaches(_top, b.Transform))) continue;
             foreach (var k in b.Keys)
             {
+                // the raw key: a key held down before a field took focus still releases its button
+                var up = input.KeyWentUp[(int)k];
                 if (input.GetKeyDown(k) && !b.IsPressed && !Covered(scene, b, ref treeFresh))
                 {
                     b.Hold();
                     // a tap that went down and up between two frames is a whole press, not a key left held
-                    if (input.GetKeyUp(k) && !input.GetKey(k)) b.Release();
+                    if (up && !input.GetKey(k)) b.Release();
                 }
-                else if (input.GetKeyUp(k) && b.IsPressed && b != _pointerButton) b.Release();
+                else if (up && b.IsPressed && b != _pointerButton) b.Release();
             }
         }
         TypeIntoFocused(scene, input);
@@ -100,7 +115,7 @@ public sealed class UiInputSystem
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
             var b = nodes[i].GameObject.GetComponent<UiButton>();
-            if (b != null && b.CanTouch && b.HitRect.Contains(point)) return b;
+            if (b != null && b.CanTouch && b.HitRect.Contains(point)) return UiDialogs.Reaches(_top, b.Transform) ? b : null;
         }
         return null;
     }
@@ -119,13 +134,16 @@ public sealed class UiInputSystem
 
     private static void TypeIntoFocused(Scene scene, InputState input)
     {
-        if (input.Typed.Length == 0 && !input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.Enter)) return;
+        // the field's own keys, read past the capture that keeps them from the rest of the game
+        var backspace = input.KeyWentDown[(int)Key.Backspace];
+        var enter = input.KeyWentDown[(int)Key.Enter] || input.KeyWentDown[(int)Key.KeypadEnter];
+        if (input.Typed.Length == 0 && !backspace && !enter) return;
         foreach (var t in scene.ComponentsOfType<UiTextInput>())
         {
             if (!t.Focused || !t.IsActiveAndEnabled) continue;
             if (input.Typed.Length > 0) t.Type(input.Typed);
-            if (input.GetKeyDown(Key.Backspace)) t.Backspace();
-            if (input.GetKeyDown(Key.Enter)) t.Submit();
+            if (backspace) t.Backspace();
+            if (enter) t.Submit();
         }
     }
 }

@@ -1,8 +1,5 @@
 namespace Moltrane.Platform.Ui;
 
-/// <summary>A run of label text in one colour; a null colour means the label's own colour.</summary>
-public readonly record struct MarkupSpan(string Text, Color? Color);
-
 /// <summary>
 /// The inline colour markup of label texts: "[rrggbb]" or "[rrggbbaa]" opens a coloured span, "[-]" closes the
 /// innermost one and returns to the colour before it. Brackets that are neither stay in the text as typed, and a

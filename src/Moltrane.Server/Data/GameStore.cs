@@ -49,7 +49,7 @@ internal sealed class GameStore(Database db, GameServerOptions options, TimeProv
     private const long DaySeconds = 86400;
 
     /// <summary>Held by a starting instance on PostgreSQL from before the first statement until its preparation commits.</summary>
-    private const long StartupLockId = 72710;
+    internal const long StartupLockId = 72710;
 
     private int Offset => options.HashWindowOffset;
 

@@ -27,6 +27,8 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
           --max-registrations-per-address N nicknames per client address per day (default 20, 0 for none)
           --max-scores-per-address N        world cup scores per client address and country per hour (default 10, 0 for none)
           --rewrite-settings    store this --hash-offset and --season-start in place of the database's (re-derives every hash)
+          --relay-delay-ms N    hold every friend-match relay frame N ms (a test knob; default 0)
+          --relay-jitter-ms N   vary that hold by up to N ms either way (default 0)
           --quiet               no per-request log lines
           --audit               check that every user's points match the recorded games and penalties, then exit
           --help                show this text
@@ -136,6 +138,8 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
                 case "--max-registrations-per-address": options.MaxRegistrationsPerAddressPerDay = Number(0, 1_000_000); break;
                 case "--max-scores-per-address": options.MaxScoresPerAddressPerHour = Number(0, 1_000_000); break;
                 case "--rewrite-settings": options.RewriteStoredSettings = true; break;
+                case "--relay-delay-ms": options.Friend.RelayDelayMs = Number(0, 10_000); break;
+                case "--relay-jitter-ms": options.Friend.RelayJitterMs = Number(0, 10_000); break;
                 case "--quiet": options.LogRequests = false; break;
                 case "--audit": audit = true; break;
                 case "--help" or "-h": help = true; break;

@@ -12,6 +12,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Moltrane.Server.Data;
 using Moltrane.Server.Http;
+using Moltrane.Server.Play;
 
 namespace Moltrane.Server.Hosting;
 
@@ -52,6 +53,8 @@ public static class GameServer
             var store = new GameStore(database, options, clock);
             var worldCupStore = new WorldCupStore(database, options, clock);
             await store.PrepareAsync(ct).ConfigureAwait(false);
+            var friendRegistry = new FriendRoomRegistry(database, clock);
+            await friendRegistry.PrepareAsync(ct).ConfigureAwait(false);
             var slots = new ConnectionSlots(ConnectionLimits.Resolve(options));
             var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, new ForwardedFor(options.ProxyNetworks()));
 
@@ -87,6 +90,10 @@ public static class GameServer
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moltrane.Server");
             var routes = Pipeline.GameRoutes(new GameApi(store, options), new WorldCupApi(worldCupStore, store, clock), options);
             pipeline = new Pipeline(options, routes, database.PingAsync, logger);
+            var friendRooms = new FriendRooms(options.Friend, clock, friendRegistry);
+            app.Lifetime.ApplicationStopping.Register(friendRooms.Dispose);
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
+            app.Use(new FriendApi(friendRooms, options.Friend).InvokeAsync);
             app.Run(pipeline.InvokeAsync);
             await app.StartAsync(ct).ConfigureAwait(false);
 

@@ -110,8 +110,12 @@ public sealed class GameServerOptions
             : throw new ArgumentException($"Not an address or network of a trusted proxy: '{text}' (expected 10.0.0.5 or 10.0.0.0/8).");
     }).ToArray();
 
+    /// <summary>The friend-match rooms and their relay.</summary>
+    public Moltrane.Server.Play.FriendRoomOptions Friend { get; set; } = new();
+
     internal void Validate()
     {
+        Friend.Validate();
         if (PostgresConnectionString is null && string.IsNullOrWhiteSpace(DbPath))
             throw new ArgumentException("A database path or a PostgreSQL connection string is required.");
         if (HashWindowOffset is < 0 or > RequestHash.MaxWindowOffset)

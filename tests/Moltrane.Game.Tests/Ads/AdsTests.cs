@@ -1,4 +1,5 @@
 using Moltrane.Game.Ads;
+using Moltrane.Game.Match;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Services;
@@ -8,11 +9,10 @@ namespace Moltrane.Game.Tests.Ads;
 
 public sealed class AdsTests
 {
-    /// <summary>Stands in for the match controller's gold reward.</summary>
-    private sealed class GoldProbe : Component
+    /// <summary>Counts the match controller's gold rewards: each claim pays 120 into the store.</summary>
+    private sealed class GoldProbe(PrefStore store)
     {
-        public int Claims;
-        public void scclaimgold() => Claims++;
+        public int Claims => store.GetInt("currentGold_") / 120;
     }
 
     private static (GameHost host, LocalAdsService ads, GoldProbe gold) Build(int adsFree)
@@ -20,19 +20,19 @@ public sealed class AdsTests
         var store = PrefStore.InMemory();
         store.SetInt("adsFree", adsFree);
         LocalAdsService? ads = null;
-        GoldProbe? gold = null;
+        var gold = new GoldProbe(store);
         var host = new GameHost(s =>
         {
             ads = s.CreateObject("AdsService").AddComponent<LocalAdsService>();
             s.SetService<IAdsService>(ads);
             var main = s.CreateObject("MainObj");
-            gold = main.AddComponent<GoldProbe>();
+            main.AddComponent<MainScript>();
             main.AddComponent<AdManager_Video>();
             main.AddComponent<AdManager_RewardedVideo>().isBannerOpen = true;
             s.CreateObject("PluginDeposu").AddComponent<adsManager>();
         }, new GameHostOptions { Store = store });
         host.Start();
-        return (host, ads!, gold!);
+        return (host, ads!, gold);
     }
 
     [Fact]
@@ -85,6 +85,7 @@ public sealed class AdsTests
         if (skip) host.Scene.Find("SkipButton")!.GetComponent<Moltrane.Platform.Ui.UiButton>()!.Click();
         host.RunSeconds(6);
         Assert.False(ads.IsShowing);
+        host.RunSeconds(3); // the reward is counted up over two seconds
         Assert.Equal(expectedClaims, gold.Claims);
     }
 
@@ -111,11 +112,11 @@ public sealed class AdsTests
             rewarded.ShowRewardedAd("");
             Assert.True(ads.IsShowing, $"video {round} did not show");
             host.RunSeconds(5.5f);
-            Assert.Equal(round, gold.Claims);
             // the interstitial kinds stayed loaded while the video played; the video itself loads again shortly
             Assert.True(ads.IsReady("interstitial") || ads.IsReady("video"));
             Assert.False(ads.IsReady(null));
-            host.RunSeconds(2);
+            host.RunSeconds(2.5f); // the reward is counted up over two seconds
+            Assert.Equal(round, gold.Claims);
             Assert.True(ads.IsReady(null));
         }
         for (var round = 1; round <= 2; round++)

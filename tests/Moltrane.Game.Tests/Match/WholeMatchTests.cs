@@ -6,7 +6,7 @@ namespace Moltrane.Game.Tests.Match;
 public class WholeMatchTests
 {
     /// <summary>Runs until the end screen is up (or the cap), pressing the human's key now and then.</summary>
-    private static void PlayToTheEnd(MatchHarness h, Key? tap, float capSeconds = 600)
+    internal static void PlayToTheEnd(MatchHarness h, Key? tap, float capSeconds = 600)
     {
         var start = h.Host.Time.Time;
         var n = 0;

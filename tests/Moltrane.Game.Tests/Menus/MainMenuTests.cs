@@ -199,6 +199,16 @@ public sealed class MainMenuTests
         Assert.False(f.Obj("tournamentPanel").ActiveSelf);
     }
 
+    [Fact]
+    public void MatchStart_SwitchesAParkedBallBackOn()
+    {
+        using var f = new MenuSceneFixture();
+        var ball = f.Obj("SoccerBall");
+        ball.SetActive(false);
+        StartOnePlayer(f);
+        Assert.True(ball.ActiveSelf);
+    }
+
     internal static void StartOnePlayer(MenuSceneFixture f)
     {
         f.Click("onePlayerButton");

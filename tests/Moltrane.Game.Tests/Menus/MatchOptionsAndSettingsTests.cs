@@ -1,3 +1,4 @@
+using Moltrane.Game.Controls;
 using Moltrane.Game.Menus;
 using Moltrane.Platform.Input;
 using Moltrane.Platform.Services;
@@ -55,7 +56,7 @@ public sealed class MatchOptionsAndSettingsTests
         Assert.Equal("rain", f.M.weatherStatus_);
         Assert.True(f.M.rainObj!.ActiveSelf);
         Assert.False(f.M.snowObj!.ActiveSelf);
-        Assert.Equal("rain", f.M.rainObj.GetComponent<Moltrane.Platform.Rendering.ParticleEffect>()!.Kind);
+        Assert.Equal(Moltrane.Platform.Rendering.ParticleKind.Rain, f.M.rainObj.GetComponent<Moltrane.Platform.Rendering.ParticleEffect>()!.Kind);
     }
 
     [Fact]

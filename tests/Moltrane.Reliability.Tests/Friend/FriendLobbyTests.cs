@@ -1,0 +1,140 @@
+using Moltrane.Game.GameState;
+using Moltrane.Game.Online.Friend;
+using Moltrane.Game.Tools;
+using Moltrane.Game.World;
+using Moltrane.Platform;
+using Moltrane.Platform.Input;
+using Moltrane.Platform.Netplay;
+using Moltrane.Server.Hosting;
+
+namespace Moltrane.Reliability.Tests.Friend;
+
+/// <summary>
+/// The friend flow of the game itself, two whole game scenes in this process against a real server: CREATE shows
+/// a code, JOIN with it starts the same match in both, and the two stay in step frame after frame.
+/// </summary>
+public sealed class FriendLobbyTests
+{
+    private static GameHost Game(string api, ulong seed)
+    {
+        var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed, ApiUrl = api });
+        host.Start();
+        host.RunSeconds(0.5f);
+        return host;
+    }
+
+    private static FriendLobby Lobby(GameHost host) =>
+        host.Scene.FindComponent<FriendLobby>("FriendPanelObj") ?? throw new InvalidOperationException("no friend lobby in the scene");
+
+    /// <summary>Frames of both games at about real speed (the lockstep keeps real time) until the condition holds.</summary>
+    private static void Until(Func<bool> done, GameHost a, GameHost b, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < end, "timed out");
+            a.RunFrame(GameHost.HeadlessFrameTime);
+            b.RunFrame(GameHost.HeadlessFrameTime);
+            Thread.Sleep(8);
+        }
+    }
+
+    private static async Task<(RunningGameServer Server, string Api, DirectoryInfo Root)> ServerAsync()
+    {
+        var root = Directory.CreateTempSubdirectory("moltrane-friend-lobby-");
+        var server = await GameServer.StartAsync(new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DbPath = Path.Combine(root.FullName, "s.db"), LogRequests = false, BotCount = 0, ConfigureLogging = _ => { },
+        });
+        return (server, server.BaseAddress.ToString().TrimEnd('/'), root);
+    }
+
+    private static void Tap(GameHost host, Key key, GameHost other)
+    {
+        host.Input.SetKey(key, true);
+        host.RunFrame(GameHost.HeadlessFrameTime);
+        other.RunFrame(GameHost.HeadlessFrameTime);
+        host.Input.SetKey(key, false);
+        host.RunFrame(GameHost.HeadlessFrameTime);
+    }
+
+    [Fact]
+    public async Task AfterTheEndBothMustPressRematch_ThenTheNextMatchStartsInStepOnBoth()
+    {
+        var (server, api, root) = await ServerAsync();
+        await using var _ = server;
+        using var blue = Game(api, 1);
+        using var red = Game(api, 2);
+        var (lb, lr) = (Lobby(blue), Lobby(red));
+        lb.StepLimit = 150;
+        lb.Open();
+        lb.CreateRoom();
+        Until(() => lb.CodeLabel!.Text.Length == 6, blue, red);
+        lr.Open();
+        lr.JoinRoom(lb.CodeLabel!.Text);
+        Until(() => lb.Session?.State == SessionState.Finished && lr.Session?.State == SessionState.Finished, blue, red);
+        var first = lb.Session!;
+        Assert.Equal(150, first.Step);
+
+        Tap(blue, Key.R, red);
+        Until(() => lr.Session!.PeerWantsRematch, blue, red);
+        Assert.Same(first, lb.Session); // one press is not enough
+        Tap(red, Key.R, blue);
+        Until(() => lb.Session != first && lb.Session!.Step > 100 && lr.Session!.Step > 100, blue, red);
+        Assert.Equal(first.Seed + 1, lr.Session!.Seed);
+        var common = Math.Min(lb.Session!.Step, lr.Session.Step);
+        for (var i = 1; i <= common; i++) Assert.Equal(lb.Session.Hashes[i], lr.Session.Hashes[i]);
+        try { root.Delete(true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task CreateShowsACode_JoinStartsTheSameMatchInBoth_AndLeavingGivesTheOtherTheWin()
+    {
+        var (server, api, root) = await ServerAsync();
+        await using var _ = server;
+        using var blue = Game(api, 1);
+        using var red = Game(api, 99); // another seed: the match must take the creator's
+        var (lb, lr) = (Lobby(blue), Lobby(red));
+        red.Store.Set(Keys.currentGold_, 100);
+
+        lb.Open();
+        lb.CreateRoom();
+        Until(() => lb.CodeLabel!.Text.Length == 6, blue, red);
+        lr.Open();
+        lr.CodeInput!.Type("zzzzzz");
+        lr.JoinRoom();
+        Until(() => lr.StatusLabel!.Text == "No room with that code", blue, red);
+
+        lr.CodeInput.Text = "";
+        lr.CodeInput.Type(lb.CodeLabel!.Text.ToLowerInvariant());
+        lr.JoinRoom();
+        Until(() => blue.Override is FriendMatchFrames && red.Override is FriendMatchFrames, blue, red);
+        var (sb, sr) = (lb.Session!, lr.Session!);
+        Assert.Equal((Side.Blue, Side.Red), (sb.LocalSide, sr.LocalSide));
+        Assert.Equal(sb.Seed, sr.Seed);
+
+        // Blue holds its button for a while; both games step the same inputs into the same states
+        blue.Input.SetKey(Key.Space, true);
+        Until(() => sb.Step > 120 && sr.Step > 120, blue, red);
+        blue.Input.SetKey(Key.Space, false);
+        Until(() => sb.Step > 250 && sr.Step > 250, blue, red);
+        var common = Math.Min(sb.Step, sr.Step);
+        for (var i = 1; i <= common; i++) Assert.Equal(sb.Hashes[i], sr.Hashes[i]);
+        Assert.Contains(Enumerable.Range(0, common), i => sb.InputsAt(i).Blue == SeatButtons.Striker);
+        Assert.Equal(SessionState.Running, sb.State);
+
+        // Blue walks out (Escape twice): Red hears at once, wins, and is paid as for an offline win
+        blue.Input.SetKey(Key.Escape, true);
+        blue.RunFrame(GameHost.HeadlessFrameTime);
+        blue.Input.SetKey(Key.Escape, false);
+        blue.RunFrame(GameHost.HeadlessFrameTime);
+        blue.Input.SetKey(Key.Escape, true);
+        Until(() => blue.Override == null, blue, red);
+        Until(() => sr.State == SessionState.PeerLeft, blue, red);
+        Assert.Equal(100 + FriendRewards.WinGold, red.Store.Get(Keys.currentGold_));
+        red.Input.SetKey(Key.Escape, true);
+        Until(() => red.Override == null, blue, red);
+        Assert.Equal("Your friend left", lr.StatusLabel!.Text);
+        try { root.Delete(true); } catch (IOException) { }
+    }
+}
