@@ -63,6 +63,8 @@ public static partial class WindowShell
         if (!fixedStep) store.SetInt(SoftwareRenderer.LastWasSoftwareKey, software ? 1 : 0);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (!fixedStep) RestoreOnMonitor(store, w, h);
+        // a screenshot asked for in fullscreen is taken at the screen's own size, for pictures at other resolutions
+        if (args.Screenshot != null && args.Fullscreen) FillMonitor();
         if (!fixedStep && (args.Fullscreen || store.GetInt(WindowPrefs.Fullscreen) == 1)) ToggleFullscreen(store);
         // the frame cap follows the settings from the first frame of play (see FramePacing); measured runs go flat out
         if (fixedStep) Raylib.SetTargetFPS(0);
@@ -251,6 +253,15 @@ public static partial class WindowShell
         var (fw, fh, x, y) = WindowPrefs.FitToMonitor(w, h, saved is { } q && monitor.Holds(q.X + 80, q.Y + 10) ? q : null, monitor);
         if (fw != w || fh != h) Raylib.SetWindowSize(fw, fh);
         if (saved != null || fw != w || fh != h) Raylib.SetWindowPosition(x, y);
+    }
+
+    private static void FillMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var area = MonitorArea(m);
+        if (area.Width <= 0 || area.Height <= 0) return;
+        Raylib.SetWindowPosition(area.X, area.Y);
+        Raylib.SetWindowSize(area.Width, area.Height);
     }
 
     private static WindowPrefs.Monitor MonitorArea(int m)

@@ -43,6 +43,8 @@ public sealed partial class MainScript
         {
             Effects?.PlaymacSonu();
             macBittimi = true;
+            // a decided online match can no longer be left: the offer to leave it goes with the deciding goal
+            if (areyousureexitPanel) areyousureexitButtonOut();
         }
 
         var n = before + 1;

@@ -161,6 +161,7 @@ public partial class MainScript
     public void MultiEnds_InFunction(int winnerTeam)
     {
         OnlineClient?.endGameFunction(0);
+        if (areyousureexitPanel) areyousureexitButtonOut();
         if (winnerTeam is not (0 or 1)) return;
 
         Activate(Scene.Find(Names.MultiEndGamePanel));
@@ -236,9 +237,17 @@ public partial class MainScript
         panelDeaktif(Scene.Find(Names.MultiEndGamePanel));
     }
 
-    /// <summary>The leave panel's yes button: the match counts as a 0-5 defeat. Ignored during a goal sequence.</summary>
+    /// <summary>
+    /// The leave panel's yes button: the match counts as a 0-5 defeat. Ignored during a goal sequence; once the match
+    /// is decided its result is already reported, so the panel only closes.
+    /// </summary>
     public void quitInMultiplayerGame()
     {
+        if (macBittimi || gameEndFlag)
+        {
+            if (areyousureexitPanel) areyousureexitButtonOut();
+            return;
+        }
         if (!canGoal) return;
         OnlineClient?.endGameFunction(1);
         returnMenuinGame();

@@ -110,7 +110,7 @@ public sealed partial class MainScript
             Fade(AlphaOf(NamePlateBlue), 0, 0.2f);
             Fade(AlphaOf(NamePlateRed), 0, 0.2f);
         }
-        else if (online == 1 && canGoal)
+        else if (online == 1 && canGoal && !macBittimi && !gameEndFlag)
         {
             areyousureexitButtonIn();
             Effects?.PlayClick();

@@ -70,15 +70,26 @@ public sealed partial class MainScript
     }
 
     /// <summary>
-    /// Shows a start button after a while, unless the fixture is up over a finished match: there the result buttons
-    /// lead on, and a fixture start would begin a match over the one still on screen.
+    /// Shows a start button after a while. Over a won semi-final's result the fixture's own final button takes the place
+    /// of the result's (both start the final; two would say the same thing twice) and leaves its MENU beside it.
     /// </summary>
     private IEnumerator ShowStartLater(GameObject? button, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (startSecondMatchAfterFirstWininTournament is { ActiveSelf: true }) yield break;
-        button?.SetActive(true);
+        if (button == null) yield break;
+        _startHome ??= button.Transform.LocalPosition;
+        var home = _startHome.Value;
+        if (startSecondMatchAfterFirstWininTournament is { ActiveSelf: true } resultStart)
+        {
+            button.Transform.LocalPosition = home with { X = resultStart.Transform.LocalPosition.X };
+            resultStart.SetActive(false);
+        }
+        else button.Transform.LocalPosition = home;
+        button.SetActive(true);
     }
+
+    // where the start buttons sit on a fixture opened from the menus (both share the row's centre)
+    private System.Numerics.Vector3? _startHome;
 
     private GameObject? FlagRow(int row) => row < cflag_rows.Count ? cflag_rows[row] : null;
 

@@ -224,6 +224,17 @@ public sealed partial class MainScript
 
     public void fiksturstartmatch2()
     {
+        // over the won semi-final's result that match is still on screen: clear it first, as the result's button does
+        if (backMenuButtonAfterWin is { ActiveSelf: true })
+        {
+            startSecondMatchAfterFirstWin();
+            return;
+        }
+        StartFinalFromFixture();
+    }
+
+    private void StartFinalFromFixture()
+    {
         Store.Set(Keys.isThisTournamentMatch, 1);
         Store.Set(Keys.turnuvaReadymatch1Start, 0);
         Store.Set(Keys.turnuvaReadymatch2Start, 1);
@@ -309,8 +320,9 @@ public sealed partial class MainScript
     private IEnumerator StartFinalAfterSemiFinal()
     {
         backMenuafterWinGameButtonFunc();
+        HideResultButtons();
         yield return new WaitForSeconds(0.15f);
-        fiksturstartmatch2();
+        StartFinalFromFixture();
     }
 
     /// <summary>Back to the menu; the tournament stays at stage 1 with the semi-final won.</summary>

@@ -11,7 +11,7 @@ namespace Moltrane.Game.World;
 /// </summary>
 internal static class OnlineLook
 {
-    public static readonly Color Card = UiPalette.Dark with { A = 0.93f };
+    public static readonly Color Card = UiPalette.Card;
     public static readonly Color CardInner = new(0.16f, 0.21f, 0.31f, 0.9f);
     public static readonly Color Dim = UiPalette.Dim with { A = 0.72f };
     public static readonly Color Text = UiPalette.Text;

@@ -145,11 +145,12 @@ public static class TournamentFixtureBuilder
 
     private static void BuildResultButtons(Scene scene, Transform c, MainScript m)
     {
-        m.startSecondMatchAfterFirstWininTournament = Hidden(WithHeading(scene, UiKit.Button(scene, Names.startSecondMatchAfterFirstWininTournament, c,
+        m.startSecondMatchAfterFirstWininTournament = Hidden(UiKit.Button(scene, Names.startSecondMatchAfterFirstWininTournament, c,
             "PLAY THE FINAL", -175, ButtonRowY, 320, 66, UiPalette.Green, m.startSecondMatchAfterFirstWin, keyHint: "ENTER", keys: [Key.Enter],
-            captionSize: 28), "SEMI-FINAL WON!", 175));
-        m.backMenuButtonAfterWin = Hidden(UiKit.Button(scene, Names.backMenuButtonAfterWin, c, "MENU", 175, ButtonRowY, 240, 66, UiPalette.Grey,
-            m.backMenuafterWinGameButtonFunc, keyHint: "M", keys: [Key.M], captionSize: 28));
+            captionSize: 28));
+        // the heading rides on MENU: the fixture's own final button replaces the result's play button while it shows
+        m.backMenuButtonAfterWin = Hidden(WithHeading(scene, UiKit.Button(scene, Names.backMenuButtonAfterWin, c, "MENU", 175, ButtonRowY, 240, 66,
+            UiPalette.Grey, m.backMenuafterWinGameButtonFunc, keyHint: "M", keys: [Key.M], captionSize: 28), "SEMI-FINAL WON!", -175));
 
         (string Name, string Heading, string Amount, Action Click)[] claims =
         [

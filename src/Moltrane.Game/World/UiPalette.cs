@@ -12,8 +12,11 @@ public static class UiPalette
     /// <summary>Panel backgrounds: dark slate at 0.85 alpha.</summary>
     public static readonly Color Dark = Hex(0x1B2333, 0.85f);
     public static readonly Color DarkSolid = Hex(0x1B2333);
-    /// <summary>Dialog cards: the dark panel colour, nearly opaque so the screen under a dialog does not show through.</summary>
-    public static readonly Color Card = Hex(0x1B2333, 0.96f);
+    /// <summary>
+    /// Dialog cards: the dark panel colour, opaque. Even a few percent of see-through leaves a ghost of the menu's
+    /// bright captions behind a dialog's own text.
+    /// </summary>
+    public static readonly Color Card = DarkSolid;
     public static readonly Color Text = Hex(0xFFFFFF);
     public static readonly Color Accent = Hex(0xFFD54A);
     /// <summary>Secondary text and key hints.</summary>

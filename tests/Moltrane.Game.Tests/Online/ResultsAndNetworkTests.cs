@@ -42,6 +42,30 @@ public sealed class ResultsAndNetworkTests
     }
 
     [Fact]
+    public void ALeaveOfferOpenWhenTheMatchIsDecided_Closes_AndCannotReportAWalkOutOverTheResult()
+    {
+        using var w = InMatch(side: 0);
+        w.Main.stopFunction();
+        Assert.True(w.Main.areyousureexitPanel);
+        w.Main.blueTeamScore = 1;
+        w.Main.redTeamScore = 3;
+        w.Main.macBittimi = true;
+        w.Main.MultiEnds_InFunction(0);
+        w.Seconds(0.5f);
+        Assert.False(w.Main.areyousureexitPanel);
+        Assert.False(w.Active("areyousureexitPanelObj"));
+
+        // neither the back key on the end screen nor a late press of the leave button brings it back or reports 0-5
+        w.Main.stopFunction();
+        Assert.False(w.Main.areyousureexitPanel);
+        w.Main.quitInMultiplayerGame();
+        w.Seconds(0.5f);
+        Assert.Contains("&baskets=3,1&", Assert.Single(w.Sent("gameData")).Url, StringComparison.Ordinal);
+        Assert.Equal("3", w.Text("RightLastStatusEndMatch"));
+        Assert.Equal("1", w.Text("LeftLastStatusEndMatch"));
+    }
+
+    [Fact]
     public void LostConnection_OpensTheProblemScreenWithin50ms_AndCountsDownToTheDisconnectText()
     {
         using var w = InMatch();

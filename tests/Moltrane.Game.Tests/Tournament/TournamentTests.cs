@@ -186,11 +186,13 @@ public class TournamentTests
         Assert.True(t.CanPress("startSecondMatchAfterFirstWininTournament"));
         Assert.True(t.CanPress("backMenuButtonAfterWin"));
         Assert.False(t.CanPress("fiksturbackButton"));
-        // over the finished match the final starts from the result button only
+        // after 2.5 s the fixture's own final button takes the place of the result's; MENU stays beside it
         t.H.GameSeconds(3f);
-        Assert.False(t.Active("fiksturStartbuttonMatch2"));
+        Assert.True(t.CanPress("fiksturStartbuttonMatch2"));
+        Assert.False(t.Active("startSecondMatchAfterFirstWininTournament"));
+        Assert.True(t.CanPress("backMenuButtonAfterWin"));
 
-        t.Press("startSecondMatchAfterFirstWininTournament");
+        t.Press("fiksturStartbuttonMatch2");
         t.H.Seconds(0.5f);
         Assert.True(t.M.matchSettingsEnable);
         t.Press("matchOptionsStartButton");
