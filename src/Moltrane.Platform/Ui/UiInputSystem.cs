@@ -58,7 +58,7 @@ public sealed class UiInputSystem
         for (var bi = 0; bi < buttons.Count; bi++)
         {
             var b = buttons[bi];
-            if (b.Keys.Count == 0) continue;
+            if (!AnyKeyEdge(input, b.Keys)) continue;
             if (b.IsPressed && !b.CanTouch) continue;
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b) || !UiDialogs.Reaches(_top, b.Transform))) continue;
             foreach (var k in b.Keys)
@@ -98,6 +98,14 @@ public sealed class UiInputSystem
         for (var t = b.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<UiPanel>() is { } p && p.Alpha <= 0.001f) return false;
         return true;
+    }
+
+    // Most frames no key changes: then no button can act, and the visibility and dialog walks are skipped.
+    private static bool AnyKeyEdge(InputState input, List<Key> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (input.KeyWentDown[(int)keys[i]] || input.KeyWentUp[(int)keys[i]]) return true;
+        return false;
     }
 
     private static bool AnyInputFocused(Scene scene)
