@@ -71,6 +71,7 @@ public sealed class InputState
         if (!_keysIdle)
         {
             var any = false;
+            var edges = false;
             for (var i = 0; i < _down.Length; i++)
             {
                 var now = _down[i];
@@ -80,9 +81,11 @@ public sealed class InputState
                 KeyWentUp[i] = (!now && was) || (_pressedLatch[i] && !now && !was);
                 _wasDown[i] = now;
                 _pressedLatch[i] = false;
-                any |= now || KeyWentDown[i] || KeyWentUp[i];
+                edges |= KeyWentDown[i] || KeyWentUp[i];
+                any |= now;
             }
-            _keysIdle = !any;
+            _keysIdle = !any && !edges;
+            AnyKeyEdge = edges;
         }
         if (!_padsIdle)
         {
@@ -129,6 +132,9 @@ public sealed class InputState
         or >= Key.Minus and <= Key.Grave or Key.KeypadEnter or Key.Delete;
 
     private bool Captured(Key key) => TypingCaptured && IsTextKey(key);
+
+    /// <summary>Whether any key went down or up this frame (<see cref="KeyWentDown"/>, <see cref="KeyWentUp"/>).</summary>
+    internal bool AnyKeyEdge { get; private set; }
 
     internal readonly bool[] KeyWentDown = new bool[(int)Key.Count];
     internal readonly bool[] KeyWentUp = new bool[(int)Key.Count];

@@ -53,12 +53,13 @@ public sealed class UiInputSystem
             _pointerButton = null;
         }
 
-        var buttons = scene.ComponentsOfType<UiButton>();
+        // Without a key edge this frame no button can act on a key.
+        IReadOnlyList<UiButton> buttons = input.AnyKeyEdge ? scene.ComponentsOfType<UiButton>() : [];
         var treeFresh = pointerEvents;
         for (var bi = 0; bi < buttons.Count; bi++)
         {
             var b = buttons[bi];
-            if (!AnyKeyEdge(input, b.Keys)) continue;
+            if (!HasKeyEdge(input, b.Keys)) continue;
             if (b.IsPressed && !b.CanTouch) continue;
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b) || !UiDialogs.Reaches(_top, b.Transform))) continue;
             foreach (var k in b.Keys)
@@ -101,7 +102,7 @@ public sealed class UiInputSystem
     }
 
     // Most frames no key changes: then no button can act, and the visibility and dialog walks are skipped.
-    private static bool AnyKeyEdge(InputState input, List<Key> keys)
+    private static bool HasKeyEdge(InputState input, List<Key> keys)
     {
         for (var i = 0; i < keys.Count; i++)
             if (input.KeyWentDown[(int)keys[i]] || input.KeyWentUp[(int)keys[i]]) return true;
