@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly bool[] _padConnected = new bool[MaxPads];
     private readonly System.Text.StringBuilder _typed = new();
     private bool _pointerRaw, _pointerWas, _pointerLatch;
+    // True while every key (pad button) is up, unlatched and without an edge since the last BeginFrame.
+    private bool _keysIdle = true, _padsIdle = true;
 
     /// <summary>Pointer position on the 1280x720 canvas (centre origin, y up); null when outside the window.</summary>
     public Vector2? Pointer { get; set; }
@@ -32,7 +34,11 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         _down[(int)key] = down;
-        if (down) _pressedLatch[(int)key] = true;
+        if (down)
+        {
+            _pressedLatch[(int)key] = true;
+            _keysIdle = false;
+        }
     }
 
     public void SetPointer(bool down)
@@ -42,7 +48,11 @@ public sealed class InputState
     }
 
     public void SetPadConnected(int pad, bool connected) => _padConnected[pad] = connected;
-    public void SetPadButton(int pad, PadButton b, bool down) => _pad[pad, (int)b] = down;
+    public void SetPadButton(int pad, PadButton b, bool down)
+    {
+        _pad[pad, (int)b] = down;
+        if (down) _padsIdle = false;
+    }
     public void AddTyped(char c) => _typed.Append(c);
 
     /// <summary>Releases everything (focus lost): every held key reports went-up next frame.</summary>
@@ -57,23 +67,39 @@ public sealed class InputState
 
     public void BeginFrame()
     {
-        for (var i = 0; i < _down.Length; i++)
+        // With nothing held, latched or changing, every edge stays false: a headless match skips the scans.
+        if (!_keysIdle)
         {
-            var now = _down[i];
-            var was = _wasDown[i];
-            // a tap that went down and up between two frames still counts as one press
-            KeyWentDown[i] = (now && !was) || (_pressedLatch[i] && !was);
-            KeyWentUp[i] = (!now && was) || (_pressedLatch[i] && !now && !was);
-            _wasDown[i] = now;
-            _pressedLatch[i] = false;
-        }
-        for (var p = 0; p < MaxPads; p++)
-            for (var b = 0; b < (int)PadButton.Count; b++)
+            var any = false;
+            var edges = false;
+            for (var i = 0; i < _down.Length; i++)
             {
-                PadWentDown[p, b] = _pad[p, b] && !_padWas[p, b];
-                PadWentUp[p, b] = !_pad[p, b] && _padWas[p, b];
-                _padWas[p, b] = _pad[p, b];
+                var now = _down[i];
+                var was = _wasDown[i];
+                // a tap that went down and up between two frames still counts as one press
+                KeyWentDown[i] = (now && !was) || (_pressedLatch[i] && !was);
+                KeyWentUp[i] = (!now && was) || (_pressedLatch[i] && !now && !was);
+                _wasDown[i] = now;
+                _pressedLatch[i] = false;
+                edges |= KeyWentDown[i] || KeyWentUp[i];
+                any |= now;
             }
+            _keysIdle = !any && !edges;
+            AnyKeyEdge = edges;
+        }
+        if (!_padsIdle)
+        {
+            var any = false;
+            for (var p = 0; p < MaxPads; p++)
+                for (var b = 0; b < (int)PadButton.Count; b++)
+                {
+                    PadWentDown[p, b] = _pad[p, b] && !_padWas[p, b];
+                    PadWentUp[p, b] = !_pad[p, b] && _padWas[p, b];
+                    _padWas[p, b] = _pad[p, b];
+                    any |= _pad[p, b] || PadWentDown[p, b] || PadWentUp[p, b];
+                }
+            _padsIdle = !any;
+        }
         var pNow = _pointerRaw;
         PointerWentDown = (pNow && !_pointerWas) || (_pointerLatch && !_pointerWas);
         PointerWentUp = (!pNow && _pointerWas) || (_pointerLatch && !pNow && !_pointerWas);
@@ -106,6 +132,9 @@ public sealed class InputState
         or >= Key.Minus and <= Key.Grave or Key.KeypadEnter or Key.Delete;
 
     private bool Captured(Key key) => TypingCaptured && IsTextKey(key);
+
+    /// <summary>Whether any key went down or up this frame (<see cref="KeyWentDown"/>, <see cref="KeyWentUp"/>).</summary>
+    internal bool AnyKeyEdge { get; private set; }
 
     internal readonly bool[] KeyWentDown = new bool[(int)Key.Count];
     internal readonly bool[] KeyWentUp = new bool[(int)Key.Count];

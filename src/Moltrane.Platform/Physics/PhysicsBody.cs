@@ -197,6 +197,7 @@ public sealed partial class PhysicsBody
             J.Velocity = JVector.Zero;
             J.AngularVelocity = JVector.Zero;
             _isKinematic = value;
+            World.KinematicBodyCount += value ? 1 : -1;
             J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             ClearPendingForces();
         }

@@ -75,6 +75,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DetectNonDynamicTriggerOverlaps()
     {
+        // Every pair tested here has a kinematic side (a static trigger with a kinematic body, or a kinematic trigger).
+        if (KinematicBodyCount == 0)
+        {
+            return;
+        }
+
         foreach (var trigger in _colliders)
         {
             if (!trigger.IsTrigger || !trigger.Enabled || trigger.Body.IsDynamic)

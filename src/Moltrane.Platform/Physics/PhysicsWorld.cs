@@ -206,6 +206,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Dispose();
     }
 
+    /// <summary>Live kinematic bodies: without any, no trigger pair is left for the test after the step.</summary>
+    internal int KinematicBodyCount { get; set; }
+
     internal int NextColliderIndex() => _nextColliderIndex++;
 
     internal void Register(PhysicsCollider collider)
@@ -250,6 +253,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
         _world.Remove(body.J);
         _bodies.Remove(body);
+        if (body.IsKinematic)
+        {
+            KinematicBodyCount--;
+        }
+
         body.MarkDestroyed();
     }
 

@@ -53,12 +53,13 @@ public sealed class UiInputSystem
             _pointerButton = null;
         }
 
-        var buttons = scene.ComponentsOfType<UiButton>();
+        // Without a key edge this frame no button can act on a key.
+        IReadOnlyList<UiButton> buttons = input.AnyKeyEdge ? scene.ComponentsOfType<UiButton>() : [];
         var treeFresh = pointerEvents;
         for (var bi = 0; bi < buttons.Count; bi++)
         {
             var b = buttons[bi];
-            if (b.Keys.Count == 0) continue;
+            if (!HasKeyEdge(input, b.Keys)) continue;
             if (b.IsPressed && !b.CanTouch) continue;
             if (!b.IsPressed && (typing || !b.CanTouch || !Visible(b) || !UiDialogs.Reaches(_top, b.Transform))) continue;
             foreach (var k in b.Keys)
@@ -98,6 +99,14 @@ public sealed class UiInputSystem
         for (var t = b.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<UiPanel>() is { } p && p.Alpha <= 0.001f) return false;
         return true;
+    }
+
+    // Most frames no key changes: then no button can act, and the visibility and dialog walks are skipped.
+    private static bool HasKeyEdge(InputState input, List<Key> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (input.KeyWentDown[(int)keys[i]] || input.KeyWentUp[(int)keys[i]]) return true;
+        return false;
     }
 
     private static bool AnyInputFocused(Scene scene)
