@@ -121,12 +121,7 @@ public sealed partial class PhysicsBody
             return;
         }
 
-        ref var data = ref J.Data;
-        float lengthSquared = data.AngularVelocity.LengthSquared();
-        if (lengthSquared > _maxAngularVelocity * _maxAngularVelocity)
-        {
-            data.AngularVelocity *= _maxAngularVelocity / MathF.Sqrt(lengthSquared);
-        }
+        ClampLength(ref J.Data.AngularVelocity, _maxAngularVelocity);
     }
 
     /// <summary>
@@ -140,11 +135,15 @@ public sealed partial class PhysicsBody
             return;
         }
 
-        ref var data = ref J.Data;
-        float lengthSquared = data.Velocity.LengthSquared();
-        if (lengthSquared > MaxLinearVelocity * MaxLinearVelocity)
+        ClampLength(ref J.Data.Velocity, MaxLinearVelocity);
+    }
+
+    private static void ClampLength(ref JVector v, float max)
+    {
+        float lengthSquared = v.LengthSquared();
+        if (lengthSquared > max * max)
         {
-            data.Velocity *= MaxLinearVelocity / MathF.Sqrt(lengthSquared);
+            v *= max / MathF.Sqrt(lengthSquared);
         }
     }
 }
