@@ -84,6 +84,13 @@ public sealed class GameHost : IApplication, IDisposable
     public bool QuitRequested { get; private set; }
     public int ReloadCount { get; private set; }
 
+    /// <summary>
+    /// Unscaled seconds of every frame the host has run, the frames an override took included. The game's clock
+    /// stands still under an override (a friend match runs on its own host's clock); scripts and tools that drive
+    /// whatever the frames show go by this one. Equal to the unscaled time while no override ran.
+    /// </summary>
+    public float FrameClock { get; private set; }
+
     /// <summary>Runs between the input phase and the fixed steps; scripted runs and tests inject actions here.</summary>
     public event Action? BeforeUpdate;
 
@@ -135,6 +142,7 @@ public sealed class GameHost : IApplication, IDisposable
     {
         if (!_started) Start();
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, 0.25f);
+        FrameClock += unscaledDelta;
         if (Override is { } over)
         {
             RunOverrideFrame(over, unscaledDelta);

@@ -6,7 +6,8 @@ namespace Moltrane.Game.Tools;
 
 /// <summary>
 /// Runs a file of timed actions against a host (scripted runs for tests and tools). One action a line,
-/// "&lt;seconds&gt; &lt;verb&gt; &lt;args…&gt;", "#" starts a comment; seconds of unscaled game time since start. An action
+/// "&lt;seconds&gt; &lt;verb&gt; &lt;args…&gt;", "#" starts a comment; seconds of unscaled frame time since start (the
+/// host's frame clock, which goes on while an override such as a friend match has the frames). An action
 /// runs at the end of the first frame that reaches its time, so it sees a settled frame and key changes are read by
 /// the next frame. Dumps print one JSON object a line on stdout. An action that cannot be done prints a line on
 /// stderr and the run goes on; it then ends with exit code 3.
@@ -34,20 +35,16 @@ public static class ScriptRunner
     /// Carries out a script's actions as the frames of someone else's loop pass (the window's screenshot run), instead
     /// of running frames itself. Dispose to stop.
     /// </summary>
-    public static IDisposable Attach(GameHost host, string scriptPath, TextWriter stdout, TextWriter stderr)
+    public static IDisposable Attach(GameHost host, string scriptPath, TextWriter stdout, TextWriter stderr) =>
+        AttachText(host, File.ReadAllText(scriptPath), stdout, stderr, Path.GetFileName(scriptPath));
+
+    /// <summary>Like <see cref="Attach"/>, with the script's text; <paramref name="source"/> names it in error lines.</summary>
+    public static IDisposable AttachText(GameHost host, string text, TextWriter stdout, TextWriter stderr, string source = "script")
     {
-        var text = File.ReadAllText(scriptPath);
-        var source = Path.GetFileName(scriptPath);
-        var actions = ScriptParser.Parse(text, (line, message) => stderr.WriteLine($"{source}:{line}: {message}"));
-        var exec = new ScriptActions(host, stdout, (line, message) => stderr.WriteLine($"{source}:{line}: {message}"));
-        var next = 0;
-        void OnAfterFrame()
-        {
-            var now = host.Time.UnscaledTime;
-            while (next < actions.Count && actions[next].Time <= now + 1e-4f) exec.Execute(actions[next++]);
-        }
-        host.AfterFrame += OnAfterFrame;
-        return new Detach(() => host.AfterFrame -= OnAfterFrame);
+        void Error(int line, string message) => stderr.WriteLine($"{source}:{line}: {message}");
+        var playback = new Playback(host, ScriptParser.Parse(text, Error), new ScriptActions(host, stdout, Error));
+        host.AfterFrame += playback.AfterFrame;
+        return new Detach(() => host.AfterFrame -= playback.AfterFrame);
     }
 
     private sealed class Detach(Action undo) : IDisposable
@@ -59,46 +56,51 @@ public static class ScriptRunner
     public static int RunText(GameHost host, string text, TextWriter stdout, TextWriter stderr, string source = "script")
     {
         var failed = false;
-        var actions = ScriptParser.Parse(text, (line, message) =>
+        void Error(int line, string message)
         {
             stderr.WriteLine($"{source}:{line}: {message}");
             failed = true;
-        });
-        var exec = new ScriptActions(host, stdout, (line, message) =>
-        {
-            stderr.WriteLine($"{source}:{line}: {message}");
-            failed = true;
-        });
-
-        var next = 0;
-        var done = false;
-        void OnAfterFrame()
-        {
-            exec.EndOfFrame();
-            var now = host.Time.UnscaledTime;
-            while (next < actions.Count && actions[next].Time <= now + 1e-4f && !done)
-            {
-                var a = actions[next++];
-                if (!exec.Execute(a)) continue;
-                if (a.Verb == "quit") done = true;
-            }
-            if (next >= actions.Count && !exec.KeysPending) done = true;
         }
+        var playback = new Playback(host, ScriptParser.Parse(text, Error), new ScriptActions(host, stdout, Error));
 
-        host.AfterFrame += OnAfterFrame;
+        host.AfterFrame += playback.AfterFrame;
         try
         {
             host.Start();
-            if (actions.Count == 0) done = true;
-            while (!done && !host.QuitRequested) host.RunFrame(GameHost.HeadlessFrameTime);
+            while (!playback.Finished && !host.QuitRequested) host.RunFrame(GameHost.HeadlessFrameTime);
         }
         finally
         {
-            host.AfterFrame -= OnAfterFrame;
+            host.AfterFrame -= playback.AfterFrame;
             host.Store.Commit();
             stdout.Flush();
         }
         return failed ? ExitBadAction : ExitOk;
+    }
+
+    /// <summary>
+    /// A script's actions, each done at the end of the first frame whose frame clock reaches its time. The frame
+    /// clock, not the game's, so that the actions go on while another host has the frames (a friend match) and key
+    /// presses reach what those frames sample.
+    /// </summary>
+    private sealed class Playback(GameHost host, List<ScriptAction> actions, ScriptActions exec)
+    {
+        private int _next;
+        private bool _quit;
+
+        /// <summary>Every action is done and every tapped key is up again, or a quit ran.</summary>
+        public bool Finished => _quit || (_next >= actions.Count && !exec.KeysPending);
+
+        public void AfterFrame()
+        {
+            exec.EndOfFrame();
+            var now = host.FrameClock;
+            while (!_quit && _next < actions.Count && actions[_next].Time <= now + 1e-4f)
+            {
+                var a = actions[_next++];
+                if (exec.Execute(a) && a.Verb == "quit") _quit = true;
+            }
+        }
     }
 }
 

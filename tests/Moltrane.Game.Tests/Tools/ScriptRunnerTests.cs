@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Moltrane.Game.GameState;
 using Moltrane.Game.Tools;
 using Moltrane.Game.World;
 
@@ -143,5 +144,56 @@ public class ScriptRunnerTests
         Assert.True(code == 0, err);
         // 150 first-run gold plus the 50 of the animation
         Assert.Equal(200, Assert.Single(Lines(output)).GetProperty("values").GetProperty("currentGold_").GetInt32());
+    }
+
+    /// <summary>Takes the frames for a while (as a friend match does) and notes what the input said in each.</summary>
+    private sealed class KeyWatcher(Moltrane.Platform.GameHost host, float until) : Moltrane.Platform.IFrameOverride
+    {
+        public readonly List<(float Clock, bool Space, bool Enter)> Frames = new();
+
+        public bool Frame(float unscaledDelta)
+        {
+            Frames.Add((host.FrameClock, host.Input.GetKey(Moltrane.Platform.Input.Key.Space), host.Input.GetKey(Moltrane.Platform.Input.Key.Enter)));
+            return host.FrameClock < until;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhileAnOverrideHasTheFrames_TheScriptGoesOn_AndItsKeysReachTheOverride(bool attached)
+    {
+        using var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true });
+        host.Start();
+        host.RunSeconds(0.2f);
+        var gameClock = host.Time.UnscaledTime;
+        var watcher = new KeyWatcher(host, until: 2.0f);
+        host.Override = watcher;
+        const string script = """
+            0.5 key down Space
+            1.0 key up Space
+            1.2 key tap Enter
+            1.5 set-int currentGold_ 77
+            2.5 quit
+            """;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        if (attached)
+        {
+            using (ScriptRunner.AttachText(host, script, stdout, stderr)) host.RunSeconds(2.4f);
+        }
+        else Assert.Equal(0, ScriptRunner.RunText(host, script, stdout, stderr));
+        Assert.Equal("", stderr.ToString());
+
+        Assert.Null(host.Override);
+        // the game's own clock stood still under the override and goes on after it; the frame clock went on throughout
+        Assert.InRange(host.Time.UnscaledTime - gameClock, 0.3f, 0.6f);
+        Assert.InRange(host.FrameClock, 2.39f, 2.61f);
+        // a key set at the end of one frame is read by the next: Space held from 0.5 to 1.0, Enter for one frame
+        var space = watcher.Frames.Where(f => f.Space).Select(f => f.Clock).ToList();
+        Assert.InRange(space.Min(), 0.5f, 0.54f);
+        Assert.InRange(space.Max(), 0.99f, 1.02f);
+        Assert.Single(watcher.Frames, f => f.Enter);
+        Assert.Equal(77, host.Store.Get(Keys.currentGold_));
     }
 }

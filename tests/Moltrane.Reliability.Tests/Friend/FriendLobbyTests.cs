@@ -137,4 +137,44 @@ public sealed class FriendLobbyTests
         Assert.Equal("Your friend left", lr.StatusLabel!.Text);
         try { root.Delete(true); } catch (IOException) { }
     }
+
+    /// <summary>Presses <paramref name="key"/> for 0.3 s every 0.7 s from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
+    private static string Rhythm(string key, float from, float to)
+    {
+        var lines = new System.Text.StringBuilder();
+        for (var t = from; t < to; t += 0.7f)
+            lines.Append(System.FormattableString.Invariant($"{t:0.00} key down {key}\n{t + 0.3f:0.00} key up {key}\n"));
+        return lines.ToString();
+    }
+
+    [Fact]
+    public async Task ScriptsDriveBothGames_TheirKeyPressesReachTheMatch_AndBothStayInStep()
+    {
+        var (server, api, root) = await ServerAsync();
+        await using var _ = server;
+        using var blue = Game(api, 1);
+        using var red = Game(api, 2);
+        var (lb, lr) = (Lobby(blue), Lobby(red));
+        var err = new StringWriter();
+        using var blueScript = ScriptRunner.AttachText(blue, """
+            0.1 call FriendPanelObj FriendLobby Open
+            0.2 call FriendPanelObj FriendLobby CreateRoom
+            """ + "\n" + Rhythm("Space", 0.5f, 60), TextWriter.Null, err);
+        Until(() => lb.CodeLabel!.Text.Length == 6, blue, red);
+        using var redScript = ScriptRunner.AttachText(red, $"""
+            0.1 call FriendPanelObj FriendLobby Open
+            0.2 call FriendPanelObj FriendLobby JoinRoom {lb.CodeLabel!.Text}
+            """ + "\n" + Rhythm("Enter", 0.8f, 60), TextWriter.Null, err);
+        Until(() => lb.Session?.Step > 300 && lr.Session?.Step > 300, blue, red);
+        Assert.Equal("", err.ToString());
+
+        var (sb, sr) = (lb.Session!, lr.Session!);
+        var common = Math.Min(sb.Step, sr.Step);
+        for (var i = 1; i <= common; i++) Assert.Equal(sb.Hashes[i], sr.Hashes[i]);
+        // each side's own presses, held for a stretch of steps and let go again
+        var steps = Enumerable.Range(0, common).Select(sb.InputsAt).ToList();
+        Assert.InRange(steps.Count(s => s.Blue == SeatButtons.Striker), common / 5, common * 3 / 5);
+        Assert.InRange(steps.Count(s => s.Red == SeatButtons.Striker), common / 5, common * 3 / 5);
+        try { root.Delete(true); } catch (IOException) { }
+    }
 }

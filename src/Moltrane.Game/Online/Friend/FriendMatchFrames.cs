@@ -106,6 +106,10 @@ public sealed class FriendMatchFrames : IFrameOverride
         _settled = true;
         var m = _match.Match;
         var local = Session.LocalSide;
+        // the line a headless peer prints at its end: two windows' logs show whether they ended alike
+        Log.Info(Session.State == SessionState.Finished && Session.Step < Session.Hashes.Count
+            ? $"friend match over: {FriendPeer.FinalLine(m.blueTeamScore, m.redTeamScore, Session.Step, Session.Hashes[Session.Step])}"
+            : $"friend match over: {Session.State} at step {Session.Step}");
         switch (Session.State)
         {
             case SessionState.Finished when m.gameEndFlag:
