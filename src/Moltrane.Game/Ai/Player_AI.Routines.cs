@@ -38,11 +38,12 @@ public sealed partial class Player_AI
 
     /// <summary>
     /// One frame of a chain: an extra, quicker tap when the other side is near the ball or the ball is within a leg's
-    /// reach in front of one of the chain's own players, else the regular taps.
+    /// reach in front of one of the chain's own players, else the regular taps; no press at all while the ball rolls
+    /// at the chain's goal out of its players' reach.
     /// </summary>
-    private void Drive(Chain c, bool otherSideNear, bool ownReach)
+    private void Drive(Chain c, bool otherSideNear, bool ownReach, bool holding)
     {
-        if (StartWait(c)) return;
+        if (StartWait(c) || holding && !ownReach) return;
         if ((otherSideNear || ownReach) && CanKick2(c))
         {
             if (c == Second) Log.Debug("yakin");

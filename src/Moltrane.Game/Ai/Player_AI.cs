@@ -6,6 +6,7 @@ using Moltrane.Game.Players;
 using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Storage;
 using Moltrane.Platform.Timing;
 
@@ -48,8 +49,8 @@ public sealed partial class Player_AI : Component
         ballPoint = Find(Names.SoccerBall);
         if (!cpuFlag || m == null) return;
 
-        Drive(First, Near(p1) || Near(p2), InReach(p3, -1) || InReach(p4, -1));
-        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4), InReach(p1, +1) || InReach(p2, +1));
+        Drive(First, Near(p1) || Near(p2), InReach(p3, -1) || KeeperReach(p4, -1), Holding(p3, -1));
+        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4), InReach(p1, +1) || KeeperReach(p2, +1), Holding(p1, +1));
     }
 
     /// <summary>
@@ -80,6 +81,32 @@ public sealed partial class Player_AI : Component
         var d = (ball.Z - player.Transform.Position.Z) * attack;
         return d > ReachNear && d < ReachFar && ball.Y < ReachTop;
     }
+
+    /// <summary>Slower than this along the pitch the ball counts as lying still (metres a second).</summary>
+    public const float HoldSpeed = 0.5f;
+
+    /// <summary>A ball rolling at the keeper faster than this is left to its standing body (metres a second).</summary>
+    public const float KeeperBlockSpeed = 1.5f;
+
+    private Vector3 BallVelocity => ballPoint?.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+
+    /// <summary>
+    /// The ball rolls towards the chain's own goal, in its own half and behind its striker (who attacks towards
+    /// <paramref name="attack"/>). The striker cannot reach it, and any press also hops the keeper, whose feet then
+    /// leave the ground and let the ball roll under it: the chain holds its presses until the ball is within reach.
+    /// </summary>
+    public bool Holding(GameObject? striker, float attack)
+    {
+        if (striker == null || ballPoint == null) return false;
+        var ball = ballPoint.Transform.Position;
+        return ball.Z * attack < 0 && (ball.Z - striker.Transform.Position.Z) * attack < 0 && BallVelocity.Z * attack < -HoldSpeed;
+    }
+
+    /// <summary>
+    /// The ball is within reach in front of the keeper and not rolling hard at it: a ball coming in fast is stopped
+    /// by the keeper standing, while a press as it arrives hops the keeper over it.
+    /// </summary>
+    public bool KeeperReach(GameObject? keeper, float attack) => InReach(keeper, attack) && BallVelocity.Z * attack > -KeeperBlockSpeed;
 
     /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
     public void resetVariables()

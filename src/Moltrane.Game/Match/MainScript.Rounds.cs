@@ -87,6 +87,13 @@ public sealed partial class MainScript
     public IEnumerator topResetforBlue() => KickOff(BlueSide);
     public IEnumerator topResetforRed() => KickOff(RedSide);
 
+    /// <summary>
+    /// How far in front of the serving striker the ball is dropped. A unit in front, the ball landed clear of the
+    /// striker's boot and lay dead until someone came for it (15–60 s when the server did not press); half a unit in
+    /// front it lands on the toe and bounces into play, and one press as it lands still meets it.
+    /// </summary>
+    public const float ServeDrop = 0.5f;
+
     /// <summary>The kick-off: flags, whistle, then (0.1 s later) the ball stopped and dropped in front of the striker.</summary>
     private IEnumerator KickOff(Side side)
     {
@@ -106,7 +113,7 @@ public sealed partial class MainScript
             b.balllastHitTagName = "";
         }
         var striker = Find(side.IsBlue ? "BluePlayer2" : "RedPlayer2");
-        var z = striker == null ? (side.IsBlue ? -2f : 2f) : striker.Transform.Position.Z + (side.IsBlue ? 1f : -1f);
+        var z = (striker?.Transform.Position.Z ?? (side.IsBlue ? -3f : 3f)) + (side.IsBlue ? ServeDrop : -ServeDrop);
         BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, z));
     }
 

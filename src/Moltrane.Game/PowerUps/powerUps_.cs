@@ -170,7 +170,14 @@ public sealed class powerUps_ : Component
         return copy;
     }
 
-    private static Vector3 Draw(Moltrane.Platform.Timing.IRandom rng) => new(0.2f, rng.Range(1f, 7f), rng.Range(-7f, 7f));
+    /// <summary>
+    /// The heights a pickup floats at. Drawn from 1 to 7 the pickups hung mostly where the ball seldom goes (it spends
+    /// three quarters of live play below a quarter of a metre): fewer than one in five were taken, and matches passed
+    /// with none. Between 0.8 and 3.5 a bouncing or lofted ball meets them.
+    /// </summary>
+    public const float SpawnLowY = 0.8f, SpawnHighY = 3.5f;
+
+    private static Vector3 Draw(Moltrane.Platform.Timing.IRandom rng) => new(0.2f, rng.Range(SpawnLowY, SpawnHighY), rng.Range(-7f, 7f));
 
     private static int DrawDifferent(Moltrane.Platform.Timing.IRandom rng, int count, ref int last)
     {

@@ -107,6 +107,33 @@ public class PlayerAiTests
     }
 
     [Theory]
+    [InlineData(5.5f, 4f, false)]  // rolling at the Red goal behind the Red striker, out of reach: the keeper stays down
+    [InlineData(5.5f, -4f, true)]  // rolling away: the regular taps go on
+    [InlineData(5.5f, 0f, true)]   // lying still: the regular taps go on, so play never stalls
+    [InlineData(-1f, 4f, true)]    // in the other half: the regular taps go on
+    public void ABallRollingAtItsGoalOutOfReach_HoldsThePresses(float z, float vz, bool pressed)
+    {
+        // every press also hops the keeper, and a ball rolling in along the grass went under it into the goal
+        using var f = InPlay();
+        f.Ai.canKick = true; // a regular tap is due
+        f.Ai.canKick2 = false; // and no urgent one
+        f.DropBall(new Vector3(0.23f, 0.23f, z), new Vector3(0, 0, vz));
+        Assert.Equal(pressed, EverPressed(f, 0.1f, red: true));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]  // a ball lying in front of the keeper is cleared
+    [InlineData(4f, false)] // one rolling hard at it (Red defends +z) is left to its standing body
+    public void ABallRollingHardAtTheKeeper_IsNotPressedAt(float vz, bool pressed)
+    {
+        using var f = InPlay();
+        f.Ai.canKick = false; // no regular tap due
+        var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
+        f.DropBall(new Vector3(0.23f, 0.23f, keeper.Z - 0.5f), new Vector3(0, 0, vz));
+        Assert.Equal(pressed, EverPressed(f, 2 / 60f, red: true));
+    }
+
+    [Theory]
     [InlineData(0, "NORMAL")]
     [InlineData(1, "EASY")]
     [InlineData(2, "HARD")]

@@ -80,7 +80,7 @@ public class GoalSequenceTests
     }
 
     [Fact]
-    public void AfterABlueGoal_RedKicksOffWithTheBallAtZ2()
+    public void AfterABlueGoal_RedKicksOffWithTheBallHalfAUnitInFrontOfItsStriker()
     {
         using var h = new MatchHarness();
         h.StartOnePlayer();
@@ -90,13 +90,13 @@ public class GoalSequenceTests
         Assert.True(h.M.redttacking);
         Assert.False(h.M.blueAttacking);
         // the striker stands on its mark (z 3) give or take its balancing sway
-        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, 1.9f, 2.1f);
+        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, 2.4f, 2.6f);
         Assert.False(h.M.goalWidgetEnable);
         Assert.Equal(1f, h.Host.Time.TimeScale);
     }
 
     [Fact]
-    public void OutIntoBluesZone_BlueKicksOffAtZMinus2()
+    public void OutIntoBluesZone_BlueKicksOffHalfAUnitInFrontOfItsStriker()
     {
         using var h = new MatchHarness();
         h.StartOnePlayer();
@@ -105,7 +105,7 @@ public class GoalSequenceTests
         h.GameSeconds(2.9f + 0.2f);
         Assert.False(h.M.sira_Red);
         Assert.True(h.M.blueAttacking);
-        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, -2.1f, -1.9f);
+        Assert.InRange(h.Host.Scene.Find("SoccerBall")!.Transform.Position.Z, -2.6f, -2.4f);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public class WholeMatchTests
         Assert.Equal(played + 1, h.Host.Store.Get(Keys.playedGameCount));
         Assert.True(h.Active("endgamePanel"));
 
+        h.Seconds(1f); // the end screen's buttons slide in over 0.9 s; their keys act once they are there
         h.TapKey(Key.R);
         h.Seconds(0.5f);
         Assert.False(h.M.gameEndFlag);

@@ -20,7 +20,7 @@ public sealed class SpawnerAndPickupTests
                 var p = f.U.SpawnOne()!;
                 var at = p.Transform.Position;
                 Assert.Equal(0.2f, at.X, 3);
-                Assert.InRange(at.Y, 1f, 7f);
+                Assert.InRange(at.Y, powerUps_.SpawnLowY, powerUps_.SpawnHighY);
                 Assert.InRange(at.Z, -7f, 7f);
                 if (last is { } l) Assert.True(Vector3.Distance(l, at) > 5f);
                 last = at;
