@@ -5,6 +5,7 @@ using Moltrane.Game.Menus;
 using Moltrane.Game.Players;
 using Moltrane.Game.World;
 using Moltrane.Platform;
+using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Timing;
 using Moltrane.Platform.Tweening;
@@ -241,9 +242,34 @@ public sealed class powerUps_ : Component
     private IEnumerator GoalEffect(int team, float scaleY, float posY, float seconds)
     {
         var goal = GoalOf(team);
-        if (goal != null) ShapeGoal(goal, team, scaleY, posY, goalTweenSeconds);
+        if (goal == null) yield break;
+        while (scaleY < goal.Transform.LocalScale.Y && AnyBodyUnderRoof(team)) yield return null;
+        ShapeGoal(goal, team, scaleY, posY, goalTweenSeconds);
         yield return new WaitForSeconds(seconds);
-        if (goal != null) ShapeGoal(goal, team, GoalNormalScaleY, GoalNormalY, goalTweenSeconds);
+        while (GoalNormalScaleY < goal.Transform.LocalScale.Y && AnyBodyUnderRoof(team)) yield return null;
+        ShapeGoal(goal, team, GoalNormalScaleY, GoalNormalY, goalTweenSeconds);
+    }
+
+    // the goal's frame: posts 2.17 either side of the middle, goal line 1.2 in front of the goal object
+    private const float GoalHalfWidth = 2.17f, GoalMouthDepth = 1.2f;
+
+    /// <summary>How far in front of the goal line and beside the posts a body still counts as under the goal's roof.</summary>
+    private const float RoofMargin = 0.6f;
+
+    // A goal whose roof comes down onto a player or the ball presses them deep into its colliders, and the solver then
+    // flings them out of the world or tears the figure's joints apart; the goal waits until the space under it is clear.
+    private bool AnyBodyUnderRoof(int team)
+    {
+        var goalZ = (team == 1 ? BlueGoalPosition : RedGoalPosition).Z;
+        var inward = team == 1 ? 1f : -1f;
+        foreach (var body in Scene.ComponentsOfType<Rigidbody>())
+        {
+            if (body.GameObject.IsDestroyed) continue;
+            var p = body.Transform.Position;
+            var depth = (p.Z - goalZ) * inward; // 0 at the goal object, positive towards the pitch
+            if (MathF.Abs(p.X) < GoalHalfWidth + RoofMargin && depth < GoalMouthDepth + RoofMargin) return true;
+        }
+        return false;
     }
 
     /// <summary>Ends every effect at once and puts every changed value back.</summary>

@@ -79,6 +79,23 @@ public sealed class PowerUpEffectTests
         Assert.Equal(3.18f, goal.Position.Y, 3);
     }
 
+    [Fact]
+    public void ShrinkingGoal_WaitsUntilNothingIsUnderItsRoof()
+    {
+        using var f = new MenuSceneFixture();
+        var goal = f.Obj("Kale_Blue").Transform;
+        // a body standing in the goal mouth, under the roof that would come down
+        var body = f.Scene.CreateObject("keeperInGoal");
+        body.AddComponent<Moltrane.Platform.Physics.Components.Rigidbody>().IsKinematic = true;
+        body.Transform.Position = new Vector3(0.5f, 0.36f, -9.8f);
+        f.U.PlayerBasketDecrease(1);
+        f.Seconds(1f);
+        Assert.Equal(5f, goal.LocalScale.Y, 3);
+        body.Transform.Position = new Vector3(0.5f, 0.36f, -7f);
+        f.Seconds(0.6f);
+        Assert.Equal(2.881067f, goal.LocalScale.Y, 3);
+    }
+
     [Theory]
     [InlineData(true, 0.7f, 10f)]
     [InlineData(false, 0.3f, 5f)]
