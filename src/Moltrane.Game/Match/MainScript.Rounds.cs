@@ -112,7 +112,7 @@ public sealed partial class MainScript
             b.startFade();
             b.balllastHitTagName = "";
         }
-        var striker = Find(side.IsBlue ? "BluePlayer2" : "RedPlayer2");
+        var striker = Find(side.IsBlue ? Names.BluePlayer2 : Names.RedPlayer2);
         var z = (striker?.Transform.Position.Z ?? (side.IsBlue ? -3f : 3f)) + (side.IsBlue ? ServeDrop : -ServeDrop);
         BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, z));
     }

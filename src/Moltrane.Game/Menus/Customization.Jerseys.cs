@@ -23,10 +23,10 @@ public sealed partial class Customization
 
     private readonly JerseySeat[] _seats =
     [
-        new(0, "bluepivot", "BluePivot", "BluePlayer1", red: false, keeper: true),
-        new(1, "blueguard", "BlueGuard", "BluePlayer2", red: false, keeper: false),
-        new(2, "redpivot", "RedPivot", "RedPlayer1", red: true, keeper: true),
-        new(3, "redguard", "RedGuard", "RedPlayer2", red: true, keeper: false),
+        new(0, "bluepivot", "BluePivot", Names.BluePlayer1, red: false, keeper: true),
+        new(1, "blueguard", "BlueGuard", Names.BluePlayer2, red: false, keeper: false),
+        new(2, "redpivot", "RedPivot", Names.RedPlayer1, red: true, keeper: true),
+        new(3, "redguard", "RedGuard", Names.RedPlayer2, red: true, keeper: false),
     ];
 
     public IReadOnlyList<JerseySeat> Seats => _seats;

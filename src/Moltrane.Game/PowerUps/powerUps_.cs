@@ -295,7 +295,7 @@ public sealed class powerUps_ : Component
         SetBallScale(BallnormalVector3, animate: false);
     }
 
-    private static readonly string[] PlayerNames = ["BluePlayer1", "BluePlayer2", "RedPlayer1", "RedPlayer2"];
+    private static readonly string[] PlayerNames = [Names.BluePlayer1, Names.BluePlayer2, Names.RedPlayer1, Names.RedPlayer2];
 
     private (PlayerController2? Striker, PlayerController2? Keeper) Side(int team) => team switch
     {

@@ -74,7 +74,7 @@ public static class MenuDialogsBuilder
         UiKit.Button(scene, name + "CloseButton", card.Transform, "CLOSE", 170, -140, 180, 70, UiPalette.Grey, close, keyHint: "ESC", captionSize: 26);
         var note = UiKit.Label(scene, name + "VideoNote", card.Transform, "", 0, -192, 18, UiPalette.Accent, width: 580, depth: 4);
         note.Alpha = 0;
-        scene.FindComponent<Moltrane.Game.Ads.AdManager_RewardedVideo>("MainObj")?.notReadyNotes.Add(note);
+        GameRefs.Of(scene).RewardedVideo?.notReadyNotes.Add(note);
         root.SetActive(false);
     }
 
