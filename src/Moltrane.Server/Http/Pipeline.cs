@@ -97,7 +97,8 @@ internal sealed partial class Pipeline : IDisposable
             if (_options.LogRequests && _log.IsEnabled(LogLevel.Information))
             {
                 var code = context.Items.TryGetValue(JsonReply.CodeItem, out var c) ? (string?)c : null;
-                var who = context.Items.TryGetValue(JsonReply.CallerItem, out var w) ? (string?)w : null;
+                // the keyed hash is worked out only for a line that is written, not on every request
+                var who = context.Items.TryGetValue(JsonReply.CallerItem, out var w) && w is ValueTuple<char, string> caller ? LogRedaction.Fingerprint(caller.Item1, caller.Item2) : null;
                 LogRequest(_log, context.Request.Method, LogRedaction.Describe(GameApi.RawTarget(context)), context.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds, code ?? "-", who ?? "-");
             }
