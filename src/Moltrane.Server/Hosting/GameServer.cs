@@ -56,7 +56,8 @@ public static class GameServer
             var friendRegistry = new FriendRoomRegistry(database, clock);
             await friendRegistry.PrepareAsync(ct).ConfigureAwait(false);
             var slots = new ConnectionSlots(ConnectionLimits.Resolve(options));
-            var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, new ForwardedFor(options.ProxyNetworks()));
+            var forwarded = new ForwardedFor(options.ProxyNetworks());
+            var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, forwarded);
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
@@ -92,6 +93,7 @@ public static class GameServer
             pipeline = new Pipeline(options, routes, database.PingAsync, logger);
             var friendRooms = new FriendRooms(options.Friend, clock, friendRegistry);
             app.Lifetime.ApplicationStopping.Register(friendRooms.Dispose);
+            app.Use(forwarded.Middleware);
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
             app.Use(new FriendApi(friendRooms, options.Friend).InvokeAsync);
             app.Run(pipeline.InvokeAsync);

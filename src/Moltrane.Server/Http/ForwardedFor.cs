@@ -26,6 +26,13 @@ internal sealed class ForwardedFor(IReadOnlyList<IPNetwork> trusted)
         return false;
     }
 
+    /// <summary>Sets the client address before any route (friend rooms and the pipeline alike) counts a limit by it.</summary>
+    public Task Middleware(HttpContext context, RequestDelegate next)
+    {
+        Apply(context);
+        return next(context);
+    }
+
     public void Apply(HttpContext context)
     {
         if (trusted.Count == 0 || !IsTrusted(context.Connection.RemoteIpAddress))

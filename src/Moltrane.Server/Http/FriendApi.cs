@@ -98,18 +98,8 @@ internal sealed class FriendApi(FriendRooms rooms, FriendRoomOptions options)
         }
     }
 
-    private static Task Refuse(HttpContext context, string code, string message, int status)
-    {
-        context.Items[JsonReply.CodeItem] = code;
-        return JsonReply.WriteAsync(context, status, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("status", 0);
-            w.WriteString("code", code);
-            w.WriteString("message", message);
-            w.WriteEndObject();
-        });
-    }
+    private static Task Refuse(HttpContext context, string code, string message, int status) =>
+        JsonReply.WriteAsync(context, new Reply(code, w => w.WriteString("message", message)), status);
 
     private async Task RelayAsync(HttpContext context, string code)
     {

@@ -90,7 +90,7 @@ internal sealed partial class GameApi
             return Reply.Fail(code!);
         if (!IsPhoneId(phone))
             return Reply.Fail(ReplyCodes.BadParameter);
-        p.Caller = LogRedaction.Fingerprint('d', phone);
+        p.Caller = ('d', phone);
         if (!RequestHash.Matches(phone, hash, Offset) && !await store.IsLoginHashOfPhoneAsync(phone, hash, ct).ConfigureAwait(false))
             return Reply.Fail(ReplyCodes.BadHash);
         var (active, users) = await store.VisitRoomAsync((int)room, phone, ct).ConfigureAwait(false);

@@ -21,7 +21,7 @@ internal sealed partial class GameApi
             return Reply.Fail(code!);
 
         var underscore = id.IndexOf('_');
-        p.Caller = LogRedaction.Fingerprint(underscore < 0 ? 'd' : 'u', underscore < 0 ? id : id[..underscore]);
+        p.Caller = underscore < 0 ? ('d', id) : ('u', id[..underscore]);
         if (underscore < 0)
         {
             if (!IsPhoneId(id))
@@ -60,7 +60,7 @@ internal sealed partial class GameApi
         var device = hash.Length == RequestHash.Length ? await store.FindDeviceByHashAsync(hash, ct).ConfigureAwait(false) : null;
         if (device is null)
             return Reply.Fail(ReplyCodes.BadHash);
-        p.Caller = LogRedaction.Fingerprint('d', device.PhoneId);
+        p.Caller = ('d', device.PhoneId);
         name = Nicknames.Normalize(name);
         if (!Nicknames.IsValid(name))
             return Reply.Fail(ReplyCodes.BadUsername);

@@ -35,8 +35,8 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
         {
             p.ClientAddress = context.Connection.RemoteIpAddress;
             reply = await DispatchAsync(p, context.RequestAborted).ConfigureAwait(false);
-            if (p.Caller is not null)
-                context.Items[JsonReply.CallerItem] = p.Caller;
+            if (p.Caller is { } caller)
+                context.Items[JsonReply.CallerItem] = caller;
         }
         await JsonReply.WriteAsync(context, reply).ConfigureAwait(false);
     }
@@ -90,7 +90,7 @@ internal sealed partial class GameApi(GameStore store, GameServerOptions options
             if (!IsPhoneId(phone))
                 return Caller.Fail(ReplyCodes.BadParameter);
         }
-        p.Caller = LogRedaction.Fingerprint('u', userId.ToString(CultureInfo.InvariantCulture));
+        p.Caller = ('u', userId.ToString(CultureInfo.InvariantCulture));
         var user = await store.FindUserAsync(userId, ct).ConfigureAwait(false);
         if (user is null || user.IsBot != 0 || user.PhoneId is null || (phone is not null && phone != user.PhoneId))
             return Caller.Fail(ReplyCodes.UnknownUser);

@@ -20,7 +20,7 @@ internal static class JsonReply
     /// <summary>HttpContext item under which the refusal code is kept for the request log line.</summary>
     public const string CodeItem = "moltrane.code";
 
-    /// <summary>HttpContext item with the caller's keyed fingerprint for the request log line (never an id).</summary>
+    /// <summary>HttpContext item with the caller's kind and id; the request log line shows only its keyed fingerprint.</summary>
     public const string CallerItem = "moltrane.caller";
 
     public static Task WriteAsync(HttpContext context, Reply reply, int httpStatus = StatusCodes.Status200OK)

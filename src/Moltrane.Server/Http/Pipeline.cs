@@ -22,9 +22,10 @@ internal enum RouteMethods
 }
 
 /// <summary>
-/// The request pipeline: a guard that turns any fault into a JSON 500 (never an exception page), the
-/// client address from a trusted proxy's X-Forwarded-For, one log line per request without any value
-/// that opens an account, the health checks, a token-bucket rate limit per client address, then the routes.
+/// The request pipeline: a guard that turns any fault into a JSON 500 (never an exception page), one log
+/// line per request without any value that opens an account, the health checks, a token-bucket rate limit
+/// per client address, then the routes. The client address is already taken from a trusted proxy's
+/// X-Forwarded-For by <see cref="ForwardedFor.Middleware"/>, ahead of every route of the server.
 /// </summary>
 internal sealed partial class Pipeline : IDisposable
 {
@@ -33,7 +34,6 @@ internal sealed partial class Pipeline : IDisposable
     private readonly ILogger _log;
     private readonly PartitionedRateLimiter<HttpContext>? _limiter;
     private readonly IReadOnlyList<Route> _routes;
-    private readonly ForwardedFor _forwarded;
     private readonly Func<CancellationToken, Task<bool>> _ready;
     private Task<bool>? _readiness;
     private long _readinessCheckedAt;
@@ -44,7 +44,6 @@ internal sealed partial class Pipeline : IDisposable
         _routes = routes;
         _ready = ready;
         _log = log;
-        _forwarded = new ForwardedFor(options.ProxyNetworks());
         if (options.RateLimitPerSecond > 0)
         {
             var perTenth = Math.Max(1, options.RateLimitPerSecond / 10);
@@ -78,7 +77,6 @@ internal sealed partial class Pipeline : IDisposable
         var started = Stopwatch.GetTimestamp();
         try
         {
-            _forwarded.Apply(context);
             await RouteAsync(context).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -99,7 +97,8 @@ internal sealed partial class Pipeline : IDisposable
             if (_options.LogRequests && _log.IsEnabled(LogLevel.Information))
             {
                 var code = context.Items.TryGetValue(JsonReply.CodeItem, out var c) ? (string?)c : null;
-                var who = context.Items.TryGetValue(JsonReply.CallerItem, out var w) ? (string?)w : null;
+                // the keyed hash is worked out only for a line that is written, not on every request
+                var who = context.Items.TryGetValue(JsonReply.CallerItem, out var w) && w is ValueTuple<char, string> caller ? LogRedaction.Fingerprint(caller.Item1, caller.Item2) : null;
                 LogRequest(_log, context.Request.Method, LogRedaction.Describe(GameApi.RawTarget(context)), context.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds, code ?? "-", who ?? "-");
             }

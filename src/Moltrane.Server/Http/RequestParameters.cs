@@ -29,8 +29,8 @@ internal sealed class RequestParameters
     /// <summary>The client's address (the forwarded one behind a trusted proxy), for the per-address caps.</summary>
     public System.Net.IPAddress? ClientAddress { get; set; }
 
-    /// <summary>The caller's keyed fingerprint for the log line, once the command has read its id.</summary>
-    public string? Caller { get; set; }
+    /// <summary>The caller's kind ('u' user, 'd' device) and id, once the command has read it; fingerprinted only for a log line.</summary>
+    public (char Kind, string Id)? Caller { get; set; }
 
     /// <summary>Parses the raw (still percent-encoded) text after the prefix; on failure gives the reply code.</summary>
     public static RequestParameters? Parse(string raw, out string? failureCode)

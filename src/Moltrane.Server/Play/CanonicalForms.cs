@@ -31,36 +31,31 @@ internal static class CanonicalForms
     public static int CombiningClass(int codePoint)
     {
         var c = UnicodeTables.CombiningClasses;
-        int lo = 0, hi = c.Length / 3 - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (codePoint < c[mid * 3])
-                hi = mid - 1;
-            else if (codePoint > c[mid * 3 + 1])
-                lo = mid + 1;
-            else
-                return c[mid * 3 + 2];
-        }
-        return 0;
+        var row = FindRange(c, 3, codePoint);
+        return row < 0 ? 0 : c[row + 2];
     }
 
     /// <summary>True for a character with a compatibility decomposition (full-width forms, ligatures, styled letters).</summary>
-    public static bool IsCompatibilityCharacter(int codePoint)
+    public static bool IsCompatibilityCharacter(int codePoint) => FindRange(UnicodeTables.CompatibilityRanges, 2, codePoint) >= 0;
+
+    /// <summary>
+    /// The start of the row whose [first, last] range holds <paramref name="codePoint"/> in a table of sorted rows of
+    /// <paramref name="stride"/> numbers, each beginning with its first and last code point; -1 when no row does.
+    /// </summary>
+    private static int FindRange(int[] table, int stride, int codePoint)
     {
-        var r = UnicodeTables.CompatibilityRanges;
-        int lo = 0, hi = r.Length / 2 - 1;
+        int lo = 0, hi = table.Length / stride - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            if (codePoint < r[mid * 2])
+            if (codePoint < table[mid * stride])
                 hi = mid - 1;
-            else if (codePoint > r[mid * 2 + 1])
+            else if (codePoint > table[mid * stride + 1])
                 lo = mid + 1;
             else
-                return true;
+                return mid * stride;
         }
-        return false;
+        return -1;
     }
 
     /// <summary>The code points of the canonical decomposition of <paramref name="text"/>, in canonical order.</summary>

@@ -11,9 +11,12 @@ public abstract class FriendRelayTests
 {
     protected abstract StoreBackend Backend { get; }
 
-    private static async Task<(HttpStatusCode Status, JsonObject Body)> PostAsync(TestServer s, string url)
+    private static async Task<(HttpStatusCode Status, JsonObject Body)> PostAsync(TestServer s, string url, string? forwardedFor = null)
     {
-        using var r = await s.Http.PostAsync(url, null);
+        using var request = new HttpRequestMessage(HttpMethod.Post, url);
+        if (forwardedFor is not null)
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var r = await s.Http.SendAsync(request);
         return (r.StatusCode, Assert.IsType<JsonObject>(JsonNode.Parse(await r.Content.ReadAsStringAsync())));
     }
 
@@ -98,6 +101,15 @@ public abstract class FriendRelayTests
         s.Clock.Advance(TimeSpan.FromMinutes(1));
         var (full, fullBody) = await CreateAsync(s, "fourth"); // two rooms open already
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "server_busy"), (full, (string?)fullBody["code"]));
+    }
+
+    [SkippableFact]
+    public async Task BehindATrustedProxy_CreatesAreCountedPerForwardedClient()
+    {
+        await using var s = await TestServer.StartAsync(Backend, o => { o.Friend.CreatesPerMinute = 1; o.TrustedProxies.Add("127.0.0.0/8"); });
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(s, "/friend/rooms?device=a", "203.0.113.5")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(s, "/friend/rooms?device=b", "203.0.113.6")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await PostAsync(s, "/friend/rooms?device=c", "203.0.113.5")).Status);
     }
 
     [SkippableFact]
