@@ -19,7 +19,7 @@ public sealed partial class Customization
     public int[] oppFoundedForms1 = new int[50];
     public int[] oppFoundedForms2 = new int[50];
 
-    private enum Item { Hair, Shirt, Shoes }
+    internal enum Item { Hair, Shirt, Shoes }
 
     public void redHairChangeRightButton() => ChangeItem(red: true, Item.Hair, +1);
     public void redHairChangeLeftButton() => ChangeItem(red: true, Item.Hair, -1);
@@ -101,7 +101,7 @@ public sealed partial class Customization
 
     private string[] ListOf(Item item) => item switch { Item.Hair => hairs, Item.Shirt => shirts, _ => shoes };
 
-    private void ChangeItem(bool red, Item item, int step)
+    internal void ChangeItem(bool red, Item item, int step)
     {
         var list = ListOf(item);
         if (list.Length == 0) return;

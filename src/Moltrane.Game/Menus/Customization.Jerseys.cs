@@ -91,7 +91,7 @@ public sealed partial class Customization
         ShowTab(_seats[tab]);
     }
 
-    private void ShowTab(JerseySeat seat)
+    internal void ShowTab(JerseySeat seat)
     {
         formakontrol();
         foreach (var s in _seats)
@@ -115,7 +115,7 @@ public sealed partial class Customization
     /// <summary>The seat whose tab is shown (the buy and browse keys of the screen act on it).</summary>
     public JerseySeat? ActiveSeat => _activeSeat;
 
-    private void Browse(JerseySeat seat, int step)
+    internal void Browse(JerseySeat seat, int step)
     {
         var working = Prefs.Get(seat.WorkingKey);
         if (step > 0) working = working + 1 == customizeRange ? 0 : working + 1;
@@ -135,7 +135,7 @@ public sealed partial class Customization
         Count(seat, working);
     }
 
-    private void Buy(JerseySeat seat)
+    internal void Buy(JerseySeat seat)
     {
         var working = Prefs.Get(seat.WorkingKey);
         var price = (uint)working < (uint)formaFiyatListesiGoldint.Length ? formaFiyatListesiGoldint[working] : int.MaxValue;

@@ -1,6 +1,5 @@
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
-using Moltrane.Platform.Tweening;
 using Moltrane.Platform.Ui;
 
 namespace Moltrane.Game.Menus;
@@ -65,21 +64,8 @@ public sealed class DisplaySettings : Component
         ShowFrameCap();
     }
 
-    private void ShowVSync(bool animate)
-    {
-        if (VSyncCheck is not { } check) return;
-        var on = VSyncOn(Scene.Service<PrefStore>());
-        if (animate)
-        {
-            check.Transform.ScaleTo(on ? 1f : 2f, 0.1f);
-            PanelFx.Fade(check.GameObject, on ? 1f : 0f, 0.1f)?.SetUpdate(true);
-        }
-        else
-        {
-            PanelFx.SetAlpha(check.GameObject, on ? 1f : 0f);
-            check.Transform.LocalScale = new System.Numerics.Vector3(on ? 1f : 2f);
-        }
-    }
+    private void ShowVSync(bool animate) =>
+        PanelFx.ShowCheck(VSyncCheck?.GameObject, VSyncOn(Scene.Service<PrefStore>()), animate);
 
     private void ShowFrameCap()
     {

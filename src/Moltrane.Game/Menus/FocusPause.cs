@@ -24,22 +24,13 @@ public sealed class FocusPause : Component
     {
         var prefs = Scene.Service<PrefStore>();
         prefs.SetInt(OffKey, prefs.GetInt(OffKey) == 0 ? 1 : 0);
-        var check = Find(Names.focusPauseToggleSprite);
-        if (check != null)
-        {
-            var on = prefs.GetInt(OffKey) == 0;
-            Moltrane.Platform.Tweening.TweenExtensions.ScaleTo(check.Transform, on ? 1f : 2f, 0.1f);
-            PanelFx.Fade(check, on ? 1f : 0f, 0.1f)?.SetUpdate(true);
-        }
+        PanelFx.ShowCheck(Find(Names.focusPauseToggleSprite), prefs.GetInt(OffKey) == 0, animate: true);
     }
 
     protected override void Start()
     {
-        if (Scene.Service<PrefStore>().GetInt(OffKey) != 0 && Find(Names.focusPauseToggleSprite) is { } check)
-        {
-            PanelFx.SetAlpha(check, 0f);
-            check.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
-        }
+        // the row is built with its check shown: only an option found off needs it changed
+        if (Scene.Service<PrefStore>().GetInt(OffKey) != 0) PanelFx.ShowCheck(Find(Names.focusPauseToggleSprite), on: false, animate: false);
     }
 
     protected override void Update()

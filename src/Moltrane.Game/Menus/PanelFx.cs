@@ -28,6 +28,22 @@ public static class PanelFx
         if (a != null) a.Alpha = alpha;
     }
 
+    /// <summary>A settings row's check mark: shown at full size when on, faded out and doubled when off.</summary>
+    public static void ShowCheck(GameObject? check, bool on, bool animate)
+    {
+        if (check == null) return;
+        if (animate)
+        {
+            check.Transform.ScaleTo(on ? 1f : 2f, 0.1f);
+            Fade(check, on ? 1f : 0f, 0.1f)?.SetUpdate(true);
+        }
+        else
+        {
+            SetAlpha(check, on ? 1f : 0f);
+            check.Transform.LocalScale = new System.Numerics.Vector3(on ? 1f : 2f);
+        }
+    }
+
     public static void Open(GameObject? panel, float duration = 0.3f)
     {
         if (panel == null) return;

@@ -289,13 +289,17 @@ public sealed class PenaltyShootout : Component
     {
         PanelFx.SetText(Find(Names.penaltyMessage), message);
         PanelFx.SetText(Find(Names.penaltyScore), $"{BlueGoals} - {RedGoals}");
-        var blueShots = Results.Where(static r => r.Blue).ToList();
-        var redShots = Results.Where(static r => !r.Blue).ToList();
+        MarkShots(blue: true);
+        MarkShots(blue: false);
+    }
+
+    // a side's marks show its last five shots (sudden death rolls them on)
+    private void MarkShots(bool blue)
+    {
+        var shots = Results.Where(r => r.Blue == blue).ToList();
+        var shown = shots.Skip(Math.Max(0, shots.Count - ShotsEach)).ToList();
         for (var i = 0; i < ShotsEach; i++)
-        {
-            Mark(Find(Names.PenaltyMark(blue: true, i)), i < blueShots.Count ? blueShots[^Math.Min(blueShots.Count, ShotsEach)..][i].Scored : null, i < blueShots.Count);
-            Mark(Find(Names.PenaltyMark(blue: false, i)), i < redShots.Count ? redShots[^Math.Min(redShots.Count, ShotsEach)..][i].Scored : null, i < redShots.Count);
-        }
+            Mark(Find(Names.PenaltyMark(blue, i)), i < shown.Count ? shown[i].Scored : null, i < shown.Count);
     }
 
     private static void Mark(GameObject? mark, bool? scored, bool taken)

@@ -24,24 +24,8 @@ public sealed class GameRefs
 {
     private readonly Scene _scene;
     private readonly Dictionary<PlayerSeat, PlayerController2> _players = new();
-    private MainScript? _match;
-    private Customization? _customization;
-    private MainMenuScript? _menu;
-    private PenaltyShootout? _penalty;
-    private ApiClass_? _online;
-    private PlayerButtonControls? _controls;
-    private ballStart? _ball;
-    private powerUps_? _powerUps;
-    private Player_AI? _ai;
-    private adsManager? _ads;
-    private AdManager_RewardedVideo? _rewarded;
-    private AdManager_Video? _video;
-    private ControlBindings? _bindings;
-    private crowdControl? _crowd;
-    private effectController? _effects;
-    private effectControllerBall? _ballEffects;
-    private FPSDisplay? _camera;
-    private globalWorldCup? _worldCup;
+    // one slot per component type: each type has one holder in the scene
+    private readonly Dictionary<Type, Component> _slots = new();
 
     private GameRefs(Scene scene) => _scene = scene;
 
@@ -55,28 +39,28 @@ public sealed class GameRefs
         return refs;
     }
 
-    public MainScript? Match { get => Get(ref _match, Names.MainObj); set => _match = value; }
-    public Customization? Customization { get => Get(ref _customization, Names.MainObj); set => _customization = value; }
-    public MainMenuScript? Menu { get => Get(ref _menu, Names.MainMenuButtonsPanel); set => _menu = value; }
-    public PenaltyShootout? Penalty { get => Get(ref _penalty, Names.MainMenuButtonsPanel); set => _penalty = value; }
-    public ApiClass_? Online { get => Get(ref _online, Names.OnlineRoot); set => _online = value; }
-    public PlayerButtonControls? Controls { get => Get(ref _controls, Names.ControlButtonsPanel); set => _controls = value; }
-    public ballStart? Ball { get => Get(ref _ball, Names.SoccerBall); set => _ball = value; }
-    public powerUps_? PowerUps { get => Get(ref _powerUps, Names.SoccerBall); set => _powerUps = value; }
-    public Player_AI? Ai { get => Get(ref _ai, Names.PluginDeposu); set => _ai = value; }
-    public adsManager? Ads { get => Get(ref _ads, Names.PluginDeposu); set => _ads = value; }
-    public AdManager_RewardedVideo? RewardedVideo { get => Get(ref _rewarded, Names.MainObj); set => _rewarded = value; }
-    public AdManager_Video? Video { get => Get(ref _video, Names.MainObj); set => _video = value; }
-    public ControlBindings? Bindings { get => Get(ref _bindings, Names.MainObj); set => _bindings = value; }
-    public crowdControl? Crowd { get => Get(ref _crowd, Names.PluginDeposu); set => _crowd = value; }
-    public FPSDisplay? Camera { get => Get(ref _camera, Names.MainCamera); set => _camera = value; }
-    public globalWorldCup? WorldCup { get => Get(ref _worldCup, null); set => _worldCup = value; }
+    public MainScript? Match { get => Get<MainScript>(Names.MainObj); set => Set(value); }
+    public Customization? Customization { get => Get<Customization>(Names.MainObj); set => Set(value); }
+    public MainMenuScript? Menu { get => Get<MainMenuScript>(Names.MainMenuButtonsPanel); set => Set(value); }
+    public PenaltyShootout? Penalty { get => Get<PenaltyShootout>(Names.MainMenuButtonsPanel); set => Set(value); }
+    public ApiClass_? Online { get => Get<ApiClass_>(Names.OnlineRoot); set => Set(value); }
+    public PlayerButtonControls? Controls { get => Get<PlayerButtonControls>(Names.ControlButtonsPanel); set => Set(value); }
+    public ballStart? Ball { get => Get<ballStart>(Names.SoccerBall); set => Set(value); }
+    public powerUps_? PowerUps { get => Get<powerUps_>(Names.SoccerBall); set => Set(value); }
+    public Player_AI? Ai { get => Get<Player_AI>(Names.PluginDeposu); set => Set(value); }
+    public adsManager? Ads { get => Get<adsManager>(Names.PluginDeposu); set => Set(value); }
+    public AdManager_RewardedVideo? RewardedVideo { get => Get<AdManager_RewardedVideo>(Names.MainObj); set => Set(value); }
+    public AdManager_Video? Video { get => Get<AdManager_Video>(Names.MainObj); set => Set(value); }
+    public ControlBindings? Bindings { get => Get<ControlBindings>(Names.MainObj); set => Set(value); }
+    public crowdControl? Crowd { get => Get<crowdControl>(Names.PluginDeposu); set => Set(value); }
+    public FPSDisplay? Camera { get => Get<FPSDisplay>(Names.MainCamera); set => Set(value); }
+    public globalWorldCup? WorldCup { get => Get<globalWorldCup>(null); set => Set(value); }
 
     /// <summary>The sound holder of the match sounds (tag "effectSource").</summary>
-    public effectController? Effects { get => GetTagged(ref _effects, Tags.effectSource); set => _effects = value; }
+    public effectController? Effects { get => GetTagged<effectController>(Tags.effectSource); set => Set(value); }
 
     /// <summary>The sound holder of the ball sounds (tag "effectSourceBall").</summary>
-    public effectControllerBall? BallEffects { get => GetTagged(ref _ballEffects, Tags.effectSourceBall); set => _ballEffects = value; }
+    public effectControllerBall? BallEffects { get => GetTagged<effectControllerBall>(Tags.effectSourceBall); set => Set(value); }
 
     /// <summary>The ball object ("SoccerBall").</summary>
     public GameObject? BallObject => Ball?.GameObject ?? _scene.Find(Names.SoccerBall);
@@ -97,38 +81,32 @@ public sealed class GameRefs
     public void Clear()
     {
         _players.Clear();
-        _match = null;
-        _customization = null;
-        _menu = null;
-        _penalty = null;
-        _online = null;
-        _controls = null;
-        _ball = null;
-        _powerUps = null;
-        _ai = null;
-        _ads = null;
-        _rewarded = null;
-        _video = null;
-        _bindings = null;
-        _crowd = null;
-        _effects = null;
-        _ballEffects = null;
-        _camera = null;
-        _worldCup = null;
+        _slots.Clear();
     }
 
-    private T? Get<T>(ref T? slot, string? objectName) where T : Component
+    private void Set<T>(T? component) where T : Component
     {
-        if (slot is { IsDestroyed: false }) return slot;
+        if (component == null) _slots.Remove(typeof(T));
+        else _slots[typeof(T)] = component;
+    }
+
+    private T? Kept<T>() where T : Component =>
+        _slots.TryGetValue(typeof(T), out var kept) && !kept.IsDestroyed ? (T)kept : null;
+
+    private T? Get<T>(string? objectName) where T : Component
+    {
+        if (Kept<T>() is { } kept) return kept;
         // typed lookups of a scene the builders did not fully describe: no by-name miss to report here
-        slot = (objectName == null ? null : _scene.Find(objectName)?.GetComponent<T>()) ?? _scene.FindComponentOfType<T>();
-        return slot;
+        var found = (objectName == null ? null : _scene.Find(objectName)?.GetComponent<T>()) ?? _scene.FindComponentOfType<T>();
+        Set(found);
+        return found;
     }
 
-    private T? GetTagged<T>(ref T? slot, string tag) where T : Component
+    private T? GetTagged<T>(string tag) where T : Component
     {
-        if (slot is { IsDestroyed: false }) return slot;
-        slot = _scene.FindWithTag(tag)?.GetComponent<T>() ?? _scene.FindComponentOfType<T>();
-        return slot;
+        if (Kept<T>() is { } kept) return kept;
+        var found = _scene.FindWithTag(tag)?.GetComponent<T>() ?? _scene.FindComponentOfType<T>();
+        Set(found);
+        return found;
     }
 }

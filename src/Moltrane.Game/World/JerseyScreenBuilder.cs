@@ -14,26 +14,20 @@ namespace Moltrane.Game.World;
 /// </summary>
 public static class JerseyScreenBuilder
 {
-    private sealed record SeatRow(string Stem, string Caption, bool Red, Key Key,
-        Action<Customization> Show, Action<Customization> Left, Action<Customization> Right, Action<Customization> Buy);
-
-    private static readonly SeatRow[] Seats =
+    // in the order of the customisation's seat table
+    private static readonly (string Stem, string Caption, bool Red, Key Key)[] Seats =
     [
-        new("bluepivot", "BLUE KEEPER", false, Key.D1, c => c.bluepivot(), c => c.bluepivotLeft(), c => c.bluepivotRight(), c => c.BuyFormbluepivot()),
-        new("blueguard", "BLUE STRIKER", false, Key.D2, c => c.blueguard(), c => c.blueguardLeft(), c => c.blueguardRight(), c => c.BuyFormblueguard()),
-        new("redpivot", "RED KEEPER", true, Key.D3, c => c.redpivot(), c => c.redpivotLeft(), c => c.redpivotRight(), c => c.BuyFormredpivot()),
-        new("redguard", "RED STRIKER", true, Key.D4, c => c.redguard(), c => c.redguardLeft(), c => c.redguardRight(), c => c.BuyFormredguard()),
+        ("bluepivot", "BLUE KEEPER", false, Key.D1),
+        ("blueguard", "BLUE STRIKER", false, Key.D2),
+        ("redpivot", "RED KEEPER", true, Key.D3),
+        ("redguard", "RED STRIKER", true, Key.D4),
     ];
 
-    /// <summary>The browse arrows of a style row: which operation each arrow calls, per side.</summary>
-    private sealed record StyleRow(string Item, string Caption, Key Left, Key Right,
-        Action<Customization> BlueLeft, Action<Customization> BlueRight, Action<Customization> RedLeft, Action<Customization> RedRight);
-
-    private static readonly StyleRow[] StyleRows =
+    private static readonly (Customization.Item Item, string Caption, Key Left, Key Right)[] StyleRows =
     [
-        new("Hair", "HAIR", Key.Q, Key.W, c => c.blueHairChangeLeftButton(), c => c.blueHairChangeRightButton(), c => c.redHairChangeLeftButton(), c => c.redHairChangeRightButton()),
-        new("Shirt", "SHIRT", Key.A, Key.S, c => c.blueShirtChangeLeftButton(), c => c.blueShirtChangeRightButton(), c => c.redShirtChangeLeftButton(), c => c.redShirtChangeRightButton()),
-        new("Shoes", "SHOES", Key.Z, Key.X, c => c.blueShoesChangeLeftButton(), c => c.blueShoesChangeRightButton(), c => c.redShoesChangeLeftButton(), c => c.redShoesChangeRightButton()),
+        (Customization.Item.Hair, "HAIR", Key.Q, Key.W),
+        (Customization.Item.Shirt, "SHIRT", Key.A, Key.S),
+        (Customization.Item.Shoes, "SHOES", Key.Z, Key.X),
     ];
 
     public static void Build(Scene scene, Transform canvas, MainScript m)
@@ -57,19 +51,21 @@ public static class JerseyScreenBuilder
         UiKit.Label(scene, "customizemainlabel4", t, "GOAL KEEPER", 0, 190, 20, UiPalette.Muted.WithAlpha(0), width: 300);
 
         var tabX = -450f;
-        foreach (var seat in Seats)
+        for (var i = 0; i < Seats.Length; i++)
         {
+            var (seat, n) = (Seats[i], i);
             var stem = seat.Stem;
             var tab = UiKit.Button(scene, Names.SeatTab(stem), t, seat.Caption, tabX, 320, 210, 56, seat.Red ? UiPalette.Red : UiPalette.Blue,
-                () => { if (C() is { } c) seat.Show(c); }, keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
+                () => { if (C() is { } c) c.ShowTab(c.Seats[n]); }, keyHint: seat.Key.ToString()[1..], keys: [seat.Key], captionSize: 22);
             var mark = UiKit.Box(scene, stem + "TabMark", tab.Transform, 0, -36, 170, 6, UiPalette.Gold, 3, depth: 4);
             mark.GameObject.SetActive(false);
             tab.GameObject.SetActive(false);
             tabX += 300;
         }
 
-        foreach (var seat in Seats)
+        for (var i = 0; i < Seats.Length; i++)
         {
+            var (seat, n) = (Seats[i], i);
             var stem = seat.Stem;
             var figure = UiKit.Node(scene, Names.SeatPreview(stem), t, 0, 0);
             UiKit.Sprite(scene, Names.SeatPreviewBody(stem), figure.Transform, JerseyNames.IconOf(seat.Red ? JerseyNames.RedDefaultTexture : JerseyNames.Texture(0)),
@@ -79,14 +75,14 @@ public static class JerseyScreenBuilder
             figure.SetActive(false);
             var arrows = UiKit.Node(scene, Names.SeatArrows(stem), t);
             UiKit.Button(scene, stem + "LeftArrow", arrows.Transform, "<", -350, 0, 90, 120, UiPalette.DarkSolid,
-                () => { if (C() is { } c) seat.Left(c); }, keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
+                () => { if (C() is { } c) c.Browse(c.Seats[n], -1); }, keyHint: "LEFT", keys: [Key.Left], captionSize: 56);
             UiKit.Button(scene, stem + "RightArrow", arrows.Transform, ">", 350, 0, 90, 120, UiPalette.DarkSolid,
-                () => { if (C() is { } c) seat.Right(c); }, keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
+                () => { if (C() is { } c) c.Browse(c.Seats[n], +1); }, keyHint: "RIGHT", keys: [Key.Right], captionSize: 56);
             arrows.SetActive(false);
             var counter = UiKit.Label(scene, Names.SeatCounter(stem), t, "1 / 40", 0, -190, 30, UiPalette.Text, width: 300);
             counter.GameObject.SetActive(false);
             var buy = UiKit.Button(scene, Names.SeatBuyButton(stem), t, "", 0, -270, 340, 74, UiPalette.Gold,
-                () => { if (C() is { } c) seat.Buy(c); }, keyHint: "B", keys: [Key.B]);
+                () => { if (C() is { } c) c.Buy(c.Seats[n]); }, keyHint: "B", keys: [Key.B]);
             UiKit.Label(scene, "buyCaption" + stem, buy.Transform, "BUY", -70, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
             UiKit.Sprite(scene, "buyCoin" + stem, buy.Transform, "gold1", 20, 8, 36, 36, depth: 4);
             UiKit.Label(scene, Names.SeatPrice(stem), buy.Transform, "0", 90, 8, 32, UiPalette.DarkSolid, width: 120, depth: 4);
@@ -160,9 +156,9 @@ public static class JerseyScreenBuilder
             var item = row.Item;
             UiKit.Label(scene, Side + item + "Caption", card.Transform, row.Caption, 160, y, 28, UiPalette.Text, width: 200);
             UiKit.Button(scene, Side + item + "Left", card.Transform, "<", 20, y, 70, 60, UiPalette.DarkSolid,
-                () => { if (refs.Customization is { } c) (red ? row.RedLeft : row.BlueLeft)(c); }, keyHint: row.Left.ToString(), keys: [row.Left], captionSize: 36);
+                () => refs.Customization?.ChangeItem(red, item, -1), keyHint: row.Left.ToString(), keys: [row.Left], captionSize: 36);
             UiKit.Button(scene, Side + item + "Right", card.Transform, ">", 300, y, 70, 60, UiPalette.DarkSolid,
-                () => { if (refs.Customization is { } c) (red ? row.RedRight : row.BlueRight)(c); }, keyHint: row.Right.ToString(), keys: [row.Right], captionSize: 36);
+                () => refs.Customization?.ChangeItem(red, item, +1), keyHint: row.Right.ToString(), keys: [row.Right], captionSize: 36);
             y -= 100;
         }
         UiKit.Button(scene, Side + "StyleDone", card.Transform, "DONE", 160, -200, 240, 70, UiPalette.Green,
