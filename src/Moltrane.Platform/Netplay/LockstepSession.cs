@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Moltrane.Platform.Netplay;
 
 public enum SessionState
@@ -139,11 +141,7 @@ public sealed class LockstepSession
         {
             // keep answering until the other side has every input it needs to reach the same end
             if (!PeerCaughtUp && now - _lastSentMs >= _options.ResendIntervalMs) SendInputs(now);
-            if (RematchRequested && now - _lastRematchMs >= 500)
-            {
-                _lastRematchMs = now;
-                _transport.Send(NetplayCodec.Simple(MessageKind.Rematch, _options.Epoch, 0));
-            }
+            if (RematchRequested && now - _lastRematchMs >= 500) SendRematch(now);
             return;
         }
         if (IsOver) return;
@@ -212,7 +210,12 @@ public sealed class LockstepSession
     {
         if (State != SessionState.Finished || RematchRequested) return;
         RematchRequested = true;
-        _lastRematchMs = _nowMs();
+        SendRematch(_nowMs());
+    }
+
+    private void SendRematch(double now)
+    {
+        _lastRematchMs = now;
         _transport.Send(NetplayCodec.Simple(MessageKind.Rematch, _options.Epoch, 0));
     }
 
@@ -244,14 +247,12 @@ public sealed class LockstepSession
         _lastSentMs = now;
         var first = Math.Min(_peerAck, _local.Count);
         var count = Math.Min(_local.Count - first, NetplayCodec.MaxInputsPerMessage);
-        var inputs = new byte[count];
-        for (var i = 0; i < count; i++) inputs[i] = _local[first + i];
+        var inputs = CollectionsMarshal.AsSpan(_local).Slice(first, count).ToArray();
         var hashStep = _publishedHashStep;
         _transport.Send(NetplayCodec.Inputs(new InputsMessage(_options.Epoch, Step, _remote.Count, first, inputs, hashStep,
             hashStep >= 0 ? _hashes[hashStep] : 0)));
         _sentUpTo = first + count;
     }
-
 
     private void Receive(double now)
     {

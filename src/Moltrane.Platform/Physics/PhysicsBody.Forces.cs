@@ -113,29 +113,20 @@ public sealed partial class PhysicsBody
         VelocityBeforeStep = data.Velocity.ToN();
     }
 
-    /// <summary>Enforces <see cref="MaxAngularVelocity"/>; the world calls it after every substep.</summary>
-    internal void ClampAngularVelocity()
-    {
-        if (!IsDynamic || float.IsPositiveInfinity(_maxAngularVelocity))
-        {
-            return;
-        }
-
-        ClampLength(ref J.Data.AngularVelocity, _maxAngularVelocity);
-    }
-
     /// <summary>
-    /// Enforces <see cref="MaxLinearVelocity"/>; the world calls it after every substep, so a body thrown out of a
-    /// deep overlap cannot cross the world within one step.
+    /// Enforces <see cref="MaxAngularVelocity"/> and <see cref="MaxLinearVelocity"/>; the world calls it after every
+    /// substep, so a body thrown out of a deep overlap cannot cross the world within one step.
     /// </summary>
-    internal void ClampLinearVelocity()
+    internal void ClampVelocities()
     {
-        if (!IsDynamic || float.IsPositiveInfinity(MaxLinearVelocity))
+        if (!IsDynamic)
         {
             return;
         }
 
-        ClampLength(ref J.Data.Velocity, MaxLinearVelocity);
+        ref var data = ref J.Data;
+        ClampLength(ref data.AngularVelocity, _maxAngularVelocity);
+        ClampLength(ref data.Velocity, _maxLinearVelocity);
     }
 
     private static void ClampLength(ref JVector v, float max)

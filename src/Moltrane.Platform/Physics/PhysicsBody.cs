@@ -209,30 +209,14 @@ public sealed partial class PhysicsBody
     public float MaxAngularVelocity
     {
         get => _maxAngularVelocity;
-        set
-        {
-            if (float.IsNaN(value) || value < 0f)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxAngularVelocity must be at least 0.");
-            }
-
-            _maxAngularVelocity = value;
-        }
+        set => _maxAngularVelocity = SpeedBound(value, nameof(MaxAngularVelocity));
     }
 
     /// <summary>Upper bound of the linear speed, enforced after every substep; no bound by default.</summary>
     public float MaxLinearVelocity
     {
         get => _maxLinearVelocity;
-        set
-        {
-            if (float.IsNaN(value) || value < 0f)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxLinearVelocity must be at least 0.");
-            }
-
-            _maxLinearVelocity = value;
-        }
+        set => _maxLinearVelocity = SpeedBound(value, nameof(MaxLinearVelocity));
     }
 
     private float _maxLinearVelocity = float.PositiveInfinity;
@@ -567,6 +551,12 @@ public sealed partial class PhysicsBody
             throw new ArgumentOutOfRangeException(name, value, $"{name} must be positive and finite.");
         }
     }
+
+    // a speed bound may be infinite (no bound)
+    private static float SpeedBound(float value, string name) =>
+        float.IsNaN(value) || value < 0f
+            ? throw new ArgumentOutOfRangeException(nameof(value), value, $"{name} must be at least 0.")
+            : value;
 
     private static float RequireNonNegative(float value, string name)
     {

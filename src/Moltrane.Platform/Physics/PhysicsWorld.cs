@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = filter;
         _world.PostSubStep += _ =>
         {
-            ClampAngularVelocities();
+            ClampVelocities();
             // A fast touch (a kick, a ball off a head) can begin and break within one step: it is seen after
             // the substep that made it, or it would never raise its begin event.
             CollectSolidContacts();
@@ -297,12 +297,11 @@ public sealed partial class PhysicsWorld : IDisposable
         return body;
     }
 
-    private void ClampAngularVelocities()
+    private void ClampVelocities()
     {
         foreach (var body in _bodies)
         {
-            body.ClampAngularVelocity();
-            body.ClampLinearVelocity();
+            body.ClampVelocities();
         }
     }
 

@@ -43,14 +43,14 @@ public sealed class PrefStore : IDisposable
     public static PrefStore Open(string path)
     {
         if (Directory.Exists(path))
-            throw new StoreUnavailableException($"cannot use the store {path}: it is a folder, not a file; move it away or choose another data folder with --data-dir");
+            throw new StoreUnavailableException(path, "it is a folder, not a file; move it away or choose another data folder with --data-dir");
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StoreUnavailableException($"cannot use the store {path}: {e.Message}");
+            throw new StoreUnavailableException(path, e.Message);
         }
         try
         {
@@ -58,13 +58,13 @@ public sealed class PrefStore : IDisposable
         }
         catch (SqliteException e) when (CannotOpen(e))
         {
-            throw new StoreUnavailableException($"cannot use the store {path}: {FirstLine(e.Message)}");
+            throw new StoreUnavailableException(path, FirstLine(e.Message));
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             if (MoveAside(path, aside) is { } failure)
-                throw new StoreUnavailableException($"cannot use the store {path}: it could not be read ({FirstLine(e.Message)}) and could not be moved aside ({failure})");
+                throw new StoreUnavailableException(path, $"it could not be read ({FirstLine(e.Message)}) and could not be moved aside ({failure})");
             var message = $"store: {path} could not be read ({FirstLine(e.Message)}); it was moved to {aside} and the game starts with a fresh store";
             Log.Warn(message);
             return OpenCore(path, message);
@@ -295,4 +295,4 @@ public sealed class PrefStore : IDisposable
 }
 
 /// <summary>The store's path cannot hold a store (a folder, no permission, a full disk); the message names the path.</summary>
-public sealed class StoreUnavailableException(string message) : Exception(message);
+public sealed class StoreUnavailableException(string path, string reason) : Exception($"cannot use the store {path}: {reason}");

@@ -24,22 +24,22 @@ public sealed class UiDialogs
     }
 
     /// <summary>The open dialog opened last (the one drawn last when two opened together), or null.</summary>
-    public UiDialog? Top
+    public UiDialog? Top => Refresh();
+
+    /// <summary>Gives each dialog opened since the last look its place in the opening order; returns the topmost.</summary>
+    internal UiDialog? Refresh()
     {
-        get
+        UiDialog? top = null;
+        var all = _scene.ComponentsOfType<UiDialog>();
+        for (var i = 0; i < all.Count; i++)
         {
-            UiDialog? top = null;
-            var all = _scene.ComponentsOfType<UiDialog>();
-            for (var i = 0; i < all.Count; i++)
-            {
-                var d = all[i];
-                var open = d.IsOpen;
-                if (open && !d.WasOpen) d.OpenedOrder = ++_opened;
-                d.WasOpen = open;
-                if (open && (top == null || d.OpenedOrder >= top.OpenedOrder)) top = d;
-            }
-            return top;
+            var d = all[i];
+            var open = d.IsOpen;
+            if (open && !d.WasOpen) d.OpenedOrder = ++_opened;
+            d.WasOpen = open;
+            if (open && (top == null || d.OpenedOrder >= top.OpenedOrder)) top = d;
         }
+        return top;
     }
 
     /// <summary>True while any dialog is open: the overlays that are not modal (banners, badges) hide meanwhile.</summary>

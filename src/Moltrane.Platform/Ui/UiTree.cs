@@ -35,8 +35,7 @@ public sealed class UiTree
             _canvases[j + 1] = c;
         }
         _openDialogs.Clear();
-        // refreshes the order in which the dialogs opened
-        _ = UiDialogs.Of(scene).Top;
+        UiDialogs.Of(scene).Refresh();
         foreach (var c in _canvases) Walk(c.Transform);
         // stable insertion sort by opening order: few dialogs are open at once
         for (var i = 1; i < _openDialogs.Count; i++)

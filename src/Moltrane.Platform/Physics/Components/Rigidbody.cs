@@ -93,13 +93,19 @@ public sealed class Rigidbody : Component
         get => _maxLinearVelocity;
         set
         {
-            if (float.IsNaN(value)) return;
-            _maxLinearVelocity = Math.Max(0f, value);
-            Body?.MaxLinearVelocity = _maxLinearVelocity;
+            if (TrySpeedBound(value, ref _maxLinearVelocity)) Body?.MaxLinearVelocity = _maxLinearVelocity;
         }
     }
 
     private float _maxLinearVelocity = float.PositiveInfinity;
+
+    // a NaN bound is ignored and a negative one is 0
+    private static bool TrySpeedBound(float value, ref float bound)
+    {
+        if (float.IsNaN(value)) return false;
+        bound = Math.Max(0f, value);
+        return true;
+    }
 
     /// <summary>Angular speed bound in rad/s, 7 by default.</summary>
     public float MaxAngularVelocity
@@ -107,9 +113,7 @@ public sealed class Rigidbody : Component
         get => _maxAngularVelocity;
         set
         {
-            if (float.IsNaN(value)) return;
-            _maxAngularVelocity = Math.Max(0f, value);
-            Body?.MaxAngularVelocity = _maxAngularVelocity;
+            if (TrySpeedBound(value, ref _maxAngularVelocity)) Body?.MaxAngularVelocity = _maxAngularVelocity;
         }
     }
 
