@@ -13,13 +13,14 @@ public sealed partial class Player_AI
     private const bool Blue = true;
 
     /// <summary>
-    /// What tells the two chains apart: the side a chain taps, the fields it keeps and the names its routines run
-    /// under. The first chain is the computer opponent (Red offline); the second, only in computer-against-computer
+    /// What tells the two chains apart: the side a chain taps and the way its players attack along z (+1 or −1),
+    /// the fields it keeps and the names its routines run under. The first chain is the computer opponent (Red offline); the second, only in computer-against-computer
     /// mode, is its Blue twin, with the same routines under names ending in "_".
     /// </summary>
-    private sealed class Chain(bool side, string suffix)
+    private sealed class Chain(bool side, float attack, string suffix)
     {
         public readonly bool Side = side;
+        public readonly float Attack = attack;
         public readonly string Serve = "startDelay" + suffix;
         public readonly string Kick = "kickFunc" + suffix;
         public readonly string Cooldown = "canKick2Changer" + suffix;
@@ -29,8 +30,12 @@ public sealed partial class Player_AI
         public readonly string Late = "lateTap" + suffix;
     }
 
-    private static readonly Chain First = new(Red, "");
-    private static readonly Chain Second = new(Blue, "_");
+    private static readonly Chain First = new(Red, -1, "");
+    private static readonly Chain Second = new(Blue, +1, "_");
+
+    /// <summary>The chain's own striker and keeper, and the other side's two players.</summary>
+    private (GameObject? Striker, GameObject? Keeper, GameObject? OtherA, GameObject? OtherB) Players(Chain c) =>
+        c.Side == Red ? (p3, p4, p1, p2) : (p1, p2, p3, p4);
 
     private ref bool CanKick(Chain c) => ref c.Side == Red ? ref canKick : ref canKick_;
     private ref bool CanKick2(Chain c) => ref c.Side == Red ? ref canKick2 : ref canKick2_;
@@ -41,9 +46,12 @@ public sealed partial class Player_AI
     /// reach in front of one of the chain's own players, else the regular taps; no press at all while the ball rolls
     /// at the chain's goal out of its players' reach.
     /// </summary>
-    private void Drive(Chain c, bool otherSideNear, bool ownReach, bool holding)
+    private void Drive(Chain c)
     {
-        if (StartWait(c) || holding && !ownReach) return;
+        var (striker, keeper, otherA, otherB) = Players(c);
+        var otherSideNear = Near(otherA) || Near(otherB);
+        var ownReach = InReach(striker, c.Attack) || KeeperReach(keeper, c.Attack);
+        if (StartWait(c) || Holding(striker, c.Attack) && !ownReach) return;
         if ((otherSideNear || ownReach) && CanKick2(c))
         {
             if (c == Second) Log.Debug("yakin");

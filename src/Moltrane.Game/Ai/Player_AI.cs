@@ -49,8 +49,8 @@ public sealed partial class Player_AI : Component
         ballPoint = Find(Names.SoccerBall);
         if (!cpuFlag || m == null) return;
 
-        Drive(First, Near(p1) || Near(p2), InReach(p3, -1) || KeeperReach(p4, -1), Holding(p3, -1));
-        if (m._cpuvscpumode) Drive(Second, Near(p3) || Near(p4), InReach(p1, +1) || KeeperReach(p2, +1), Holding(p1, +1));
+        Drive(First);
+        if (m._cpuvscpumode) Drive(Second);
     }
 
     /// <summary>

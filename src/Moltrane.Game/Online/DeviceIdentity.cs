@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Moltrane.Game.GameState;
 using Moltrane.Platform.Timing;
 
 namespace Moltrane.Game.Online;
@@ -33,7 +34,7 @@ public static class DeviceIdentity
     /// id). Dumps of the store print that such a key is there, never its value.
     /// </summary>
     public static bool IsSecretKey(string key) =>
-        key.Contains("hash", StringComparison.OrdinalIgnoreCase) || key is "phone_id" or "myRUserID";
+        key.Contains("hash", StringComparison.OrdinalIgnoreCase) || key == Keys.phone_id.Name || key == Keys.myRUserID.Name;
 
     // The seeded stream still steps past the draw it once supplied here, so a seed plays the same matches as it did
     // before identities stopped coming from it.

@@ -8,6 +8,7 @@ using Moltrane.Game.Menus;
 using Moltrane.Game.World;
 using Moltrane.Platform;
 using Moltrane.Platform.Audio;
+using Moltrane.Platform.Netplay;
 
 namespace Moltrane.Game.Tools;
 
@@ -139,11 +140,8 @@ public static class Simulator
     /// </summary>
     public static string Digest(IReadOnlyList<MatchResult?> results)
     {
-        var h = 14695981039346656037UL;
-        void Mix(ulong v)
-        {
-            for (var i = 0; i < 8; i++, v >>= 8) h = (h ^ (v & 0xff)) * 1099511628211UL;
-        }
+        var h = new StateHasher();
+        void Mix(ulong v) => h.Add(v);
         foreach (var r in results)
         {
             if (r is null) { Mix(0); continue; }
@@ -162,7 +160,7 @@ public static class Simulator
                 Mix((ulong)count);
             }
         }
-        return h.ToString("x16", CultureInfo.InvariantCulture);
+        return StateHasher.Format(h.Value);
     }
 
     internal static string JsonLine(MatchResult r, bool powerUps) => Json(w =>

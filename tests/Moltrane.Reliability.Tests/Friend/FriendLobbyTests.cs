@@ -49,6 +49,37 @@ public sealed class FriendLobbyTests
         return (server, server.BaseAddress.ToString().TrimEnd('/'), root);
     }
 
+    /// <summary>A server and two games on it, each with its friend lobby; disposing closes the games, the server and its folder.</summary>
+    private sealed class Pair : IAsyncDisposable
+    {
+        private readonly RunningGameServer _server;
+        private readonly DirectoryInfo _root;
+        public readonly GameHost Blue, Red;
+        public readonly FriendLobby Lb, Lr;
+
+        private Pair(RunningGameServer server, DirectoryInfo root, string api, ulong blueSeed, ulong redSeed)
+        {
+            (_server, _root) = (server, root);
+            Blue = Game(api, blueSeed);
+            Red = Game(api, redSeed);
+            (Lb, Lr) = (Lobby(Blue), Lobby(Red));
+        }
+
+        public static async Task<Pair> StartAsync(ulong blueSeed = 1, ulong redSeed = 2)
+        {
+            var (server, api, root) = await ServerAsync();
+            return new Pair(server, root, api, blueSeed, redSeed);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Red.Dispose();
+            Blue.Dispose();
+            await _server.DisposeAsync();
+            try { _root.Delete(true); } catch (IOException) { }
+        }
+    }
+
     private static void Tap(GameHost host, Key key, GameHost other)
     {
         host.Input.SetKey(key, true);
@@ -61,11 +92,8 @@ public sealed class FriendLobbyTests
     [Fact]
     public async Task AfterTheEndBothMustPressRematch_ThenTheNextMatchStartsInStepOnBoth()
     {
-        var (server, api, root) = await ServerAsync();
-        await using var _ = server;
-        using var blue = Game(api, 1);
-        using var red = Game(api, 2);
-        var (lb, lr) = (Lobby(blue), Lobby(red));
+        await using var pair = await Pair.StartAsync();
+        var (blue, red, lb, lr) = (pair.Blue, pair.Red, pair.Lb, pair.Lr);
         lb.StepLimit = 150;
         lb.Open();
         lb.CreateRoom();
@@ -84,17 +112,13 @@ public sealed class FriendLobbyTests
         Assert.Equal(first.Seed + 1, lr.Session!.Seed);
         var common = Math.Min(lb.Session!.Step, lr.Session.Step);
         for (var i = 1; i <= common; i++) Assert.Equal(lb.Session.Hashes[i], lr.Session.Hashes[i]);
-        try { root.Delete(true); } catch (IOException) { }
     }
 
     [Fact]
     public async Task CreateShowsACode_JoinStartsTheSameMatchInBoth_AndLeavingGivesTheOtherTheWin()
     {
-        var (server, api, root) = await ServerAsync();
-        await using var _ = server;
-        using var blue = Game(api, 1);
-        using var red = Game(api, 99); // another seed: the match must take the creator's
-        var (lb, lr) = (Lobby(blue), Lobby(red));
+        await using var pair = await Pair.StartAsync(redSeed: 99); // another seed: the match must take the creator's
+        var (blue, red, lb, lr) = (pair.Blue, pair.Red, pair.Lb, pair.Lr);
         red.Store.Set(Keys.currentGold_, 100);
 
         lb.Open();
@@ -135,7 +159,6 @@ public sealed class FriendLobbyTests
         red.Input.SetKey(Key.Escape, true);
         Until(() => red.Override == null, blue, red);
         Assert.Equal("Your friend left", lr.StatusLabel!.Text);
-        try { root.Delete(true); } catch (IOException) { }
     }
 
     /// <summary>Presses <paramref name="key"/> for 0.3 s every 0.7 s from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
@@ -150,11 +173,8 @@ public sealed class FriendLobbyTests
     [Fact]
     public async Task ScriptsDriveBothGames_TheirKeyPressesReachTheMatch_AndBothStayInStep()
     {
-        var (server, api, root) = await ServerAsync();
-        await using var _ = server;
-        using var blue = Game(api, 1);
-        using var red = Game(api, 2);
-        var (lb, lr) = (Lobby(blue), Lobby(red));
+        await using var pair = await Pair.StartAsync();
+        var (blue, red, lb, lr) = (pair.Blue, pair.Red, pair.Lb, pair.Lr);
         var err = new StringWriter();
         using var blueScript = ScriptRunner.AttachText(blue, """
             0.1 call FriendPanelObj FriendLobby Open
@@ -175,6 +195,5 @@ public sealed class FriendLobbyTests
         var steps = Enumerable.Range(0, common).Select(sb.InputsAt).ToList();
         Assert.InRange(steps.Count(s => s.Blue == SeatButtons.Striker), common / 5, common * 3 / 5);
         Assert.InRange(steps.Count(s => s.Red == SeatButtons.Striker), common / 5, common * 3 / 5);
-        try { root.Delete(true); } catch (IOException) { }
     }
 }

@@ -29,12 +29,16 @@ public sealed class FriendMatchFrames : IFrameOverride
     private double _now;
     private double _stalledSince = -1;
     private double _rematchSince;
+    // this frame's own buttons, handed to the session by one delegate made once, not a closure every frame
+    private SeatButtons _local;
+    private readonly Func<int, SeatButtons> _localInput;
 
     public FriendMatchFrames(FriendLobby lobby, FriendMatch match, PrefStore prefs)
     {
         _lobby = lobby;
         _prefs = prefs;
         _match = match;
+        _localInput = _ => _local;
         _overlay = FriendScreenBuilder.BuildOverlay(match.Host.Scene, match.Session.LocalSide);
         // the menu's music and crowd would play on under the match's own
         foreach (var source in lobby.Scene.ComponentsOfType<Platform.Audio.AudioSource>())
@@ -55,12 +59,12 @@ public sealed class FriendMatchFrames : IFrameOverride
         var input = _lobby.Scene.GetService<InputState>() ?? new InputState();
         if (_rematching) return PollRematch(input);
 
-        var local = FriendInput.Of(input, Session.TwoButtons);
-        Session.Poll(_ => local);
+        _local = FriendInput.Of(input, Session.TwoButtons);
+        Session.Poll(_localInput);
         if (Session.State == SessionState.Running)
         {
             _pacer.Frame(unscaledDelta * 1000.0, Session.StepAdvantage, _match.TryStep);
-            Session.Poll(_ => local); // what the steps made due goes out in this frame
+            Session.Poll(_localInput); // what the steps made due goes out in this frame
             _stalledSince = !_pacer.Stalled ? -1 : _stalledSince < 0 ? _now : _stalledSince;
         }
         if (_match.Host.Scene.Physics is { } physics) physics.InterpolationAlpha = _pacer.Alpha;
