@@ -500,7 +500,16 @@ internal static class FeelMode
     }
 
     /// <summary>Highest bottom of the ball after one press of the Blue striker with the ball resting <paramref name="ahead"/> in front.</summary>
-    private static float LiftResting(float ahead)
+    private static float LiftResting(float ahead) => LiftFrom(ahead, rollSpeed: 0f, settle: 0.3f, pressAt: 0f);
+
+    /// <summary>Highest bottom of the ball rolling in at 3 m/s from 4 ahead, the striker pressing <paramref name="pressAt"/> s after it started.</summary>
+    private static float LiftRolling(float pressAt) => LiftFrom(4f, rollSpeed: 3f, settle: 0f, pressAt);
+
+    /// <summary>
+    /// The ball on the ground <paramref name="ahead"/> in front of the Blue striker, rolling at it at
+    /// <paramref name="rollSpeed"/> (without slipping), left <paramref name="settle"/> s; then the press and the watch.
+    /// </summary>
+    private static float LiftFrom(float ahead, float rollSpeed, float settle, float pressAt)
     {
         var (host, v) = Bench();
         using var _ = host;
@@ -508,22 +517,9 @@ internal static class FeelMode
         var z = v.BlueStriker.Transform.Position.Z;
         v.Ball.IsKinematic = false;
         v.Ball.Position = new Vector3(0.23f, r + 0.005f, z + ahead);
-        v.Ball.Velocity = Vector3.Zero;
-        host.RunSeconds(0.3f);
-        return PressAndWatch(host, v, r, 0f);
-    }
-
-    /// <summary>Highest bottom of the ball rolling in at 3 m/s from 4 ahead, the striker pressing <paramref name="pressAt"/> s after it started.</summary>
-    private static float LiftRolling(float pressAt)
-    {
-        var (host, v) = Bench();
-        using var _ = host;
-        var r = 0.5f * MathF.Abs(v.Ball.Transform.LossyScale.Y);
-        var z = v.BlueStriker.Transform.Position.Z;
-        v.Ball.IsKinematic = false;
-        v.Ball.Position = new Vector3(0.23f, r + 0.005f, z + 4f);
-        v.Ball.Velocity = new Vector3(0, 0, -3f);
-        v.Ball.AngularVelocity = new Vector3(-3f / r, 0, 0);
+        v.Ball.Velocity = rollSpeed == 0 ? Vector3.Zero : new Vector3(0, 0, -rollSpeed);
+        if (rollSpeed != 0) v.Ball.AngularVelocity = new Vector3(-rollSpeed / r, 0, 0);
+        if (settle > 0) host.RunSeconds(settle);
         return PressAndWatch(host, v, r, pressAt);
     }
 
