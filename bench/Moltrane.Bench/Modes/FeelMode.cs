@@ -8,7 +8,6 @@ using Moltrane.Game.PowerUps;
 using Moltrane.Game.Tools;
 using Moltrane.Game.World;
 using Moltrane.Platform;
-using Moltrane.Platform.Audio;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Ui;
 
@@ -202,32 +201,31 @@ internal static class FeelMode
         public int StepsOverCap, BodiesLeft, JointsApart;
     }
 
-
-    private static GameHost NewHost(ulong seed) =>
-        GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
-            new GameHostOptions { Audio = new SilentAudio() });
-
     private static MatchStats PlayOnePlayer(PlanSpec plan, ulong seed, bool powerUps)
     {
-        using var host = NewHost(seed);
+        using var host = MatchRig.NewHost(seed);
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         host.Store.Set(Keys.cpuDifficulty_, (int)plan.Level);
-        host.Start();
-        host.RunSeconds(0.5f);
-        Click(host, "onePlayerButton");
-        Click(host, "_1playerStartButton");
-        Click(host, "matchOptionsStartButton");
-        var m = host.Scene.FindComponent<MainScript>("MainObj")!;
+        var m = StartOnePlayer(host);
         if (!m._1player) throw new InvalidOperationException("the one-player match did not start");
         return Observe(host, m, plan.Make(), cvc: false);
     }
 
     private static MatchStats PlayComputerMatch(ulong seed, bool powerUps)
     {
-        using var host = NewHost(seed);
-        host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
-        var m = Simulator.StartComputerMatch(host);
-        return Observe(host, m, null, cvc: true);
+        using var rig = MatchRig.Start(seed, powerUps);
+        return Observe(rig.Host, rig.Main, null, cvc: true);
+    }
+
+    /// <summary>Starts the host and a one-player match through the menus, as a player does.</summary>
+    private static MainScript StartOnePlayer(GameHost host)
+    {
+        host.Start();
+        host.RunSeconds(0.5f);
+        Click(host, "onePlayerButton");
+        Click(host, "_1playerStartButton");
+        Click(host, "matchOptionsStartButton");
+        return host.Scene.FindComponent<MainScript>("MainObj")!;
     }
 
     private static void Click(GameHost host, string name) =>
@@ -422,7 +420,7 @@ internal static class FeelMode
     /// <summary>A scene at rest in the menu with the ball out of the way, for the tests below.</summary>
     private static (GameHost Host, View View) Bench(ulong seed = 1)
     {
-        var host = NewHost(seed);
+        var host = MatchRig.NewHost(seed);
         host.Start();
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj")!;
@@ -551,15 +549,9 @@ internal static class FeelMode
     /// <summary>The opening serve of a one-player match: one press the moment the ball first lands; did Blue touch it within 1.5 s?</summary>
     private static bool ServeReach(ulong seed)
     {
-        using var host = NewHost(seed);
+        using var host = MatchRig.NewHost(seed);
         host.Store.Set(Keys.powerUpStatus_, 1);
-        host.Start();
-        host.RunSeconds(0.5f);
-        Click(host, "onePlayerButton");
-        Click(host, "_1playerStartButton");
-        Click(host, "matchOptionsStartButton");
-        var m = host.Scene.FindComponent<MainScript>("MainObj")!;
-        var v = ViewOf(host, m);
+        var v = ViewOf(host, StartOnePlayer(host));
         var pressedAt = -1f;
         var end = host.Time.Time + 10f;
         while (host.Time.Time < end)
@@ -575,13 +567,5 @@ internal static class FeelMode
             if (pressedAt >= 0 && host.Time.Time - pressedAt > 1.5f) return false;
         }
         return false;
-    }
-
-    private sealed class SilentAudio : IAudioBackend
-    {
-        public void PlayOneShot(string clip, float volume) { }
-        public void PlayLoop(AudioSource source, string clip, float volume) { }
-        public void StopLoop(AudioSource source) { }
-        public void SetLoopVolume(AudioSource source, float volume) { }
     }
 }
