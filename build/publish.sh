@@ -16,6 +16,7 @@ case "$target" in
   server-linux-x64) kind=server; rid=linux-x64 ;;
   *) usage ;;
 esac
+os="${rid%%-*}"
 
 version="${2:-}"
 if [ -z "$version" ]; then
@@ -28,7 +29,7 @@ if ! [[ "$version" =~ ^[0-9A-Za-z][0-9A-Za-z.+_-]*$ ]]; then echo "publish: bad 
 
 if [ "$kind" = game ]; then name=moltrane; project=src/Moltrane.Desktop/Moltrane.Desktop.csproj; exe=moltrane
 else name=moltrane-server; project=src/Moltrane.Server/Moltrane.Server.csproj; exe=moltrane-server; fi
-[ "${rid%%-*}" = win ] && exe="$exe.exe"
+[ "$os" = win ] && exe="$exe.exe"
 
 # Each target builds in its own copy of the sources, so several publishes (and a test run in the
 # work tree) can run at once without sharing obj/ folders or restore results.
@@ -50,7 +51,7 @@ dotnet publish "$work/src/$project" "${props[@]}" -o "$out" -nologo -v:quiet -cl
 
 # a Windows game opens no console window of its own: the executable's header names it a windowed program
 # (what OutputType=WinExe does, which as a build property would reach the libraries too)
-if [ "$kind" = game ] && [ "${rid%%-*}" = win ]; then
+if [ "$kind" = game ] && [ "$os" = win ]; then
   python3 - "$out/$exe" <<'PY'
 import struct, sys
 with open(sys.argv[1], "r+b") as f:
@@ -65,7 +66,7 @@ PY
 fi
 
 # Raylib-cs ships no raylib library for Linux on ARM: such a build plays headless until one is put beside it
-if [ "$kind" = game ] && [ ! -e "$out/libraylib.so" ] && [ "${rid%%-*}" = linux ]; then
+if [ "$kind" = game ] && [ ! -e "$out/libraylib.so" ] && [ "$os" = linux ]; then
   echo "publish: warning: no raylib library for $rid; the build runs headless unless a libraylib.so (raylib 5.5) is put beside it" >&2
   no_window_note=1
 fi
@@ -89,7 +90,7 @@ fi
 
 if [ "$kind" = game ]; then
   [ -f "$out/Fonts/DejaVuSans-Bold.ttf" ] || { echo "publish: the font is missing from $out/Fonts" >&2; exit 1; }
-  if [ "${rid%%-*}" = linux ]; then
+  if [ "$os" = linux ]; then
     cp "$root/build/moltrane.desktop" "$out/moltrane.desktop"
     # the icon is drawn by the game's own art code; where this machine cannot run the target's binary
     # (another processor), a build for this machine from the same copy draws it: the picture is the same
@@ -99,11 +100,11 @@ if [ "$kind" = game ]; then
     fi
   fi
 fi
-[ "${rid%%-*}" = win ] || chmod +x "$out/$exe"
+[ "$os" = win ] || chmod +x "$out/$exe"
 
 mkdir -p "$root/artifacts"
 base="$name-$version-$rid"
-if [ "${rid%%-*}" = win ]; then
+if [ "$os" = win ]; then
   archive="$root/artifacts/$base.zip"
   rm -f "$archive"
   (cd "$work" && zip -qr -9 "$archive" "$name")

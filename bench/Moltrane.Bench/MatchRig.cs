@@ -26,14 +26,18 @@ public sealed class MatchRig : IDisposable
     /// <param name="beforeStart">Runs on the new host before its first frame (hooks that must come first).</param>
     public static MatchRig Start(ulong seed, bool powerUps = false, bool endless = false, Action<GameHost>? beforeStart = null)
     {
-        var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
-            new GameHostOptions { Audio = new SilentAudio() });
+        var host = NewHost(seed);
         beforeStart?.Invoke(host);
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         if (endless) host.Store.Set(Keys.endlessToggleStatus, 1);
         var main = Simulator.StartComputerMatch(host);
         return new MatchRig(host, main);
     }
+
+    /// <summary>A headless host with an in-memory store and silent audio, not started yet.</summary>
+    public static GameHost NewHost(ulong seed) =>
+        GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
+            new GameHostOptions { Audio = new SilentAudio() });
 
     /// <summary>One headless frame of 1/60 s.</summary>
     public void Frame() => Host.RunFrame(GameHost.HeadlessFrameTime);

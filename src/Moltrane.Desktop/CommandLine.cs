@@ -78,8 +78,11 @@ public static class CommandLine
             }
 
             string? error = null;
+            // a flag takes a value exactly when its case below asks for one
+            var takesValue = false;
             string Value()
             {
+                takesValue = true;
                 if (inlineValue != null) return inlineValue;
                 if (i + 1 >= argv.Count || argv[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -147,7 +150,7 @@ public static class CommandLine
                     error = flag.StartsWith('-') ? $"unknown flag '{flag}'" : $"unexpected argument '{flag}'";
                     break;
             }
-            if (error == null && inlineValue != null && !TakesValue(flag)) error = $"{flag} takes no value";
+            if (error == null && inlineValue != null && !takesValue) error = $"{flag} takes no value";
             if (error != null) return new Result(null, error);
         }
 
@@ -157,10 +160,6 @@ public static class CommandLine
 
     /// <summary>The one line printed for bad input: what is wrong, then how to call.</summary>
     public static string ErrorLine(string error) => $"moltrane: {error}; {Usage}";
-
-    private static bool TakesValue(string flag) => flag is "--frames" or "--data-dir" or "--api-url" or "--worldcup-url" or "--hash-offset"
-        or "--seed" or "--simulate" or "--parallel" or "--script" or "--screenshot" or "--after" or "--bench-frames" or "--width" or "--height"
-        or "--record" or "--replay" or "--record-input" or "--replay-input" or "--friend-join";
 
     private static string? Check(LaunchArgs a, bool afterGiven)
     {

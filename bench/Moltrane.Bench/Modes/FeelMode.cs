@@ -8,7 +8,6 @@ using Moltrane.Game.PowerUps;
 using Moltrane.Game.Tools;
 using Moltrane.Game.World;
 using Moltrane.Platform;
-using Moltrane.Platform.Audio;
 using Moltrane.Platform.Physics.Components;
 using Moltrane.Platform.Ui;
 
@@ -202,32 +201,31 @@ internal static class FeelMode
         public int StepsOverCap, BodiesLeft, JointsApart;
     }
 
-
-    private static GameHost NewHost(ulong seed) =>
-        GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
-            new GameHostOptions { Audio = new SilentAudio() });
-
     private static MatchStats PlayOnePlayer(PlanSpec plan, ulong seed, bool powerUps)
     {
-        using var host = NewHost(seed);
+        using var host = MatchRig.NewHost(seed);
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         host.Store.Set(Keys.cpuDifficulty_, (int)plan.Level);
-        host.Start();
-        host.RunSeconds(0.5f);
-        Click(host, "onePlayerButton");
-        Click(host, "_1playerStartButton");
-        Click(host, "matchOptionsStartButton");
-        var m = host.Scene.FindComponent<MainScript>("MainObj")!;
+        var m = StartOnePlayer(host);
         if (!m._1player) throw new InvalidOperationException("the one-player match did not start");
         return Observe(host, m, plan.Make(), cvc: false);
     }
 
     private static MatchStats PlayComputerMatch(ulong seed, bool powerUps)
     {
-        using var host = NewHost(seed);
-        host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
-        var m = Simulator.StartComputerMatch(host);
-        return Observe(host, m, null, cvc: true);
+        using var rig = MatchRig.Start(seed, powerUps);
+        return Observe(rig.Host, rig.Main, null, cvc: true);
+    }
+
+    /// <summary>Starts the host and a one-player match through the menus, as a player does.</summary>
+    private static MainScript StartOnePlayer(GameHost host)
+    {
+        host.Start();
+        host.RunSeconds(0.5f);
+        Click(host, "onePlayerButton");
+        Click(host, "_1playerStartButton");
+        Click(host, "matchOptionsStartButton");
+        return host.Scene.FindComponent<MainScript>("MainObj")!;
     }
 
     private static void Click(GameHost host, string name) =>
@@ -422,7 +420,7 @@ internal static class FeelMode
     /// <summary>A scene at rest in the menu with the ball out of the way, for the tests below.</summary>
     private static (GameHost Host, View View) Bench(ulong seed = 1)
     {
-        var host = NewHost(seed);
+        var host = MatchRig.NewHost(seed);
         host.Start();
         host.RunSeconds(0.5f);
         var m = host.Scene.FindComponent<MainScript>("MainObj")!;
@@ -500,7 +498,16 @@ internal static class FeelMode
     }
 
     /// <summary>Highest bottom of the ball after one press of the Blue striker with the ball resting <paramref name="ahead"/> in front.</summary>
-    private static float LiftResting(float ahead)
+    private static float LiftResting(float ahead) => LiftFrom(ahead, rollSpeed: 0f, settle: 0.3f, pressAt: 0f);
+
+    /// <summary>Highest bottom of the ball rolling in at 3 m/s from 4 ahead, the striker pressing <paramref name="pressAt"/> s after it started.</summary>
+    private static float LiftRolling(float pressAt) => LiftFrom(4f, rollSpeed: 3f, settle: 0f, pressAt);
+
+    /// <summary>
+    /// The ball on the ground <paramref name="ahead"/> in front of the Blue striker, rolling at it at
+    /// <paramref name="rollSpeed"/> (without slipping), left <paramref name="settle"/> s; then the press and the watch.
+    /// </summary>
+    private static float LiftFrom(float ahead, float rollSpeed, float settle, float pressAt)
     {
         var (host, v) = Bench();
         using var _ = host;
@@ -508,22 +515,9 @@ internal static class FeelMode
         var z = v.BlueStriker.Transform.Position.Z;
         v.Ball.IsKinematic = false;
         v.Ball.Position = new Vector3(0.23f, r + 0.005f, z + ahead);
-        v.Ball.Velocity = Vector3.Zero;
-        host.RunSeconds(0.3f);
-        return PressAndWatch(host, v, r, 0f);
-    }
-
-    /// <summary>Highest bottom of the ball rolling in at 3 m/s from 4 ahead, the striker pressing <paramref name="pressAt"/> s after it started.</summary>
-    private static float LiftRolling(float pressAt)
-    {
-        var (host, v) = Bench();
-        using var _ = host;
-        var r = 0.5f * MathF.Abs(v.Ball.Transform.LossyScale.Y);
-        var z = v.BlueStriker.Transform.Position.Z;
-        v.Ball.IsKinematic = false;
-        v.Ball.Position = new Vector3(0.23f, r + 0.005f, z + 4f);
-        v.Ball.Velocity = new Vector3(0, 0, -3f);
-        v.Ball.AngularVelocity = new Vector3(-3f / r, 0, 0);
+        v.Ball.Velocity = rollSpeed == 0 ? Vector3.Zero : new Vector3(0, 0, -rollSpeed);
+        if (rollSpeed != 0) v.Ball.AngularVelocity = new Vector3(-rollSpeed / r, 0, 0);
+        if (settle > 0) host.RunSeconds(settle);
         return PressAndWatch(host, v, r, pressAt);
     }
 
@@ -555,15 +549,9 @@ internal static class FeelMode
     /// <summary>The opening serve of a one-player match: one press the moment the ball first lands; did Blue touch it within 1.5 s?</summary>
     private static bool ServeReach(ulong seed)
     {
-        using var host = NewHost(seed);
+        using var host = MatchRig.NewHost(seed);
         host.Store.Set(Keys.powerUpStatus_, 1);
-        host.Start();
-        host.RunSeconds(0.5f);
-        Click(host, "onePlayerButton");
-        Click(host, "_1playerStartButton");
-        Click(host, "matchOptionsStartButton");
-        var m = host.Scene.FindComponent<MainScript>("MainObj")!;
-        var v = ViewOf(host, m);
+        var v = ViewOf(host, StartOnePlayer(host));
         var pressedAt = -1f;
         var end = host.Time.Time + 10f;
         while (host.Time.Time < end)
@@ -579,13 +567,5 @@ internal static class FeelMode
             if (pressedAt >= 0 && host.Time.Time - pressedAt > 1.5f) return false;
         }
         return false;
-    }
-
-    private sealed class SilentAudio : IAudioBackend
-    {
-        public void PlayOneShot(string clip, float volume) { }
-        public void PlayLoop(AudioSource source, string clip, float volume) { }
-        public void StopLoop(AudioSource source) { }
-        public void SetLoopVolume(AudioSource source, float volume) { }
     }
 }

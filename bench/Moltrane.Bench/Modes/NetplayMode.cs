@@ -35,9 +35,11 @@ public static class NetplayMode
     {
         var now = 0.0;
         var link = new InMemoryLink(() => now, seed) { OneWayDelayMs = rttMs / 2, JitterMs = jitterMs };
-        var blue = new Peer(new LockstepSession(new SessionOptions { Side = Side.Blue, BuildId = "bench", DeviationShare = deviationShare }, link.A, () => now), 0, seed);
+        LockstepSession Session(Side side, IPeerTransport end) =>
+            new(new SessionOptions { Side = side, BuildId = "bench", DeviationShare = deviationShare }, end, () => now);
+        var blue = new Peer(Session(Side.Blue, link.A), 0, seed);
         // the joiner arrives a little later and draws its frames at another phase
-        var red = new Peer(new LockstepSession(new SessionOptions { Side = Side.Red, BuildId = "bench", DeviationShare = deviationShare }, link.B, () => now), 137.3, seed + 1);
+        var red = new Peer(Session(Side.Red, link.B), 137.3, seed + 1);
         var end = minutes * 60_000;
         int low = int.MaxValue, high = 0;
         while (now < end)

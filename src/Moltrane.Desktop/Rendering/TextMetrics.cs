@@ -57,9 +57,12 @@ public sealed unsafe class TextMetrics
     internal static int PickSize(IReadOnlyList<int> baseSizes, float pixelSize)
     {
         for (var i = 0; i < baseSizes.Count; i++)
-            if (baseSizes[i] >= pixelSize * 0.92f) return i;
+            if (BigEnough(baseSizes[i], pixelSize)) return i;
         return baseSizes.Count - 1;
     }
+
+    /// <summary>A rasterised size a little smaller than asked still draws crisply enough scaled up.</summary>
+    internal static bool BigEnough(int baseSize, float pixelSize) => baseSize >= pixelSize * 0.92f;
 
     /// <summary>A glyph's advance at its font's own size; a glyph without one advances by its picture's width.</summary>
     internal static float Advance(GlyphInfo glyph, Rectangle rec) => glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX;

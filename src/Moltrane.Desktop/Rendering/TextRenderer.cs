@@ -317,11 +317,7 @@ public sealed unsafe class TextRenderer : IDisposable
     }
 
     // text within ASCII takes the size the layout check measures with; other letters need an atlas that has them
-    private Font FontFor(float pixelSize, bool beyondAscii) => beyondAscii
-        ? Pick(_fonts, pixelSize, beyondAscii)
-        : _fonts[TextMetrics.PickSize(_fontSizes ??= _fonts.Select(static f => f.BaseSize).ToArray(), pixelSize)];
-
-    private int[]? _fontSizes;
+    private Font FontFor(float pixelSize, bool beyondAscii) => Pick(_fonts, pixelSize, beyondAscii);
 
     /// <summary>The smallest size at least about as big as asked that has the text's letters, else the largest that has them.</summary>
     internal static Font Pick(List<Font> fonts, float pixelSize, bool beyondAscii)
@@ -331,7 +327,7 @@ public sealed unsafe class TextRenderer : IDisposable
         {
             var complete = !beyondAscii || f.GlyphCount > AsciiCount;
             if (complete) full = f;
-            if (complete && f.BaseSize >= pixelSize * 0.92f) return f;
+            if (complete && TextMetrics.BigEnough(f.BaseSize, pixelSize)) return f;
         }
         return full ?? fonts[^1];
     }
