@@ -14,7 +14,9 @@ public sealed class StoreKillTests
 {
     private const int Kills = 50;
     private const int AtOnce = 8;
-    private const int Cycles = 2000;
+    // long enough that a session outlives the 2 s kill window even on a quick machine (a session plays its script
+    // headless as fast as it can; 2000 cycles came to about 2 s once start-up got faster)
+    private const int Cycles = 5000;
 
     [Fact]
     public async Task FiftyKills_StoreAlwaysOpens_AndLosesAtMostTheLastFramesWrites()
