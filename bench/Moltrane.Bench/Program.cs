@@ -25,6 +25,8 @@ switch (mode)
         return ReplayMode.Run(rest, Console.Out);
     case "simulate":
         return SimulateMode.Run(rest, Console.Out);
+    case "trace":
+        return TraceMode.Run(rest, Console.Out);
     case "feel":
         return FeelMode.Run(rest, Console.Out);
     case "session":

@@ -218,6 +218,8 @@ internal static class FeelMode
     }
 
     /// <summary>Starts the host and a one-player match through the menus, as a player does.</summary>
+    internal static MainScript StartOnePlayerForTrace(GameHost host) => StartOnePlayer(host);
+
     private static MainScript StartOnePlayer(GameHost host)
     {
         host.Start();
@@ -359,7 +361,7 @@ internal static class FeelMode
     }
 
     /// <summary>A short press every <c>period</c> seconds, whatever happens on the pitch.</summary>
-    private sealed class RhythmPlan(float period) : IHumanPlan
+    internal sealed class RhythmPlan(float period) : IHumanPlan
     {
         private float _next = 0.3f, _releaseAt = -1;
         private readonly float _hold = MathF.Min(0.2f, period / 2);
@@ -385,7 +387,7 @@ internal static class FeelMode
     /// Presses when the ball comes within a leg's reach of the Blue striker: ahead of it (a player who reads the game)
     /// or behind it (one who always presses too late); holds the swing 0.25 s and waits a little before the next.
     /// </summary>
-    private sealed class ReachPlan(bool ahead) : IHumanPlan
+    internal sealed class ReachPlan(bool ahead) : IHumanPlan
     {
         private float _releaseAt = -1, _readyAt;
 

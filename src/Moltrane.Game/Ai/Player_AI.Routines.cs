@@ -1,5 +1,6 @@
 using System.Collections;
 using Moltrane.Game.GameState;
+using Moltrane.Game.Players;
 using Moltrane.Platform;
 using Moltrane.Platform.Scenes;
 using Moltrane.Platform.Storage;
@@ -17,8 +18,9 @@ public sealed partial class Player_AI
     /// the fields it keeps and the names its routines run under. The first chain is the computer opponent (Red offline); the second, only in computer-against-computer
     /// mode, is its Blue twin, with the same routines under names ending in "_".
     /// </summary>
-    private sealed class Chain(bool side, float attack, string suffix)
+    private sealed class Chain(int index, bool side, float attack, string suffix)
     {
+        public readonly int Index = index;
         public readonly bool Side = side;
         public readonly float Attack = attack;
         public readonly string Serve = "startDelay" + suffix;
@@ -30,8 +32,8 @@ public sealed partial class Player_AI
         public readonly string Late = "lateTap" + suffix;
     }
 
-    private static readonly Chain First = new(Red, -1, "");
-    private static readonly Chain Second = new(Blue, +1, "_");
+    private static readonly Chain First = new(0, Red, -1, "");
+    private static readonly Chain Second = new(1, Blue, +1, "_");
 
     /// <summary>The chain's own striker and keeper, and the other side's two players.</summary>
     private (GameObject? Striker, GameObject? Keeper, GameObject? OtherA, GameObject? OtherB) Players(Chain c) =>
@@ -42,29 +44,74 @@ public sealed partial class Player_AI
     private ref bool StartWait(Chain c) => ref c.Side == Red ? ref startWaitFlag : ref startWaitFlag_;
 
     /// <summary>
-    /// One frame of a chain: an extra, quicker tap when the other side is near the ball or the ball is within a leg's
-    /// reach in front of one of the chain's own players, else the regular taps; no press at all while the ball rolls
-    /// at the chain's goal out of its players' reach.
+    /// One frame of a chain: a tap at once when the ball is within a leg's reach in front of its striker (in the serve
+    /// phase too, once the ball is in play); else an extra, quicker tap when the other side is near the ball, or the
+    /// regular taps, each when its striker stands to stride towards the ball. No press at all while the ball rolls at
+    /// the chain's goal out of its striker's reach, lies behind its keeper, or comes fast and low at its keeper.
     /// </summary>
     private void Drive(Chain c)
     {
         var (striker, keeper, otherA, otherB) = Players(c);
-        var otherSideNear = Near(otherA) || Near(otherB);
-        var ownReach = InReach(striker, c.Attack) || KeeperReach(keeper, c.Attack);
-        if (StartWait(c) || Holding(striker, c.Attack) && !ownReach) return;
-        if ((otherSideNear || ownReach) && CanKick2(c))
+        var reach = InReach(striker, c.Attack);
+        if (StartWait(c) && !(reach && BallInPlay)) return;
+        if (Holding(striker, c.Attack) && !reach || BehindKeeper(keeper, c.Attack) || Incoming(keeper, c.Attack)) return;
+        if (reach)
+        {
+            ReachTap(c);
+            return;
+        }
+        if (!StrideReady(c, striker)) return;
+        if ((Near(otherA) || Near(otherB)) && CanKick2(c))
         {
             if (c == Second) Log.Debug("yakin");
             StartCoroutine(canKick2Changer(c), c.Cooldown);
             CanKick2(c) = false;
-            var level = Level;
-            if (level.ReactMax > 0) StartCoroutine(lateTap(c, level), c.Late);
-            else UrgentTap(c);
+            Tap(c, Level);
         }
         else if (CanKick(c))
         {
             StartCoroutine(kickFunc(c), c.Kick);
         }
+    }
+
+    /// <summary>The longest a serve's first tap waits for a ball coming at the keeper to pass (seconds).</summary>
+    public const float FirstTapWait = 2f;
+
+    /// <summary>Time between two taps at a ball within reach: the leg's swing and its way back (seconds).</summary>
+    public const float ReachTapGap = 0.6f;
+
+    /// <summary>A striker with no press for this long presses at the next chance however it stands (seconds).</summary>
+    public const float StrideWait = 3f;
+
+    // Per chain (First, Second): when its last tap at a ball within reach and its last press were.
+    private readonly float[] _lastReachTap = [float.NegativeInfinity, float.NegativeInfinity];
+    private readonly float[] _lastPress = [float.NegativeInfinity, float.NegativeInfinity];
+
+    // A ball within reach is met at once, whatever the cool-down of the quicker taps: they answer the other side's
+    // nearness, and a chance missed while one ran was a ball the other side then had to itself.
+    private void ReachTap(Chain c)
+    {
+        var now = Time.Time;
+        if (now - _lastReachTap[c.Index] < ReachTapGap) return;
+        _lastReachTap[c.Index] = now;
+        Tap(c, Level);
+    }
+
+    private void Tap(Chain c, AiLevel level)
+    {
+        if (level.ReactMax > 0) StartCoroutine(lateTap(c, level), c.Late);
+        else UrgentTap(c);
+    }
+
+    // The striker hops the way it leans: a press is a stride towards the ball only with a foot down and the torso
+    // tipped towards it. One that has not pressed for a while presses anyway, so an upright striker still moves.
+    private bool StrideReady(Chain c, GameObject? striker)
+    {
+        if (striker?.GetComponent<PlayerController2>() is not { } pc || ballPoint == null) return true;
+        if (Time.Time - _lastPress[c.Index] > StrideWait) return true;
+        if (!pc.leftLegOnGround && !pc.rightLegOnGround) return false;
+        var toward = MathF.Sign(ballPoint.Transform.Position.Z - striker.Transform.Position.Z);
+        return striker.Transform.Up.Z * toward > StrideLean;
     }
 
     private void UrgentTap(Chain c)
@@ -96,6 +143,7 @@ public sealed partial class Player_AI
         CanKick(c) = false;
         var level = Level;
         ChainPress(c.Side, regularTap: true);
+        _lastPress[c.Index] = Time.Time;
         yield return RandomSeconds(level.PressMin, level.PressMax);
         ChainRelease(c.Side);
         if (m?.macBittimi == true)
@@ -109,6 +157,9 @@ public sealed partial class Player_AI
 
     private IEnumerator firstkickFunc(Chain c)
     {
+        // not while a low ball comes fast at the keeper (it stops it standing), for at most a couple of seconds
+        var keeper = Players(c).Keeper;
+        for (var waited = 0f; waited < FirstTapWait && Incoming(keeper, c.Attack); waited += Time.DeltaTime) yield return null;
         ChainPress(c.Side, regularTap: false);
         var level = Level;
         yield return RandomSeconds(level.PressMin, level.PressMax);

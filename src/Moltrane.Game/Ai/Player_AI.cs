@@ -85,8 +85,14 @@ public sealed partial class Player_AI : Component
     /// <summary>Slower than this along the pitch the ball counts as lying still (metres a second).</summary>
     public const float HoldSpeed = 0.5f;
 
-    /// <summary>A ball rolling at the keeper faster than this is left to its standing body (metres a second).</summary>
+    /// <summary>A low ball rolling at the keeper faster than this is left to its standing body (metres a second).</summary>
     public const float KeeperBlockSpeed = 1.5f;
+
+    /// <summary>A hop lasts about this long: a ball due at the keeper sooner finds it in the air (seconds).</summary>
+    public const float HopTime = 1.5f;
+
+    /// <summary>How far the striker must lean towards the ball for its hop to be a stride (sine of the tilt).</summary>
+    public const float StrideLean = 0.07f;
 
     private Vector3 BallVelocity => ballPoint?.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
 
@@ -103,10 +109,31 @@ public sealed partial class Player_AI : Component
     }
 
     /// <summary>
-    /// The ball is within reach in front of the keeper and not rolling hard at it: a ball coming in fast is stopped
-    /// by the keeper standing, while a press as it arrives hops the keeper over it.
+    /// A low ball comes fast at the keeper and will be there within a hop: standing, the keeper stops it; any press now
+    /// would have it in the air as the ball arrives, and the ball would roll under it into the net.
     /// </summary>
-    public bool KeeperReach(GameObject? keeper, float attack) => InReach(keeper, attack) && BallVelocity.Z * attack > -KeeperBlockSpeed;
+    public bool Incoming(GameObject? keeper, float attack)
+    {
+        if (keeper == null || ballPoint == null) return false;
+        var ball = ballPoint.Transform.Position;
+        var toward = -BallVelocity.Z * attack;
+        var gap = (ball.Z - keeper.Transform.Position.Z) * attack;
+        return toward > KeeperBlockSpeed && ball.Y < ReachTop && gap > 0 && gap / toward < HopTime;
+    }
+
+    /// <summary>
+    /// The ball lies between the keeper and its own goal. A press hops a keeper back towards its goal when the ball is
+    /// behind it, onto the ball and into the net; standing, it at least does not help the ball in.
+    /// </summary>
+    public bool BehindKeeper(GameObject? keeper, float attack)
+    {
+        if (keeper == null || ballPoint == null) return false;
+        var ball = ballPoint.Transform.Position.Z;
+        var ownGoal = attack < 0 ? Pitch.RedGoalPosition.Z : Pitch.BlueGoalPosition.Z;
+        return (ball - keeper.Transform.Position.Z) * attack < 0 && MathF.Abs(ball) < MathF.Abs(ownGoal);
+    }
+
+    private bool BallInPlay => ballPoint?.GetComponent<Rigidbody>() is { IsKinematic: false };
 
     /// <summary>Round start or match left: stops the serve and first-touch routines and lifts both sides' controls.</summary>
     public void resetVariables()

@@ -136,6 +136,40 @@ public sealed partial class MainScript
         autFlagChangerTrigger();
     }
 
+    // ---------------------------------------------------------------- a ball that lies still
+
+    /// <summary>A ball slower than this (metres a second) counts as lying still.</summary>
+    public const float DeadBallSpeed = 0.3f;
+
+    /// <summary>How long the ball may lie still in play before it is served again (seconds).</summary>
+    public const float DeadBallSeconds = 4f;
+
+    private float _stillFor;
+
+    // The pitch keeps a slow ball rolling only in midfield: in front of a goal a ball can come to rest where no
+    // press reaches it, at a keeper's feet or behind it, and with no clock the round would never end. Such a ball
+    // is served again, by the side that did not touch it last (the other side's, when it lies in a side's half
+    // untouched by any player).
+    private void DeadBallGuard()
+    {
+        var ball = _Top ?? Find(Names.SoccerBall);
+        var body = ball?.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
+        if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig || goalWidgetEnable
+            || ball == null || body == null || body.IsKinematic || Ball is not { goalEnable: true } state || body.Velocity.Length() >= DeadBallSpeed)
+        {
+            _stillFor = 0;
+            return;
+        }
+        _stillFor += Time.DeltaTime;
+        if (_stillFor < DeadBallSeconds) return;
+        _stillFor = 0;
+        var blueLast = Moltrane.Game.Players.PlayerSeat.ByTag(state.balllastHitTagName)?.IsBlue ?? ball.Transform.Position.Z < 0;
+        Log.Info($"the ball lay still at {ball.Transform.Position}; {(blueLast ? "Red" : "Blue")} serves again");
+        if (blueLast) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));
+        else StartCoroutine(blueAut_InFunction(), nameof(blueAut_InFunction));
+        autFlagChangerTrigger();
+    }
+
     // ---------------------------------------------------------------- guards and crowns
 
     public void goalFlagChangerTrigger() => StartCoroutine(goalFlagChanger(), nameof(goalFlagChanger));

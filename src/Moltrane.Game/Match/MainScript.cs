@@ -85,6 +85,7 @@ public sealed partial class MainScript : Component
             everyplayOpenButtonMainMenu.SetActive(replayMode);
         goalThreshold = endlessMode ? EndlessGoalLimit : GoalLimit;
         BallLostGuard();
+        DeadBallGuard();
         if (Platform == Moltrane.Platform.Services.PlatformKind.IPhonePlayer && mainExitButton != null)
             mainExitButton.SetActive(!_1player && !_2players);
     }

@@ -38,6 +38,7 @@ public class PlayerAiTests
         f.DropBall(new Vector3(0.23f, 1f, 9.8f));
         f.Frames(2);
         Assert.False(f.Ai.canJumpNow_ExternalFactor);
+        f.ParkBall(new Vector3(0.23f, 0.23f, 12.5f)); // out of the net again, where it holds no press back
         Assert.False(EverPressed(f, 1.45f, red: true));
         Assert.True(EverPressed(f, 3.5f, red: true), "taps resume after the pause");
     }
@@ -94,16 +95,29 @@ public class PlayerAiTests
     }
 
     [Theory]
-    [InlineData(0.4f, true)]   // within a leg's reach in front of the Red keeper
+    [InlineData(0.4f, true)]   // within a leg's reach in front of the Red striker
     [InlineData(-0.4f, false)] // behind it
-    [InlineData(1.5f, false)]  // out of reach (and far from the Blue players)
-    public void ABallWithinReachInFrontOfItsOwnPlayer_IsTappedAtOnce(float ahead, bool pressed)
+    [InlineData(1.5f, false)]  // out of reach
+    public void ABallWithinReachInFrontOfItsStriker_IsTappedAtOnce(float ahead, bool pressed)
     {
         using var f = InPlay();
         f.Ai.canKick = false; // no regular tap due
-        var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
-        f.ParkBall(new Vector3(0.23f, 0.23f, keeper.Z - ahead)); // Red attacks towards −z
+        f.Ai.canKick2 = false; // and the quicker taps cooling down: a ball within reach is met all the same
+        var striker = f.Scene.Find("RedPlayer2")!.Transform.Position;
+        f.ParkBall(new Vector3(0.23f, 0.23f, striker.Z - ahead)); // Red attacks towards −z
         Assert.Equal(pressed, EverPressed(f, 0.1f, red: true));
+    }
+
+    [Fact]
+    public void InTheServePhase_OnlyABallWithinReachOfTheStrikerIsTapped()
+    {
+        using var f = InPlay();
+        f.Ai.startWaitFlag = true;
+        var striker = f.Scene.Find("RedPlayer2")!.Transform.Position;
+        f.DropBall(new Vector3(0.23f, 0.23f, striker.Z - 1.5f));
+        Assert.False(EverPressed(f, 0.5f, red: true), "out of reach: the serve routine alone presses");
+        f.DropBall(new Vector3(0.23f, 0.23f, striker.Z - 0.4f));
+        Assert.True(EverPressed(f, 0.1f, red: true));
     }
 
     [Theory]
@@ -122,14 +136,16 @@ public class PlayerAiTests
     }
 
     [Theory]
-    [InlineData(0f, true)]  // a ball lying in front of the keeper is cleared
-    [InlineData(4f, false)] // one rolling hard at it (Red defends +z) is left to its standing body
-    public void ABallRollingHardAtTheKeeper_IsNotPressedAt(float vz, bool pressed)
+    [InlineData(6.2f, 0f, true)]   // lying in front of the keeper: the regular taps go on
+    [InlineData(3.5f, 4f, false)]  // low and fast at the keeper (Red defends +z), due within a hop: it stays down
+    [InlineData(-4f, 4f, true)]    // fast at it but far off: due after a hop has come down
+    [InlineData(8.5f, 0f, false)]  // lying between the keeper and its goal: a hop back would carry it in
+    public void ABallComingAtTheKeeperOrBehindIt_HoldsThePresses(float z, float vz, bool pressed)
     {
         using var f = InPlay();
-        f.Ai.canKick = false; // no regular tap due
-        var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
-        f.DropBall(new Vector3(0.23f, 0.23f, keeper.Z - 0.5f), new Vector3(0, 0, vz));
+        f.Ai.canKick = true; // a regular tap is due
+        f.Ai.canKick2 = false; // and no quicker one
+        f.DropBall(new Vector3(0.23f, 0.23f, z), new Vector3(0, 0, vz));
         Assert.Equal(pressed, EverPressed(f, 2 / 60f, red: true));
     }
 

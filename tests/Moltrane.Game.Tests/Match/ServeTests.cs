@@ -1,3 +1,4 @@
+using Moltrane.Game.Match;
 using Moltrane.Game.Players;
 
 namespace Moltrane.Game.Tests.Match;
@@ -20,5 +21,42 @@ public class ServeTests
             while (ball.ilkVurus && h.Host.Time.Time < end) h.Frames(1);
             Assert.False(ball.ilkVurus, red ? "Red's serve" : "Blue's serve");
         }
+    }
+}
+
+public class DeadBallTests
+{
+    [Theory]
+    [InlineData("player1_1", -6.5f, true)]  // last touched by the Blue keeper, at its feet: Red serves
+    [InlineData("player2_1", 6.5f, false)]  // by the Red keeper: Blue serves
+    [InlineData("Ground", -6.5f, true)]     // by no player, in Blue's half: Red serves
+    public void ABallLyingStillInPlay_IsServedAgainByTheOtherSide(string lastTouch, float z, bool redServes)
+    {
+        // in front of a goal nothing keeps a slow ball rolling, and a ball that came to rest out of every press's
+        // reach held the round (and, with no clock, the match) for ever
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        h.Seconds(4f); // the serve is in play
+        var ball = h.Host.Scene.Find("SoccerBall")!;
+        var state = ball.GetComponent<ballStart>()!;
+        var body = ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>()!;
+        h.Host.Scene.FindComponent<Moltrane.Game.Ai.Player_AI>("PluginDeposu")!.Enabled = false; // no press disturbs it
+        var scoreBefore = h.M.blueTeamScore + h.M.redTeamScore;
+
+        var lay = h.Host.Time.Time;
+        while (h.Host.Time.Time - lay < MainScript.DeadBallSeconds - 0.5f)
+        {
+            body.Position = new System.Numerics.Vector3(0.23f, 0.23f, z);
+            body.Velocity = System.Numerics.Vector3.Zero;
+            state.balllastHitTagName = lastTouch;
+            h.Frames(1);
+        }
+        Assert.False(h.Active("AutPanel"), "not yet: it may still be played");
+        h.Seconds(1f);
+        Assert.True(h.Active("AutPanel"));
+        h.Seconds(3.5f);
+        Assert.Equal(redServes, h.M.sira_Red);
+        Assert.Equal(scoreBefore, h.M.blueTeamScore + h.M.redTeamScore);
+        Assert.True(state.ilkVurus, "a fresh serve");
     }
 }

@@ -51,4 +51,19 @@ public class WholeMatchTests
         Assert.Equal(1f, h.Host.Time.TimeScale);
         Assert.True(h.Active("MainMenuButtonsPanel"));
     }
+
+    [Theory]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    public void APlayerWhoNeverPresses_LosesToTheComputer(ulong seed)
+    {
+        // two standing figures in front of a goal used to beat the computer: it hopped its own keeper out of the way
+        // of balls rolling in, and a ball that came to rest at a standing keeper's feet held the match for ever
+        using var h = new MatchHarness(new Moltrane.Game.World.GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed });
+        h.StartOnePlayer();
+        PlayToTheEnd(h, tap: null);
+        Assert.True(h.M.gameEndFlag, $"decided (it stood at {h.M.blueTeamScore}–{h.M.redTeamScore})");
+        Assert.True(h.M.redTeamScore > h.M.blueTeamScore, $"{h.M.blueTeamScore}–{h.M.redTeamScore}");
+    }
 }

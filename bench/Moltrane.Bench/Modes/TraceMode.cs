@@ -1,0 +1,96 @@
+using System.Globalization;
+using Moltrane.Game.GameState;
+using Moltrane.Game.Players;
+using Moltrane.Platform.Storage;
+
+namespace Moltrane.Bench.Modes;
+
+/// <summary>
+/// One one-player match against the computer with Blue never pressing (or tapping with --period S), traced: every
+/// --every seconds a line with the ball and the four figures, and a line at each goal. A tuning aid for the feel.
+/// </summary>
+internal static class TraceMode
+{
+    public static int Run(BenchArgs args, TextWriter o)
+    {
+        if (args.Int("--goals", 0) is var n and > 0) return Goals(args, n, o);
+        var inv = CultureInfo.InvariantCulture;
+        var seed = (ulong)args.Int("--seed", 1);
+        var every = args.Int("--every-ms", 250) / 1000f;
+        var limit = args.Int("--seconds", 300);
+        using var host = MatchRig.NewHost(seed);
+        host.Store.Set(Keys.powerUpStatus_, args.Flag("--powerups") ? 0 : 1);
+        var m = FeelMode.StartOnePlayerForTrace(host);
+        var v = FeelMode.ViewOf(host, m);
+        var players = new[] { "BluePlayer1", "BluePlayer2", "RedPlayer2", "RedPlayer1" }
+            .Select(n => host.Scene.FindComponent<PlayerController2>(n)!).ToArray();
+        FeelMode.IHumanPlan? plan = args.Text("--plan") switch
+        {
+            "reactive" => new FeelMode.ReachPlan(ahead: true),
+            "rhythm" => new FeelMode.RhythmPlan(1f),
+            _ => null,
+        };
+        var start = host.Time.Time;
+        var next = 0f;
+        var (blue, red) = (0, 0);
+        long live = 0, dead = 0, ahead = 0;
+        var sumGap = 0.0;
+        var hist = new Queue<(float T, float BallY, float BallZ, float KeeperZ)>();
+        string Fig(PlayerController2 p) => string.Format(inv, "{0,6:0.00},{1,4:0.00},{2,4:0}{3}", p.Transform.Position.Z, p.Transform.Position.Y,
+            p.PitchAngle > 180 ? p.PitchAngle - 360 : p.PitchAngle, p.leftLegOnGround || p.rightLegOnGround ? "g" : "a");
+        o.WriteLine("   t  | ball z, y, vz | BK | BS | RS | RK   (z, y, pitch, g=foot down a=air)");
+        while (!m.gameEndFlag && host.Time.Time - start < limit)
+        {
+            plan?.Frame(v);
+            host.RunFrame(Moltrane.Platform.GameHost.HeadlessFrameTime);
+            var t = host.Time.Time - start;
+            if (v.Live)
+            {
+                live++;
+                var rs = players[2].Transform.Position.Z;
+                sumGap += MathF.Abs(v.BallPos.Z - rs);
+                if (v.Ball.Velocity.Length() < 0.3f) dead++;
+                if (v.BallPos.Z < rs) ahead++;
+            }
+            hist.Enqueue((t, v.BallPos.Y, v.BallPos.Z, players[3].Transform.Position.Z));
+            while (hist.Count > 0 && hist.Peek().T < t - 3) hist.Dequeue();
+            if (m.blueTeamScore != blue || m.redTeamScore != red)
+            {
+                (blue, red) = (m.blueTeamScore, m.redTeamScore);
+                var rk = players[3];
+                o.WriteLine(string.Format(inv, "{0,6:0.00} GOAL {1}-{2} last touch {3}; red keeper z {4:0.00} y {5:0.00} {6}", t, blue, red, v.BallState.balllastHitTagName,
+                    rk.Transform.Position.Z, rk.Transform.Position.Y, rk.leftLegOnGround || rk.rightLegOnGround ? "down" : "air")
+                    + string.Format(inv, "; last 3 s: ball top {0:0.0}, ball z from {1:0.0}, keeper z {2:0.0}..{3:0.0}", hist.Max(h => h.BallY), hist.Peek().BallZ, hist.Min(h => h.KeeperZ), hist.Max(h => h.KeeperZ)));
+            }
+            if (t < next) continue;
+            next = t + every;
+            var b = v.BallPos;
+            o.WriteLine(string.Format(inv, "{0,6:0.00} | {1,6:0.00},{2,5:0.00},{3,6:0.00} {4} | {5} | {6} | {7} | {8}", t, b.Z, b.Y, v.Ball.Velocity.Z,
+                v.Live ? "L" : "-", Fig(players[0]), Fig(players[1]), Fig(players[2]), Fig(players[3])));
+        }
+        o.WriteLine(string.Format(inv, "end {0}-{1} after {2:0} s; live frames: ball still {3:0}%, ball in front of the red striker {4:0}%, striker-ball gap {5:0.0}",
+            m.blueTeamScore, m.redTeamScore, host.Time.Time - start, 100.0 * dead / Math.Max(1, live), 100.0 * ahead / Math.Max(1, live), sumGap / Math.Max(1, live)));
+        return 0;
+    }
+
+    private static int Goals(BenchArgs args, int seeds, TextWriter o)
+    {
+        var lines = new List<string>[seeds];
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            var w = new StringWriter();
+            var a = new BenchArgs(["--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--every-ms", "1000000", "--seconds", "300", "--plan", args.Text("--plan") ?? "never"]);
+            Run(a, w);
+            lines[i] = w.ToString().Split('\n').Where(l => l.Contains("GOAL") || l.StartsWith("end", StringComparison.Ordinal)).ToList();
+        });
+        for (var i = 0; i < seeds; i++) foreach (var l in lines[i]) o.WriteLine($"seed {i + 1}: {l.Trim()}");
+        var ends = lines.Select(ls => ls.Last()).ToList();
+        double Mean(string key) => ends.Average(e => double.Parse(System.Text.RegularExpressions.Regex.Match(e, key + @" (-?[\d.]+)").Groups[1].Value, CultureInfo.InvariantCulture));
+        int Goals(int side) => ends.Sum(e => int.Parse(System.Text.RegularExpressions.Regex.Match(e, @"end (\d)-(\d)").Groups[side].Value, CultureInfo.InvariantCulture));
+        var inv = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(inv, "summary: goals human {0} computer {1} in {2:0} s; ball still {3:0.0}%, in front of red striker {4:0.0}%, gap {5:0.00}",
+            Goals(1), Goals(2), ends.Sum(e => double.Parse(System.Text.RegularExpressions.Regex.Match(e, @"after (\d+)").Groups[1].Value, CultureInfo.InvariantCulture)),
+            Mean("still"), Mean("striker"), Mean("gap")));
+        return 0;
+    }
+}
