@@ -277,7 +277,8 @@ internal static class FeelMode
         void Step()
         {
             var ball = v.Ball;
-            if (ball.IsKinematic && !wasKinematic)
+            // a serve nobody touched and that was served again (the ball lay still) runs on: its clock keeps going
+            if (ball.IsKinematic && !wasKinematic && serveStart < 0)
             {
                 serveStart = v.Now;
                 serveRed = m.sira_Red;
