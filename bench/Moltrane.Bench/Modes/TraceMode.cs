@@ -35,6 +35,7 @@ internal static class TraceMode
         var (blue, red) = (0, 0);
         long live = 0, dead = 0, ahead = 0;
         var sumGap = 0.0;
+        var serveAt = -1f;
         var hist = new Queue<(float T, float BallY, float BallZ, float KeeperZ)>();
         string Fig(PlayerController2 p) => string.Format(inv, "{0,6:0.00},{1,4:0.00},{2,4:0}{3}", p.Transform.Position.Z, p.Transform.Position.Y,
             p.PitchAngle > 180 ? p.PitchAngle - 360 : p.PitchAngle, p.leftLegOnGround || p.rightLegOnGround ? "g" : "a");
@@ -54,6 +55,12 @@ internal static class TraceMode
             }
             hist.Enqueue((t, v.BallPos.Y, v.BallPos.Z, players[3].Transform.Position.Z));
             while (hist.Count > 0 && hist.Peek().T < t - 3) hist.Dequeue();
+            if (v.Ball.IsKinematic && serveAt < 0) serveAt = t;
+            if (serveAt >= 0 && !v.BallState.ilkVurus && !v.Ball.IsKinematic)
+            {
+                if (t - serveAt > 6) o.WriteLine(string.Format(inv, "{0,6:0.00} SERVE from {1:0.00} touched after {2:0.0} s by {3}", t, serveAt, t - serveAt, v.BallState.balllastHitTagName));
+                serveAt = -1;
+            }
             if (m.blueTeamScore != blue || m.redTeamScore != red)
             {
                 (blue, red) = (m.blueTeamScore, m.redTeamScore);

@@ -113,8 +113,18 @@ public sealed partial class MainScript
             b.balllastHitTagName = "";
         }
         var striker = Find(side.IsBlue ? Names.BluePlayer2 : Names.RedPlayer2);
-        var z = (striker?.Transform.Position.Z ?? (side.IsBlue ? -3f : 3f)) + (side.IsBlue ? ServeDrop : -ServeDrop);
-        BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, z));
+        float ServeZ() => (striker?.Transform.Position.Z ?? (side.IsBlue ? -3f : 3f)) + (side.IsBlue ? ServeDrop : -ServeDrop);
+        BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, ServeZ()));
+
+        // While it hangs, the ball keeps over the same spot in front of the striker: a striker that hopped meanwhile
+        // would otherwise have the ball come down where it stood, out of its reach.
+        var body = ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
+        yield return null;
+        while (body is { IsKinematic: true } && (blueAttacking == side.IsBlue) && !gameEndFlag)
+        {
+            BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, ServeZ()));
+            yield return null;
+        }
     }
 
     // ---------------------------------------------------------------- a ball lost from the world

@@ -123,8 +123,18 @@ public sealed partial class PlayerController2
             if (IsHeldBack(z, b)) return null;
             return new Vector3(0, upY, u.Z * vector3UpY) * ziplama_factor;
         }
-        if (IsHeldBack(z, b)) return null;
+        if (IsHeldBack(z, b) || AwaitsServe(seat)) return null;
         return new Vector3(0, upY, u.Z * transformPower.Z) * ziplama_factor;
+    }
+
+    // The serving striker stands for its serve: until the dropped ball has landed or been touched its presses swing
+    // the leg but do not hop. A striker hopping as the ball fell came down away from where it was dropped, and the
+    // ball then lay untouched until somebody walked over to it.
+    private bool AwaitsServe(PlayerSeat seat)
+    {
+        if (Top_?.GetComponent<ballStart>() is not { ilkVurus: true, topYereCarpti: false } ball) return false;
+        if (Moltrane.Game.World.GameRefs.Of(Scene).Match is not { } m || !(m.blueAttacking || m.redttacking)) return false;
+        return seat.IsBlue != m.sira_Red;
     }
 
     // A hammering player close behind a low ball does not hop, so it cannot run away from the ball.

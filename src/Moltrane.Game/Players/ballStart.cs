@@ -39,6 +39,14 @@ public sealed class ballStart : Component, ICollisionHandler
     public Vector3 strikerCritShootVector = Vector3.Zero;
     public bool ballMinZSync = true;
     public bool ballCanMinZSync = true;
+
+    /// <summary>
+    /// How long a served ball may lie where it landed, untouched, before the midfield's minimum speed takes it too
+    /// (seconds). A serve the serving striker missed lay dead between the sides until one walked over to it.
+    /// </summary>
+    public const float ServeGrace = 1.5f;
+
+    private float _landedAt;
     public GameObject? _ballShadow;
     public PhysicMaterial? pmat;
     public GameObject? blue1, blue2, red1, red2;
@@ -98,7 +106,7 @@ public sealed class ballStart : Component, ICollisionHandler
 
         var z = Transform.Position.Z;
         ballCanMinZSync = !(BeyondAll(z, +1) || BeyondAll(z, -1));
-        if (topYereCarpti && !ilkVurus && ballCanMinZSync)
+        if (topYereCarpti && (!ilkVurus || Time.Time - _landedAt > ServeGrace) && ballCanMinZSync)
         {
             cezaSahasiIcinde = z <= -4.5f || z >= 4.5f;
             if (MathF.Abs(capped.Z) <= minBallZVelo && !cezaSahasiIcinde && ballMinZSync)
@@ -135,6 +143,7 @@ public sealed class ballStart : Component, ICollisionHandler
             BallSounds?.PlayTopYereCarpma();
             if (!topYereCarpti)
             {
+                _landedAt = Time.Time;
                 if (r != null) r.Mass = ballGamePlayMass;
                 topYereCarpti = true;
             }

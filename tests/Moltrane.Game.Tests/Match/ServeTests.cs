@@ -24,6 +24,35 @@ public class ServeTests
     }
 }
 
+public class ServeStanceTests
+{
+    [Fact]
+    public void TheServingStriker_StandsForItsServe_ItsPressesSwingTheLegWithoutAHop()
+    {
+        // a striker that hopped while the ball hung and fell came down away from the spot it was dropped on
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        var striker = h.Host.Scene.FindComponent<PlayerController2>("BluePlayer2")!;
+        var keeper = h.Host.Scene.FindComponent<PlayerController2>("BluePlayer1")!;
+        var ball = h.Host.Scene.FindComponent<ballStart>("SoccerBall")!;
+        h.Seconds(0.3f); // the ball hangs over the striker
+        var strikerTop = 0f;
+        var keeperTop = 0f;
+        for (var i = 0; i < 3 && !ball.topYereCarpti; i++)
+        {
+            h.TapKey(Moltrane.Platform.Input.Key.Space);
+            for (var f = 0; f < 20; f++)
+            {
+                h.Frames(1);
+                strikerTop = MathF.Max(strikerTop, striker.Transform.Position.Y);
+                keeperTop = MathF.Max(keeperTop, keeper.Transform.Position.Y);
+            }
+        }
+        Assert.True(strikerTop < 0.5f, $"the striker rose to {strikerTop:0.00}");
+        Assert.True(keeperTop > 0.6f, $"its keeper hops as ever ({keeperTop:0.00})");
+    }
+}
+
 public class DeadBallTests
 {
     [Theory]
@@ -43,20 +72,24 @@ public class DeadBallTests
         h.Host.Scene.FindComponent<Moltrane.Game.Ai.Player_AI>("PluginDeposu")!.Enabled = false; // no press disturbs it
         var scoreBefore = h.M.blueTeamScore + h.M.redTeamScore;
 
+        body.Velocity = new System.Numerics.Vector3(0, 0, 2f); // rolling: whatever lay still before does not count
+        h.Frames(1);
         var lay = h.Host.Time.Time;
         while (h.Host.Time.Time - lay < MainScript.DeadBallSeconds - 0.5f)
         {
             body.Position = new System.Numerics.Vector3(0.23f, 0.23f, z);
             body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
             state.balllastHitTagName = lastTouch;
             h.Frames(1);
         }
         Assert.False(h.Active("AutPanel"), "not yet: it may still be played");
         h.Seconds(1f);
         Assert.True(h.Active("AutPanel"));
-        h.Seconds(3.5f);
+        var end = h.Host.Time.Time + 4f;
+        while (!body.IsKinematic && h.Host.Time.Time < end) h.Frames(1);
+        Assert.True(body.IsKinematic, "the ball hangs for a fresh serve");
         Assert.Equal(redServes, h.M.sira_Red);
         Assert.Equal(scoreBefore, h.M.blueTeamScore + h.M.redTeamScore);
-        Assert.True(state.ilkVurus, "a fresh serve");
     }
 }

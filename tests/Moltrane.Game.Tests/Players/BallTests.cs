@@ -50,20 +50,22 @@ public class BallTests
         Assert.Equal(1.25f, f.BallBody.Mass);
     }
 
-    [Fact]
-    public void MidfieldPush_NeverActsBeforeAPlayerTouch()
+    [Theory]
+    [InlineData(true)]  // a player touches it: the slow ball between the players is kept rolling at once
+    [InlineData(false)] // nobody does: it is taken along once it has lain untouched for the serve's grace
+    public void MidfieldPush_WaitsForAPlayerTouchOrTheServeGrace(bool touched)
     {
         using var f = new PitchFixture().Settled();
         f.DropBall(new Vector3(0.23f, 2f, 0f), new Vector3(0, 0, 0.5f));
         f.BallStart.startFade();
-        f.Seconds(3f);
-        Assert.True(f.BallStart.topYereCarpti);
+        while (f.Host.Time.Time < 10f && !f.BallStart.topYereCarpti) f.Frames(1);
+        var landed = f.Host.Time.Time;
+        f.Seconds(Moltrane.Game.Players.ballStart.ServeGrace - 0.3f);
         Assert.True(f.BallStart.ilkVurus);
-        Assert.True(MathF.Abs(f.BallBody.Velocity.Z) < 2f, $"vz {f.BallBody.Velocity.Z}");
+        Assert.True(MathF.Abs(f.BallBody.Velocity.Z) < 2f, $"pushed {f.Host.Time.Time - landed:0.00} s after landing: vz {f.BallBody.Velocity.Z}");
 
-        // once a player has touched it the slow ball between the players is kept rolling
-        f.BallStart.ilkVurus = false;
-        f.Frames(2);
+        if (touched) f.BallStart.ilkVurus = false;
+        f.Frames(touched ? 2 : 30);
         Assert.True(MathF.Abs(f.BallBody.Velocity.Z) >= 5f, $"vz {f.BallBody.Velocity.Z}");
     }
 
