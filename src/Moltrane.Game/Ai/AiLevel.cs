@@ -11,10 +11,10 @@ public sealed record AiLevel(string Text, float PressMin, float PressMax, float 
     float ReactMin = 0f, float ReactMax = 0f)
 {
     public static readonly AiLevel Normal = new("NORMAL", 0.1f, 0.4f, 1.0f, 2.5f, 0.4f, 1.0f);
-    // A press hops both players, and a hop leaves a gap under the keeper: the strong computer answers a chance at once
-    // and waits between its idle taps; the weak one sees its chances late and fidgets.
+    // The weak computer sees its chances late (a reaction delay before each quicker tap) and fidgets; the strong one
+    // taps short and often and answers the other side's nearness sooner.
     public static readonly AiLevel Easy = new("EASY", 0.1f, 0.4f, 0.6f, 1.6f, 0.8f, 1.6f, 0.12f, 0.3f);
-    public static readonly AiLevel Hard = new("HARD", 0.1f, 0.3f, 1.6f, 3.2f, 0.25f, 0.6f);
+    public static readonly AiLevel Hard = new("HARD", 0.05f, 0.15f, 0.6f, 1.5f, 0.3f, 0.6f);
 
     /// <summary>The stored values in the order the selector steps through them.</summary>
     public const int NormalValue = 0, EasyValue = 1, HardValue = 2;
