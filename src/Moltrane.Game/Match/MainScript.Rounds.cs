@@ -55,6 +55,7 @@ public sealed partial class MainScript
         }
         resetAllVariablesForStart();
         OutsThisMatch = 0;
+        LiftBallClear(BlueSide);
         playersReset();
         StartCoroutine(topResetforBlue(), nameof(topResetforBlue));
         RestartComputer(10f);
@@ -79,9 +80,21 @@ public sealed partial class MainScript
             u.deleteCurrentPowerUps();
         }
         if (cpuMode) RestartComputer(kicker.IsBlue ? 0.5f : 10f);
+        LiftBallClear(kicker);
         playersReset();
         if (kicker.IsBlue) StartCoroutine(topResetforBlue(), nameof(topResetforBlue));
         else StartCoroutine(topResetforRed(), nameof(topResetforRed));
+    }
+
+    // The players go back to their marks at once, the ball only with the kick-off a moment later: a ball still lying
+    // on a mark (a keeper's, after a goal) would have the figure set down inside it and both flung apart. It goes up
+    // to where it will hang for the serve first.
+    private void LiftBallClear(Side kicker)
+    {
+        if ((_Top ?? Find(Names.SoccerBall)) is not { } ball) return;
+        BallPhysics.Stop(ball);
+        var striker = kicker.IsBlue ? Team.Blue.StrikerMark : Team.Red.StrikerMark;
+        BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, striker.Z + (kicker.IsBlue ? ServeDrop : -ServeDrop)));
     }
 
     public IEnumerator topResetforBlue() => KickOff(BlueSide);

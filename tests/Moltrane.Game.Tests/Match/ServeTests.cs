@@ -93,3 +93,28 @@ public class DeadBallTests
         Assert.Equal(scoreBefore, h.M.blueTeamScore + h.M.redTeamScore);
     }
 }
+
+public class RoundResetTests
+{
+    [Fact]
+    public void ARestartWithTheBallOnAKeepersMark_SetsTheKeeperDownBesideNothing()
+    {
+        // the figures went back to their marks before the ball left: a keeper set down inside the ball flew apart
+        using var h = new MatchHarness();
+        h.StartOnePlayer();
+        h.Seconds(3f);
+        var ball = h.Host.Scene.FindComponent<Moltrane.Platform.Physics.Components.Rigidbody>("SoccerBall")!;
+        var keeper = h.Host.Scene.FindComponent<PlayerController2>("RedPlayer1")!;
+        ball.Position = Moltrane.Game.GameState.Team.Red.KeeperMark + new System.Numerics.Vector3(0.23f, 0.3f, 0);
+        ball.Velocity = System.Numerics.Vector3.Zero;
+        h.M.nextRoundforBlue();
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            h.Frames(1);
+            fastest = MathF.Max(fastest, keeper.LimbBodies.Max(b => b.Velocity.Length()));
+        }
+        Assert.True(fastest < 5f, $"a limb of the keeper moved at {fastest:0.0} m/s");
+        Assert.True(System.Numerics.Vector3.Distance(keeper.Transform.Position, Moltrane.Game.GameState.Team.Red.KeeperMark) < 0.3f);
+    }
+}
