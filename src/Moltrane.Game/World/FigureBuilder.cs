@@ -11,7 +11,7 @@ namespace Moltrane.Game.World;
 
 /// <summary>
 /// The four block figures at their marks: a heavy torso (the root, its centre of mass low at the hips so it rights
-/// itself), a cube head and two stiff two-part legs on joints. Everything moves in the y-z plane.
+/// itself), a cube head and two stiff two-part legs on joints, heaviest at the shins. Everything moves in the y-z plane.
 /// </summary>
 public static class FigureBuilder
 {
@@ -23,12 +23,16 @@ public static class FigureBuilder
     /// <summary>Height of every root above the ground at its mark.</summary>
     public const float RootHeight = Pitch.PlayerRootHeight;
 
-    // masses: the limbs' base masses are doubled by the controller (massMultiplier 2)
-    public const float TorsoMass = 16f, LimbMass = 1.5f;
+    // masses: the limbs' base masses are doubled by the controller (massMultiplier 2). Heavy lower legs keep the
+    // figure's weight low and over its feet: a landing then stops the figure where it comes down instead of
+    // bouncing it off its stiff legs and sliding it along the grass, and the swing of the kicking leg tips a
+    // torso this heavy only a little, so an upright hop comes down upright and close to where it left.
+    public const float TorsoMass = 20f, HeadMass = 1.5f, UpperLegMass = 2.5f, LowerLegMass = 4.5f;
 
-    // Big boots, toes well forward: a served ball drops one unit in front of the striker, and an upright figure's swing
-    // must reach it there; the long toe also gets under a resting or rolling ball, so a well-timed press lifts it.
-    private const float ShoeLength = 0.6f, ShoeForward = 0.2f;
+    // Big boots, toes forward: the long toe gets under a resting or rolling ball, so a well-timed press lifts it. The
+    // toe ends a little short of where the served ball drops (half a unit ahead): the ball glances off it onto the
+    // grass rather than coming to rest on a boot, where a press as it lands would not reach it.
+    private const float ShoeLength = 0.5f, ShoeForward = 0.1f;
 
     private static readonly Vector3 TorsoSize = new(0.62f, 0.78f, 0.42f);
     private const float TorsoCentreY = 0.74f, HeadY = 1.38f, HeadSize = 0.46f, HipY = 0.36f, KneeY = 0.0f, LegX = 0.16f;
@@ -87,7 +91,7 @@ public static class FigureBuilder
         scene.CreateObject(Names.shadowReference, root.Transform);
 
         // head
-        var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group);
+        var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group, HeadMass);
         var headBox = head.AddComponent<BoxCollider>();
         headBox.Size = new Vector3(HeadSize);
         Joint(head, torso, new Vector3(0, -HeadSize / 2 - 0.02f, 0), f, -12, 12);
@@ -107,7 +111,7 @@ public static class FigureBuilder
         {
             var kicking = side == seat.KickSide;
             var x = kicking ? LegX : -LegX;
-            var upper = Part(scene, root, seat.UpperLegName(side), seat.Tag, new Vector3(x, (HipY + KneeY) / 2, 0), group);
+            var upper = Part(scene, root, seat.UpperLegName(side), seat.Tag, new Vector3(x, (HipY + KneeY) / 2, 0), group, UpperLegMass);
             var ub = upper.AddComponent<BoxCollider>();
             ub.Size = new Vector3(0.2f, HipY - KneeY + 0.02f, 0.24f);
             var hip = Joint(upper, torso, new Vector3(0, (HipY - KneeY) / 2, 0), f, kicking ? -5 : -8, kicking ? 5 : 8);
@@ -122,7 +126,7 @@ public static class FigureBuilder
             Sensor(upper);
 
             var lowerLen = RootHeight + KneeY;
-            var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group);
+            var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group, LowerLegMass);
             var lb = lower.AddComponent<BoxCollider>();
             lb.Size = new Vector3(0.2f, lowerLen - 0.08f, 0.22f);
             lb.Center = new Vector3(0, 0.04f, 0);
@@ -143,7 +147,8 @@ public static class FigureBuilder
         pc.Top_ = ball;
         pc.ziplama_factor = seat.IsKeeper ? 8800f : 7600f;
         pc.ziplama_factorGK_ = 6200f;
-        pc.transformPower = new Vector3(0, 0, 1.3f);
+        // a striker's hop carries well along its lean, so a figure that leans forward walks forward
+        pc.transformPower = new Vector3(0, 0, 2.5f);
         pc.balanceUpLimits = new Vector2(0.5f, 89f);
         pc.balanceDownLimits = new Vector2(271f, 359.5f);
         pc.spammingBalanceForce = 1.5f;
@@ -151,12 +156,12 @@ public static class FigureBuilder
         pc.shadowProjectorFollowVector = new Vector3(-RootHeight, 0, -RootHeight);
     }
 
-    private static GameObject Part(Scene scene, GameObject root, string name, string tag, Vector3 local, int group)
+    private static GameObject Part(Scene scene, GameObject root, string name, string tag, Vector3 local, int group, float mass)
     {
         var go = scene.CreateObject(name, root.Transform);
         go.Tag = tag;
         go.Transform.LocalPosition = local;
-        Body(go, LimbMass, group);
+        Body(go, mass, group);
         return go;
     }
 

@@ -57,6 +57,17 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
+            float maxDepth = owner.Settings.MaxContactDepth;
+            if (penetration > maxDepth)
+            {
+                // Jitter reads the depth back from the two points: move them together so the pair is solved as
+                // this deep, and is pushed apart at that speed rather than flung.
+                float half = 0.5f * (penetration - maxDepth);
+                pointA -= normal * half;
+                pointB += normal * half;
+                penetration = maxDepth;
+            }
+
             owner._world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody,
                 out Arbiter arbiter);
             ref ContactData data = ref arbiter.Handle.Data;
