@@ -122,15 +122,23 @@ public class PlayerAiTests
     }
 
     [Theory]
-    [InlineData(0f, true)]  // a ball lying in front of the keeper is cleared
-    [InlineData(4f, false)] // one rolling hard at it (Red defends +z) is left to its standing body
-    public void ABallRollingHardAtTheKeeper_IsNotPressedAt(float vz, bool pressed)
+    [InlineData(0.5f, 0f, true)]  // a ball lying in front of the keeper is cleared
+    [InlineData(1.2f, 4f, false)] // one rolling hard at it (Red defends +z) is left to its standing body
+    public void ABallRollingHardAtTheKeeper_IsNotPressedAt(float ahead, float vz, bool pressed)
     {
         using var f = InPlay();
         f.Ai.canKick = false; // no regular tap due
         var keeper = f.Scene.Find("RedPlayer1")!.Transform.Position;
-        f.DropBall(new Vector3(0.23f, 0.23f, keeper.Z - 0.5f), new Vector3(0, 0, vz));
-        Assert.Equal(pressed, EverPressed(f, 2 / 60f, red: true));
+        f.DropBall(new Vector3(0.23f, 0.23f, keeper.Z - ahead), new Vector3(0, 0, vz));
+        // judged at the first press: once the keeper's boot has stopped the ball, it is cleared like a lying one
+        float? speedAtPress = null;
+        for (var i = 0; i < 20 && speedAtPress == null; i++)
+        {
+            f.Frames(1);
+            if (Pressed(f, "RedPlayer1", "RedPlayer2")) speedAtPress = f.BallBody.Velocity.Z;
+        }
+        if (pressed) Assert.NotNull(speedAtPress);
+        else Assert.False(speedAtPress > Moltrane.Game.Ai.Player_AI.KeeperBlockSpeed, $"pressed at a ball rolling in at {speedAtPress} m/s");
     }
 
     [Theory]
