@@ -123,6 +123,9 @@ internal static class FeelMode
         var (hopStriker, hopKeeper, wander) = HopDrift();
         o.WriteLine(string.Format(inv, "hop drift of an upright hop (5 each): striker mean {0:0.00} largest {1:0.00} units, keeper mean {2:0.00} largest {3:0.00}; taps every 0.5 s for 12 s wander {4:0.00}..{5:0.00}",
             hopStriker.Mean, hopStriker.Max, hopKeeper.Mean, hopKeeper.Max, wander.Min, wander.Max));
+        var leans = new[] { 10f, -10f }.Select(HopFromLean).ToArray();
+        o.WriteLine(string.Format(inv, "hop of a striker leaning 10° (along its attack direction): leaning forward {0:+0.00;-0.00} units, leaning back {1:+0.00;-0.00}",
+            leans[0], leans[1]));
 
         var distances = Enumerable.Range(0, 29).Select(i => 0.1f + i * 0.05f).ToArray();
         var resting = RunParallel(distances.Length, threads, i => LiftResting(distances[i]));
@@ -498,6 +501,25 @@ internal static class FeelMode
             most = MathF.Max(most, d);
         }
         return (s, k, (min, most));
+    }
+
+    /// <summary>
+    /// One hop of the Blue striker tipped <paramref name="degrees"/> towards its attack direction (negative: back) as the
+    /// press comes: how far along its attack direction it got once settled. A figure that leans must hop that way.
+    /// </summary>
+    private static float HopFromLean(float degrees)
+    {
+        var (host, v) = Bench();
+        using var _ = host;
+        var p = v.BlueStriker;
+        var z0 = p.Transform.Position.Z;
+        p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+        host.RunFrames(2);
+        p.KickHold();
+        host.RunSeconds(0.2f);
+        p.KickRelease();
+        host.RunSeconds(1.6f);
+        return p.Transform.Position.Z - z0;
     }
 
     /// <summary>Highest bottom of the ball after one press of the Blue striker with the ball resting <paramref name="ahead"/> in front.</summary>

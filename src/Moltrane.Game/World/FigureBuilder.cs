@@ -11,7 +11,7 @@ namespace Moltrane.Game.World;
 
 /// <summary>
 /// The four block figures at their marks: a heavy torso (the root, its centre of mass low at the hips so it rights
-/// itself), a cube head and two stiff two-part legs on joints. Everything moves in the y-z plane.
+/// itself), a cube head and two stiff two-part legs on joints, heaviest at the shins, in boots. Everything moves in the y-z plane.
 /// </summary>
 public static class FigureBuilder
 {
@@ -23,12 +23,21 @@ public static class FigureBuilder
     /// <summary>Height of every root above the ground at its mark.</summary>
     public const float RootHeight = Pitch.PlayerRootHeight;
 
-    // masses: the limbs' base masses are doubled by the controller (massMultiplier 2)
-    public const float TorsoMass = 16f, LimbMass = 1.5f;
+    // masses: the limbs' base masses are doubled by the controller (massMultiplier 2). Heavy shins keep the figure's
+    // weight low and over its feet, so a landing stops it where it comes down, and the whole figure weighs about as
+    // much as before, so a hop still rises about a unit.
+    public const float TorsoMass = 12f, HeadMass = 1.5f, UpperLegMass = 1.5f, LowerLegMass = 3f;
 
-    // Big boots, toes well forward: a served ball drops one unit in front of the striker, and an upright figure's swing
-    // must reach it there; the long toe also gets under a resting or rolling ball, so a well-timed press lifts it.
-    private const float ShoeLength = 0.6f, ShoeForward = 0.2f;
+    // The torso's angular drag: a figure that comes down tilted settles upright before the next press, which would
+    // otherwise send it the way it was left leaning; it also brings the spin of a stun to rest within a second.
+    private const float TorsoAngularDrag = 12f;
+
+    // Big boots: the sole is centred under the leg, so a landing pushes straight up through the figure; a sole
+    // reaching far forward took the landing's blow ahead of the figure's weight and tipped it, and every hop then
+    // carried it backwards. The toe ahead of the sole sits a little off the grass and gets under a resting or
+    // rolling ball, so a well-timed press lifts it; it ends short of where the served ball drops (half a unit
+    // ahead), so the ball glances off it onto the grass instead of coming to rest on a boot.
+    private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
 
     private static readonly Vector3 TorsoSize = new(0.62f, 0.78f, 0.42f);
     private const float TorsoCentreY = 0.74f, HeadY = 1.38f, HeadSize = 0.46f, HipY = 0.36f, KneeY = 0.0f, LegX = 0.16f;
@@ -65,7 +74,7 @@ public static class FigureBuilder
         root.Tag = seat.Tag;
         root.Transform.Position = Mark(seat);
         var torso = Body(root, TorsoMass, group);
-        torso.AngularDrag = 2.5f;
+        torso.AngularDrag = TorsoAngularDrag;
         var box = root.AddComponent<BoxCollider>();
         box.Size = TorsoSize;
         box.Center = new Vector3(0, TorsoCentreY, 0);
@@ -87,7 +96,7 @@ public static class FigureBuilder
         scene.CreateObject(Names.shadowReference, root.Transform);
 
         // head
-        var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group);
+        var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group, HeadMass);
         var headBox = head.AddComponent<BoxCollider>();
         headBox.Size = new Vector3(HeadSize);
         Joint(head, torso, new Vector3(0, -HeadSize / 2 - 0.02f, 0), f, -12, 12);
@@ -107,7 +116,7 @@ public static class FigureBuilder
         {
             var kicking = side == seat.KickSide;
             var x = kicking ? LegX : -LegX;
-            var upper = Part(scene, root, seat.UpperLegName(side), seat.Tag, new Vector3(x, (HipY + KneeY) / 2, 0), group);
+            var upper = Part(scene, root, seat.UpperLegName(side), seat.Tag, new Vector3(x, (HipY + KneeY) / 2, 0), group, UpperLegMass);
             var ub = upper.AddComponent<BoxCollider>();
             ub.Size = new Vector3(0.2f, HipY - KneeY + 0.02f, 0.24f);
             var hip = Joint(upper, torso, new Vector3(0, (HipY - KneeY) / 2, 0), f, kicking ? -5 : -8, kicking ? 5 : 8);
@@ -122,17 +131,24 @@ public static class FigureBuilder
             Sensor(upper);
 
             var lowerLen = RootHeight + KneeY;
-            var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group);
+            var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group, LowerLegMass);
             var lb = lower.AddComponent<BoxCollider>();
             lb.Size = new Vector3(0.2f, lowerLen - 0.08f, 0.22f);
             lb.Center = new Vector3(0, 0.04f, 0);
-            var shoe = lower.AddComponent<BoxCollider>();
-            shoe.Size = new Vector3(0.22f, 0.1f, ShoeLength);
-            shoe.Center = new Vector3(0, -lowerLen / 2 + 0.05f, f * ShoeForward);
-            shoe.SharedMaterial = PitchBuilder.ShoeMaterial;
+            var soleCentre = new Vector3(0, -lowerLen / 2 + ShoeHeight / 2, 0);
+            var soleSize = new Vector3(0.22f, ShoeHeight, SoleLength);
+            var toeCentre = soleCentre + new Vector3(0, ToeLift / 2, f * (SoleLength / 2 + ToeEnd) / 2);
+            var toeSize = new Vector3(0.22f, ShoeHeight - ToeLift, ToeEnd - SoleLength / 2);
+            foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[(soleCentre, soleSize), (toeCentre, toeSize)])
+            {
+                var shoe = lower.AddComponent<BoxCollider>();
+                shoe.Size = size;
+                shoe.Center = centre;
+                shoe.SharedMaterial = PitchBuilder.ShoeMaterial;
+                Visual(lower, "shoe", centre, size, look.Shoes);
+            }
             Joint(lower, upper.GetComponent<Rigidbody>()!, new Vector3(0, lowerLen / 2, 0), f, -4, 4);
             Visual(lower, "sock", new Vector3(0, 0.04f, 0), new Vector3(0.2f, lowerLen - 0.08f, 0.22f), team);
-            Visual(lower, "shoe", new Vector3(0, -lowerLen / 2 + 0.05f, f * ShoeForward), new Vector3(0.22f, 0.1f, ShoeLength), look.Shoes);
             Sensor(lower, legSide: side);
             upperLegs[side] = upper;
             lowerLegs[side] = lower;
@@ -143,7 +159,8 @@ public static class FigureBuilder
         pc.Top_ = ball;
         pc.ziplama_factor = seat.IsKeeper ? 8800f : 7600f;
         pc.ziplama_factorGK_ = 6200f;
-        pc.transformPower = new Vector3(0, 0, 1.3f);
+        // a striker's hop carries along its lean, so a figure that leans forward walks forward
+        pc.transformPower = new Vector3(0, 0, 1.5f);
         pc.balanceUpLimits = new Vector2(0.5f, 89f);
         pc.balanceDownLimits = new Vector2(271f, 359.5f);
         pc.spammingBalanceForce = 1.5f;
@@ -151,12 +168,12 @@ public static class FigureBuilder
         pc.shadowProjectorFollowVector = new Vector3(-RootHeight, 0, -RootHeight);
     }
 
-    private static GameObject Part(Scene scene, GameObject root, string name, string tag, Vector3 local, int group)
+    private static GameObject Part(Scene scene, GameObject root, string name, string tag, Vector3 local, int group, float mass)
     {
         var go = scene.CreateObject(name, root.Transform);
         go.Tag = tag;
         go.Transform.LocalPosition = local;
-        Body(go, LimbMass, group);
+        Body(go, mass, group);
         return go;
     }
 
@@ -167,6 +184,9 @@ public static class FigureBuilder
         body.Constraints = Planar;
         body.CollisionGroup = group;
         body.AngularDrag = 0.3f;
+        // A hop lands at about 5 m/s, a tenth of a unit per step: found only once the boot is that deep in the
+        // grass, the landing was thrown back up and along the pitch. Found ahead of the touch, it just stops.
+        body.ContinuousCollision = true;
         return body;
     }
 

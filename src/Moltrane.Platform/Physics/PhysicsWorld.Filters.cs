@@ -32,6 +32,56 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Turns a contact's normal away from the world axes along which neither body can move (a frozen position
+    /// axis, or a static or kinematic body), keeping the depth along the new normal. Solved along such an axis,
+    /// a deep overlap can never open, and the solver's growing impulse throws the bodies out along the axes they
+    /// can move on (two bodies that both move only in the y-z plane, set down inside each other, parted at
+    /// hundreds of m/s). Returns false when no movable direction is left, so the pair is not pushed at all.
+    /// </summary>
+    internal static bool PushableNormal(PhysicsBody a, PhysicsBody b, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        Vector3 n = normal.ToN();
+        Vector3 free = FreeAxes(a) + FreeAxes(b);
+        Vector3 pushable = new(free.X > 0f ? n.X : 0f, free.Y > 0f ? n.Y : 0f, free.Z > 0f ? n.Z : 0f);
+        // A normal a few degrees off the bodies' plane parts them well enough; left exactly as found.
+        if ((n - pushable).LengthSquared() < OffPlaneLimit * OffPlaneLimit)
+        {
+            return true;
+        }
+
+        float length = pushable.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+
+        // Parting along the turned normal takes longer than the depth along the original one.
+        n = pushable / length;
+        penetration /= length;
+        normal = n.ToJ();
+        pointB = pointA - normal * penetration;
+        return true;
+    }
+
+    private const float OffPlaneLimit = 0.2f;
+
+    // 1 on each world axis along which the body can be pushed, 0 on the others.
+    private static Vector3 FreeAxes(PhysicsBody body)
+    {
+        if (body.IsStatic || body.IsKinematic)
+        {
+            return Vector3.Zero;
+        }
+
+        RigidbodyConstraints c = body.Constraints;
+        return new Vector3(
+            (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+            (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+            (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+    }
+
+    /// <summary>
     /// Broad phase: drops pairs that may not touch. Narrow phase: turns trigger pairs into recorded overlaps
     /// with no contact (so nothing is deflected) and writes the pair's combined material into its contact.
     /// The world steps single-threaded, so these run on the calling thread.
@@ -55,6 +105,22 @@ public sealed partial class PhysicsWorld
                 }
 
                 return false;
+            }
+
+            if (!PushableNormal(a.Body, b.Body, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                return false;
+            }
+
+            float maxDepth = owner.Settings.MaxContactDepth;
+            if (penetration > maxDepth)
+            {
+                // Jitter reads the depth back from the two points: move them together so the pair is solved as
+                // this deep, and is pushed apart at that speed rather than flung.
+                float half = 0.5f * (penetration - maxDepth);
+                pointA -= normal * half;
+                pointB += normal * half;
+                penetration = maxDepth;
             }
 
             owner._world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody,

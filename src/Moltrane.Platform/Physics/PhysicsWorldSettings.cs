@@ -26,6 +26,14 @@ public sealed record PhysicsWorldSettings
     /// <summary>Substeps per step. Joint chains (the figures) need at least two to stay together.</summary>
     public int Substeps { get; init; } = 3;
 
+    /// <summary>
+    /// Deepest overlap a contact is solved as, in metres. The solver pushes overlapping bodies apart at a speed
+    /// that grows with the depth (up to 100 m/s): two bodies set down inside each other, or a collider that grows
+    /// into another, would fly apart at once. A deeper overlap is pushed out at the speed of this depth instead,
+    /// over a few steps. <see cref="float.PositiveInfinity"/> leaves every contact as found.
+    /// </summary>
+    public float MaxContactDepth { get; init; } = 0.05f;
+
     internal const float MaxFixedDeltaTime = 0.05f;
     internal const int MaxIterations = 64;
     internal const int MaxSubsteps = 16;
@@ -56,6 +64,11 @@ public sealed record PhysicsWorldSettings
         if (Substeps < 1 || Substeps > MaxSubsteps)
         {
             return $"Substeps must be in [1, {MaxSubsteps}], got {Substeps}.";
+        }
+
+        if (!(MaxContactDepth > 0f))
+        {
+            return $"MaxContactDepth must be above 0, got {MaxContactDepth}.";
         }
 
         return null;

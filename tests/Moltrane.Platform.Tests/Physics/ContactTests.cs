@@ -209,4 +209,65 @@ public class ContactTests
 
         return peak;
     }
+
+    [Fact]
+    public void BodiesSetDownInsideEachOther_ArePushedApartGently()
+    {
+        // Two boxes overlapping by 0.9 of their size; speeds are read from how fast the gap between them opens.
+        static (float Fastest, float Gap) Separate(float maxDepth)
+        {
+            using var world = PhysicsWorld.Create(new PhysicsWorldSettings { Gravity = Vector3.Zero, MaxContactDepth = maxDepth });
+            var a = world.CreateBody(new Vector3(0f, 1f, -0.05f), Quaternion.Identity);
+            a.AddBox(Vector3.One, Vector3.Zero);
+            var b = world.CreateBody(new Vector3(0f, 1f, 0.05f), Quaternion.Identity);
+            b.AddBox(Vector3.One, Vector3.Zero);
+            var fastest = 0f;
+            for (var i = 0; i < 100; i++)
+            {
+                var before = b.Position.Z - a.Position.Z;
+                world.Step();
+                fastest = MathF.Max(fastest, (b.Position.Z - a.Position.Z - before) / world.FixedDeltaTime);
+            }
+            return (fastest, b.Position.Z - a.Position.Z);
+        }
+
+        var unlimited = Separate(float.PositiveInfinity);
+        var gentle = Separate(PhysicsWorldSettings.Default.MaxContactDepth);
+
+        Assert.True(unlimited.Fastest > 7f, $"the deep overlap alone parts them at {unlimited.Fastest} m/s");
+        Assert.True(gentle.Fastest < 5f, $"pushed apart at {gentle.Fastest} m/s");
+        Assert.True(gentle.Gap > 0.98f, $"still overlapping: centres {gentle.Gap} apart");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void PlanarFigureSetDownOnAPlanarBall_NeitherIsFlung(float offset)
+    {
+        // Both move only in the y-z plane, the ball beside the figure's middle across x: a round reset that puts a
+        // figure on its mark while the ball lies there.
+        using var world = PhysicsWorld.Create();
+        PhysicsTestScene.AddGround(world);
+        var ball = PhysicsTestScene.AddBall(world, new Vector3(0.23f, 0.23f, 0f), 0.23f, 1.25f);
+        ball.Constraints = RigidbodyConstraints.FreezePositionX;
+        ball.ContinuousCollision = true;
+        var figure = PhysicsTestScene.AddFigure(world, new Vector3(0f, 0f, 3f), 1);
+        foreach (var part in figure)
+        {
+            part.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY |
+                RigidbodyConstraints.FreezeRotationZ;
+            part.ContinuousCollision = true;
+        }
+        PhysicsTestScene.Steps(world, 20);
+
+        foreach (var part in figure) part.Position += new Vector3(0f, 0f, offset - 3f);
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step();
+            foreach (var body in figure.Append(ball)) fastest = MathF.Max(fastest, body.Velocity.Length());
+        }
+
+        Assert.True(fastest < 3f, $"a body left at {fastest} m/s");
+    }
 }
