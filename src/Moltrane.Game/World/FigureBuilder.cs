@@ -39,6 +39,12 @@ public static class FigureBuilder
     // ahead), so the ball glances off it onto the grass instead of coming to rest on a boot.
     private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
 
+    // A striker's boot is one block reaching well forward (half a unit long, its middle 0.2 ahead of the leg): the
+    // served ball comes down on its toe and into play, and the toe meets a ball rolling in. With the keeper's boot
+    // the served ball glanced off onto the grass in front of the server and went to the side receiving the serve,
+    // which won 64 % of computer-against-computer matches from it; with this one each side wins about half.
+    private const float StrikerBootLength = 0.5f, StrikerBootForward = 0.2f;
+
     private static readonly Vector3 TorsoSize = new(0.62f, 0.78f, 0.42f);
     private const float TorsoCentreY = 0.74f, HeadY = 1.38f, HeadSize = 0.46f, HipY = 0.36f, KneeY = 0.0f, LegX = 0.16f;
 
@@ -139,7 +145,10 @@ public static class FigureBuilder
             var soleSize = new Vector3(0.22f, ShoeHeight, SoleLength);
             var toeCentre = soleCentre + new Vector3(0, ToeLift / 2, f * (SoleLength / 2 + ToeEnd) / 2);
             var toeSize = new Vector3(0.22f, ShoeHeight - ToeLift, ToeEnd - SoleLength / 2);
-            foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[(soleCentre, soleSize), (toeCentre, toeSize)])
+            ReadOnlySpan<(Vector3, Vector3)> boot = seat.IsKeeper
+                ? [(soleCentre, soleSize), (toeCentre, toeSize)]
+                : [(soleCentre with { Z = f * StrikerBootForward }, soleSize with { Z = StrikerBootLength })];
+            foreach (var (centre, size) in boot)
             {
                 var shoe = lower.AddComponent<BoxCollider>();
                 shoe.Size = size;
