@@ -15,6 +15,8 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private const float StandMargin = 3.4f;
     private const float StandDepth = 11f;
     private const float StandRise = 6.5f;
+    private const float ApronReach = 90f;
+    private const float ApronY = -0.03f;
 
     private Mesh? _crowdBlue, _crowdRed, _boards, _plain;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
@@ -110,8 +112,8 @@ public sealed class Stadium(TextureCache textures) : IDisposable
 
         // surround: darker grass, a little below the pitch so it never fights with it
         var apron = new Color(58, 132, 64, 255);
-        plain.Quad(new(x0 - 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z1 + 90), new(x0 - 90, -0.03f, z1 + 90),
-            Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
+        var (gx0, gx1, gz0, gz1) = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
+        plain.Quad(new(gx0, ApronY, gz0), new(gx1, ApronY, gz0), new(gx1, ApronY, gz1), new(gx0, ApronY, gz1), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
 
         // the stands start beyond the pitch and beyond whatever the scene already put beside it
         var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);
@@ -179,6 +181,18 @@ public sealed class Stadium(TextureCache textures) : IDisposable
                 m.Quad(s0 + inner, s1 + inner, s1 + outer, s0 + outer, normal, new Vector2(0, rows / 3), new Vector2(len / 18f, 0), white);
             }
         }
+    }
+
+    /// <summary>
+    /// The solid ground the surround lays under everything, in drawing coordinates, once built: a view ray that meets
+    /// it nearer than the far plane ends on something solid.
+    /// </summary>
+    public bool TryGetGround(out float y, out (float X0, float X1, float Z0, float Z1) area)
+    {
+        var (x0, x1, z0, z1) = _bounds;
+        y = ApronY;
+        area = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
+        return _plain != null;
     }
 
     public void Draw(WorldMeshes meshes)
