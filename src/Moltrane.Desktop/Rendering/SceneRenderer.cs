@@ -26,6 +26,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly WorldMeshes _meshes;
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
+    private readonly DimShader _dim;
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -39,6 +40,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
         _netTexture = NetTexture.Create();
+        _dim = new DimShader();
         if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");
     }
 
@@ -84,7 +86,38 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var overcast = Overcast(scene);
         sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
         _meshes.SetOvercast(overcast);
-        Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
+        // a menu's dim over the whole window is folded into the drawing under the UI, not shaded over it
+        var dim = _ui.Begin(scene) is { } d && _dim.IsValid && _meshes.IsValid ? DimShader.Terms(d) : (Vector4?)null;
+        _meshes.SetDim(dim);
+        // the clear shows nowhere (the sky or the stadium's ground covers it), but it gets the dim too
+        var clear = sky;
+        if (dim is { } terms)
+        {
+            var c = new Vector3(sky.R, sky.G, sky.B) * terms.W + new Vector3(terms.X, terms.Y, terms.Z);
+            clear = new GameColor(c.X, c.Y, c.Z, sky.A);
+            _dim.Begin(terms);
+        }
+        try
+        {
+            DrawUnderUi(scene, cam, sky, clear, overcast);
+        }
+        finally
+        {
+            _dim.End();
+        }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cu = Window.ThreadCpuClock.NowMs();
+        Enter(DrawPhase.Ui);
+        _ui.Draw(scene, Box);
+        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
+        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
+    }
+
+    private void DrawUnderUi(Scene scene, Moltrane.Platform.Rendering.Camera? cam, GameColor sky, GameColor clear, float overcast)
+    {
+        Raylib.ClearBackground(ToRl(clear)); // colour and depth: a stale depth buffer leaves ghosts of moving things
         if (cam != null)
         {
             SetView(cam);
@@ -106,14 +139,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             Enter(DrawPhase.Labels);
             DrawWorldLabels(scene);
         }
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var cu = Window.ThreadCpuClock.NowMs();
-        Enter(DrawPhase.Ui);
-        _ui.Draw(scene, Box);
-        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
-        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
     }
 
     private void SetView(Moltrane.Platform.Rendering.Camera cam)
@@ -274,6 +299,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch.Dispose();
         _atlas.Dispose();
         _meshes.Dispose();
+        _dim.Dispose();
         Textures.Dispose();
     }
 }

@@ -16,10 +16,18 @@ namespace Moltrane.Desktop.Rendering;
 public sealed class UiRenderer(TextureCache textures, TextRenderer text)
 {
     private readonly UiTree _tree = new();
+    private UiSprite? _folded;
 
-    public void Draw(Scene scene, Letterbox box)
+    /// <summary>
+    /// Takes the frame's widgets, before anything is drawn. When the first thing the UI draws is a plain colour over
+    /// the whole window (a menu's dim), returns that colour and leaves it out of <see cref="Draw"/>: the caller then
+    /// draws what lies under the UI through <see cref="DimShader"/> with it, which gives the same picture without
+    /// shading every pixel of the window once more.
+    /// </summary>
+    public Color? Begin(Scene scene)
     {
         _tree.Collect(scene);
+        _folded = null;
         foreach (var node in _tree.Nodes)
         {
             var go = node.GameObject;
@@ -28,6 +36,27 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             for (var k = 0; k < components.Count; k++)
             {
                 if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
+                var alpha = w.EffectiveAlpha;
+                if (alpha <= 0.004f) continue;
+                if (w is not UiSprite { SpriteName.Length: 0 } s || !CoversCanvas(PressedRect(w.Transform, w.CanvasRect))) return null;
+                _folded = s;
+                return Tint(s, alpha);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Draws the widgets <see cref="Begin"/> took, but the one it handed back.</summary>
+    public void Draw(Scene scene, Letterbox box)
+    {
+        foreach (var node in _tree.Nodes)
+        {
+            var go = node.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not UiWidget w || !w.IsActiveAndEnabled || w == _folded) continue;
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
                 var rect = PressedRect(w.Transform, w.CanvasRect);
@@ -64,12 +93,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     private static bool CoversCanvas(UiRect r) =>
         r.Size.X >= UiCanvas.Width - 1 && r.Size.Y >= UiCanvas.Height - 1 && MathF.Abs(r.Center.X) < 2 && MathF.Abs(r.Center.Y) < 2;
 
-    private void DrawSprite(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    private static Color Tint(UiSprite s, float alpha)
     {
         var colour = s.Color with { A = alpha };
         if (s.GetComponent<UiButton>() is { Hovered: true, IsPressed: false, CanTouch: true })
             colour = GameColor.Lerp(colour, GameColor.White.WithAlpha(alpha), 0.12f);
-        var tint = SceneRenderer.ToRl(colour);
+        return SceneRenderer.ToRl(colour);
+    }
+
+    private void DrawSprite(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    {
+        var tint = Tint(s, alpha);
         var dest = ToWindow(rect, box);
         var tex = s.SpriteName.Length > 0 ? textures.Get(s.SpriteName) : null;
         var fill = Math.Clamp(s.FillAmount, 0, 1);
