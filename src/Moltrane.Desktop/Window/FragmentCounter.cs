@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Moltrane.Desktop.Rendering;
 
 namespace Moltrane.Desktop.Window;
@@ -9,7 +8,7 @@ namespace Moltrane.Desktop.Window;
 /// each <see cref="DrawPhase"/> it enters, then <see cref="EndFrame"/>. Drivers without the query count nothing.
 /// Main thread only, with the window's GL context current.
 /// </summary>
-internal sealed unsafe partial class FragmentCounter : IDrawPhases
+internal sealed unsafe class FragmentCounter : IDrawPhases
 {
     private const uint FragmentShaderInvocations = 0x82F4;
     private const uint QueryResult = 0x8866;
@@ -34,19 +33,11 @@ internal sealed unsafe partial class FragmentCounter : IDrawPhases
     /// <summary>A counter, or null without a GL library that has queries; a driver without the statistics query counts 0.</summary>
     public static FragmentCounter? TryCreate()
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        try
-        {
-            var gen = Proc("glGenQueries");
-            var begin = Proc("glBeginQuery");
-            var end = Proc("glEndQuery");
-            var get = Proc("glGetQueryObjectui64v");
-            return gen == 0 || begin == 0 || end == 0 || get == 0 ? null : new FragmentCounter(gen, begin, end, get);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        var gen = GlProcs.Find("glGenQueries");
+        var begin = GlProcs.Find("glBeginQuery");
+        var end = GlProcs.Find("glEndQuery");
+        var get = GlProcs.Find("glGetQueryObjectui64v");
+        return gen == 0 || begin == 0 || end == 0 || get == 0 ? null : new FragmentCounter(gen, begin, end, get);
     }
 
     public void BeginFrame()
@@ -85,13 +76,4 @@ internal sealed unsafe partial class FragmentCounter : IDrawPhases
         }
         return total;
     }
-
-    private static nint Proc(string name)
-    {
-        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* p = bytes) return GetProcAddress(p);
-    }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static partial nint GetProcAddress(byte* name);
 }
