@@ -57,7 +57,7 @@ public sealed class DimFoldTests
         host.Start();
         var ui = new UiRenderer(new TextureCache(new NoPictures()), null!);
 
-        var dim = ui.Begin(host.Scene);
+        var dim = ui.Begin(host.Scene, new Letterbox(1280, 720));
 
         Assert.Equal(folds, dim != null);
         if (folds) Assert.Equal((26, 26, 51, 140), (dim!.Value.R, dim.Value.G, dim.Value.B, dim.Value.A));

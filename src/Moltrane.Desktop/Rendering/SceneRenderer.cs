@@ -87,7 +87,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
         _meshes.SetOvercast(overcast);
         // a menu's dim over the whole window is folded into the drawing under the UI, not shaded over it
-        var dim = _ui.Begin(scene) is { } d && _dim.IsValid && _meshes.IsValid ? DimShader.Terms(d) : (Vector4?)null;
+        var dim = _ui.Begin(scene, Box) is { } d && _dim.IsValid && _meshes.IsValid ? DimShader.Terms(d) : (Vector4?)null;
         _meshes.SetDim(dim);
         // the clear shows nowhere (the sky or the stadium's ground covers it), but it gets the dim too
         var clear = sky;
