@@ -91,6 +91,7 @@ public static class DesktopApp
         };
         // measured and timed runs (frames, screenshots, frame benches) do without the embedded server
         var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
+        if (args.WantsWindow) Window.NativeHeap.TuneForWindow();
         using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
         if (args.Script is { } script && args.Screenshot == null)

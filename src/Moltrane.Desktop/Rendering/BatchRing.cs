@@ -14,10 +14,11 @@ public sealed unsafe class BatchRing : IDisposable
     private RenderBatch* _batch;
 
     /// <remarks>
-    /// A frame's largest flush, the UI, is under a thousand quads; 4096 per buffer leave room to spare, and a buffer
-    /// that fills is flushed and the ring moves on. (8192 held 6 MB more, twice over: raylib's copy and the driver's.)
+    /// A frame's largest flush, the UI, is under a thousand quads, and a buffer that fills is flushed and the ring
+    /// moves on. Each quad a buffer holds costs memory twice, raylib's copy and the driver's: 8192 quads a buffer
+    /// held 11 MB more than 4096, and 4096 about 8 MB more than 1536.
     /// </remarks>
-    public BatchRing(int buffers = 8, int quadsPerBuffer = 4096)
+    public BatchRing(int buffers = 8, int quadsPerBuffer = 1536)
     {
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(buffers, quadsPerBuffer);

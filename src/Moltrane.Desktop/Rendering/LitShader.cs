@@ -46,6 +46,7 @@ internal static class LitShader
         uniform sampler2D texture0;
         uniform vec3 hazeColor;
         uniform vec2 hazeRange;
+        uniform vec4 dim;
         out vec4 finalColor;
         void main()
         {
@@ -53,7 +54,9 @@ internal static class LitShader
             // haze by the depth in view (1 / w), close to the distance at these angles and free per pixel
             float d = 1.0 / gl_FragCoord.w;
             float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0) * 0.55;
-            finalColor = vec4(mix(c.rgb, hazeColor, haze), c.a);
+            // dim: a colour over the whole window folded in (see DimShader), (0, 0, 0, 1) without one; after the
+            // clamp the framebuffer would do, since a bright sunlit face goes past 1
+            finalColor = vec4(clamp(mix(c.rgb, hazeColor, haze), 0.0, 1.0) * dim.a + dim.rgb, c.a);
         }
         """;
 }

@@ -26,6 +26,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly WorldMeshes _meshes;
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
+    private readonly DimShader _dim;
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -39,6 +40,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
         _netTexture = NetTexture.Create();
+        _dim = new DimShader();
         if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");
     }
 
@@ -62,6 +64,17 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Main-thread CPU milliseconds of the UI part of the last <see cref="Draw"/>.</summary>
     public double LastUiCpuMs { get; private set; }
 
+    /// <summary>Told of each part of the frame as it is drawn (the frame bench's overdraw split); usually null.</summary>
+    public IDrawPhases? Phases { get; set; }
+
+    /// <summary>Sends what the last part batched up, so a listener's count ends with it, then moves on.</summary>
+    private void Enter(DrawPhase phase)
+    {
+        if (Phases == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Phases.Enter(phase);
+    }
+
     public void Draw(Scene scene, float interpolationAlpha)
     {
         FramesDrawn++;
@@ -73,11 +86,47 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var overcast = Overcast(scene);
         sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
         _meshes.SetOvercast(overcast);
-        Raylib.ClearBackground(ToRl(sky)); // colour and depth: a stale depth buffer leaves ghosts of moving things
-        DrawSky(sky, overcast);
+        // a menu's dim over the whole window is folded into the drawing under the UI, not shaded over it
+        var dim = _ui.Begin(scene, Box) is { } d && _dim.IsValid && _meshes.IsValid ? DimShader.Terms(d) : (Vector4?)null;
+        _meshes.SetDim(dim);
+        // the clear shows nowhere (the sky or the stadium's ground covers it), but it gets the dim too
+        var clear = sky;
+        if (dim is { } terms)
+        {
+            var c = new Vector3(sky.R, sky.G, sky.B) * terms.W + new Vector3(terms.X, terms.Y, terms.Z);
+            clear = new GameColor(c.X, c.Y, c.Z, sky.A);
+            _dim.Begin(terms);
+        }
+        try
+        {
+            DrawUnderUi(scene, cam, sky, clear, overcast);
+        }
+        finally
+        {
+            _dim.End();
+        }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cu = Window.ThreadCpuClock.NowMs();
+        Enter(DrawPhase.Ui);
+        _ui.Draw(scene, Box);
+        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
+        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
+    }
+
+    private void DrawUnderUi(Scene scene, Moltrane.Platform.Rendering.Camera? cam, GameColor sky, GameColor clear, float overcast)
+    {
+        Raylib.ClearBackground(ToRl(clear)); // colour and depth: a stale depth buffer leaves ghosts of moving things
         if (cam != null)
         {
             SetView(cam);
+            TakeShapes(scene);
+        }
+        Enter(DrawPhase.Sky);
+        DrawSky(sky, overcast, cam != null ? SkyRows(cam) : Raylib.GetScreenHeight());
+        if (cam != null)
+        {
             Raylib.BeginMode3D(_view);
             try
             {
@@ -87,15 +136,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             {
                 Raylib.EndMode3D();
             }
+            Enter(DrawPhase.Labels);
             DrawWorldLabels(scene);
         }
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var cu = Window.ThreadCpuClock.NowMs();
-        _ui.Draw(scene, Box);
-        LastUiCpuMs = Window.ThreadCpuClock.NowMs() - cu;
-        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        LastDrawCpuMs = Window.ThreadCpuClock.NowMs() - c0;
     }
 
     private void SetView(Moltrane.Platform.Rendering.Camera cam)
@@ -135,14 +178,36 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         return MathF.Abs(v.X) - slack < depth * _tanX && MathF.Abs(v.Y) - slack < depth * _tanY;
     }
 
-    private void DrawSky(GameColor horizon, float overcast)
+    /// <summary>The sky: a gradient over the top two thirds of the window, its low colour below, in the top <paramref name="rows"/> only.</summary>
+    private static void DrawSky(GameColor horizon, float overcast, int rows)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        if (rows <= 0) return;
         var top = GameColor.Lerp(horizon, new GameColor(0.16f, 0.42f, 0.85f), 0.55f * (1 - overcast * 0.8f));
         var low = GameColor.Lerp(horizon, GameColor.White, 0.35f);
+        var cut = rows < h;
+        if (cut) Raylib.BeginScissorMode(0, 0, w, rows);
         Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(low));
         Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3 + 1, ToRl(low));
+        if (cut) Raylib.EndScissorMode();
+    }
+
+    /// <summary>The frame's shapes, and the stadium fitted to them (before the sky, which is cut to what the stadium leaves open).</summary>
+    private void TakeShapes(Scene scene)
+    {
+        _shapes.Clear();
+        // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
+        var all = scene.ComponentsOfType<MeshShape>();
+        for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
+        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
+    }
+
+    private int SkyRows(Moltrane.Platform.Rendering.Camera cam)
+    {
+        var h = Raylib.GetScreenHeight();
+        if (!_stadium.TryGetGround(out var groundY, out var area)) return h;
+        return SkyCut.Rows(_eye, _viewMatrix, _tanX, _tanY, Math.Max(cam.Near + 1f, cam.Far), Raylib.GetScreenWidth(), h, groundY, area);
     }
 
     private void DrawWorld(Scene scene, Moltrane.Platform.Rendering.Camera cam, GameColor sky)
@@ -152,12 +217,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch.Eye = _eyeGame;
         _batch.Begin();
 
-        _shapes.Clear();
         _netFaces.Clear();
-        // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
-        var all = scene.ComponentsOfType<MeshShape>();
-        for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
-        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
+        Enter(DrawPhase.Stadium);
         _stadium.Draw(_meshes);
 
         foreach (var s in _shapes)
@@ -168,6 +229,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             else if (IsShadow(s)) AddShadow(s, pose);
             else AddShape(s, pose, transparent: s.Color.A < 0.995f);
         }
+        Enter(DrawPhase.Solid);
         _batch.DrawOpaque(_meshes);
 
         // see-through things last, without writing depth
@@ -175,6 +237,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableDepthMask();
         try
         {
+            Enter(DrawPhase.SeeThrough);
             _batch.DrawTransparent(_meshes);
             DrawNets();
             DrawParticles(scene);
@@ -236,6 +299,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _batch.Dispose();
         _atlas.Dispose();
         _meshes.Dispose();
+        _dim.Dispose();
         Textures.Dispose();
     }
 }

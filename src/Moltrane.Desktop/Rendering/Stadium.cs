@@ -15,20 +15,27 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private const float StandMargin = 3.4f;
     private const float StandDepth = 11f;
     private const float StandRise = 6.5f;
+    private const float ApronReach = 90f;
+    private const float ApronY = -0.03f;
+    private const float HoleInset = 0.02f;
 
     private Mesh? _crowdBlue, _crowdRed, _boards, _plain;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
     private (float X, float Z) _extent;
     private int _lastShapeCount = -1;
     private int _framesSinceCheck;
+    // the pitch the surround leaves a hole under, while it stays a solid box that covers the hole
+    private MeshShape? _holeUnder;
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
     public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras)
     {
-        if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null) return;
+        var holeStillCovered = _holeUnder == null || CoversItsBounds(_holeUnder);
+        if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null && holeStillCovered) return;
         _lastShapeCount = shapes.Count;
         _framesSinceCheck = 0;
         var b = FindPitch(shapes, out var pitch) ?? (-9f, 9f, -15f, 15f);
+        var holeUnder = pitch != null && CoversItsBounds(pitch) ? pitch : null;
         var e = Extent(shapes, pitch);
         // never build a stand around a camera: the stands stay outside every camera of the scene
         foreach (var c in cameras)
@@ -38,10 +45,28 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             // on a 4-unit grid, so a moving camera rarely makes the stands rebuild
             e = (MathF.Max(e.X, MathF.Ceiling((MathF.Abs(p.X) + 2f) / 4) * 4), MathF.Max(e.Z, MathF.Ceiling((MathF.Abs(p.Z) + 2f) / 4) * 4));
         }
-        if (b == _bounds && e == _extent) return;
+        if (b == _bounds && e == _extent && holeUnder == _holeUnder && _plain != null) return;
         _bounds = b;
         _extent = e;
+        _holeUnder = holeUnder;
         Rebuild();
+    }
+
+    /// <summary>
+    /// Whether the pitch hides all of the surround under its bounds from any view from above: a solid, untextured
+    /// box turned only by quarter turns about the vertical, its top above the surround. Its sides reach below the
+    /// surround, so even a grazing view into the bounds meets the box first.
+    /// </summary>
+    private static bool CoversItsBounds(MeshShape pitch)
+    {
+        if (!pitch.IsActiveAndEnabled || pitch.Kind != ShapeKind.Box || pitch.Color.A < 0.995f || pitch.Texture.Length > 0) return false;
+        var t = pitch.Transform;
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+        var across = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        if (up.Y < 0.9999f || MathF.Max(MathF.Abs(across.X), MathF.Abs(across.Z)) < 0.9999f) return false;
+        var half = MathF.Abs(pitch.Size.Y * t.LossyScale.Y) / 2;
+        var centreY = t.Position.Y + pitch.Offset.Y * t.LossyScale.Y;
+        return centreY + half >= ApronY && centreY - half <= ApronY - 0.01f;
     }
 
     /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
@@ -110,8 +135,21 @@ public sealed class Stadium(TextureCache textures) : IDisposable
 
         // surround: darker grass, a little below the pitch so it never fights with it
         var apron = new Color(58, 132, 64, 255);
-        plain.Quad(new(x0 - 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z0 - 90), new(x1 + 90, -0.03f, z1 + 90), new(x0 - 90, -0.03f, z1 + 90),
-            Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
+        // Under a pitch that hides it, the surround is left out: it lies under most of the window in every view,
+        // and shading it there only for the pitch to cover it was a whole layer of the frame. The rest is a ring
+        // of eight quads meeting edge to edge, so no crack opens along their seams. The stadium is built in drawing
+        // coordinates from the pitch's bounds in the game's, so the pitch itself lies at the mirrored x.
+        // the hole stops a little short of the pitch's edges, so its seams always lie under the box
+        var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
+        var hole = _holeUnder != null;
+        Span<float> gx = [x0 - ApronReach, -x1 + inset, -x0 - inset, x1 + ApronReach];
+        Span<float> gz = [z0 - ApronReach, z0 + inset, z1 - inset, z1 + ApronReach];
+        if (!hole) plain.Quad(new(gx[0], ApronY, gz[0]), new(gx[3], ApronY, gz[0]), new(gx[3], ApronY, gz[3]), new(gx[0], ApronY, gz[3]), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
+        for (var i = 0; hole && i < 3; i++)
+            for (var j = 0; j < 3; j++)
+                if (i != 1 || j != 1)
+                    plain.Quad(new(gx[i], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j + 1]), new(gx[i], ApronY, gz[j + 1]),
+                        Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
 
         // the stands start beyond the pitch and beyond whatever the scene already put beside it
         var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);
@@ -179,6 +217,18 @@ public sealed class Stadium(TextureCache textures) : IDisposable
                 m.Quad(s0 + inner, s1 + inner, s1 + outer, s0 + outer, normal, new Vector2(0, rows / 3), new Vector2(len / 18f, 0), white);
             }
         }
+    }
+
+    /// <summary>
+    /// The solid ground the surround (and the pitch over its hole) lays under everything, in drawing coordinates,
+    /// once built: a view ray from above that meets it nearer than the far plane ends on something solid.
+    /// </summary>
+    public bool TryGetGround(out float y, out (float X0, float X1, float Z0, float Z1) area)
+    {
+        var (x0, x1, z0, z1) = _bounds;
+        y = ApronY;
+        area = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
+        return _plain != null;
     }
 
     public void Draw(WorldMeshes meshes)

@@ -129,14 +129,14 @@ public sealed unsafe class TextRenderer : IDisposable
         for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 4 + 3] / 255f;
         Raylib.UnloadImage(atlas);
 
-        // grey and alpha, two bytes a texel: white everywhere, the coverage in alpha
-        var dst = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
-        for (var i = 0; i < w * h * 2; i++) dst[i * 2] = 255;
-        for (var i = 0; i < coverage.Length; i++) dst[i * 2 + 1] = (byte)(coverage[i] * 255 + 0.5f);
-        var both = new Image { Data = dst, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // one byte a texel, the coverage: the texture reads it as the alpha of white (see TryUpload)
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
+        new Span<byte>(dst, w * h * 2).Clear();
+        for (var i = 0; i < coverage.Length; i++) dst[i] = (byte)(coverage[i] * 255 + 0.5f);
+        var both = new Image { Data = dst, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         // only around each glyph: the rest of the atlas is empty, and the spacing keeps neighbours apart
         var margin = (int)MathF.Ceiling(reach) + 1;
-        var lower = dst + w * h * 2;
+        var lower = dst + w * h;
         for (var g = 0; g < count; g++)
         {
             var r = recs[g];
@@ -146,7 +146,7 @@ public sealed unsafe class TextRenderer : IDisposable
             var y1 = Math.Min(h, (int)(r.Y + r.Height) + margin + 1);
             for (var y = y0; y < y1; y++)
                 for (var x = x0; x < x1; x++)
-                    lower[(y * w + x) * 2 + 1] = (byte)(OutlineAt(coverage, w, h, x, y, reach) * 255 + 0.5f);
+                    lower[y * w + x] = (byte)(OutlineAt(coverage, w, h, x, y, reach) * 255 + 0.5f);
         }
         return new Atlas(size, count, both, h, recs, glyphs);
     }
@@ -157,6 +157,12 @@ public sealed unsafe class TextRenderer : IDisposable
         fill = default;
         halo = null;
         var texture = Raylib.LoadTextureFromImage(a.Picture);
+        if (Raylib.IsTextureValid(texture) && !GlProcs.SwizzleToAlpha(texture.Id))
+        {
+            // a GL that cannot read the one channel as alpha gets the grey-and-alpha picture, twice the size
+            Raylib.UnloadTexture(texture);
+            texture = LoadAsWhiteWithAlpha(a.Picture);
+        }
         Raylib.UnloadImage(a.Picture);
         if (!Raylib.IsTextureValid(texture))
         {
@@ -171,6 +177,22 @@ public sealed unsafe class TextRenderer : IDisposable
         for (var i = 0; i < a.Count; i++) haloRecs[i] = a.Recs[i] with { Y = a.Recs[i].Y + a.FillHeight };
         halo = fill with { Recs = haloRecs, GlyphPadding = (int)MathF.Ceiling(OutlineReach(a.Size)) + 1 };
         return true;
+    }
+
+    private static Texture2D LoadAsWhiteWithAlpha(Image coverage)
+    {
+        var n = coverage.Width * coverage.Height;
+        var src = (byte*)coverage.Data;
+        var data = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        for (var i = 0; i < n; i++)
+        {
+            data[i * 2] = 255;
+            data[i * 2 + 1] = src[i];
+        }
+        var image = coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.MemFree(data);
+        return texture;
     }
 
     /// <summary>How far, in the atlas's own pixels, the outline reaches from a glyph at its base size.</summary>

@@ -16,10 +16,28 @@ namespace Moltrane.Desktop.Rendering;
 public sealed class UiRenderer(TextureCache textures, TextRenderer text)
 {
     private readonly UiTree _tree = new();
+    // the frame's widgets in draw order, with the rectangle and alpha they are drawn at
+    private readonly List<(UiWidget Widget, UiRect Rect, float Alpha)> _drawn = new(256);
+    // the opaque middles of plain panels, by their place in that order: what they cover of anything drawn before
+    // them never shows
+    private readonly List<(int Order, Rectangle Core)> _cores = new();
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
+    private readonly List<float> _rows = new();
+    private readonly List<(float X0, float X1)> _spans = new();
+    private int _current;
 
-    public void Draw(Scene scene, Letterbox box)
+    /// <summary>
+    /// Takes the frame's widgets, before anything is drawn. When the first thing the UI draws is a plain colour over
+    /// the whole window (a menu's dim), returns that colour and leaves it out of <see cref="Draw"/>: the caller then
+    /// draws what lies under the UI through <see cref="DimShader"/> with it, which gives the same picture without
+    /// shading every pixel of the window once more.
+    /// </summary>
+    public Color? Begin(Scene scene, Letterbox box)
     {
         _tree.Collect(scene);
+        _drawn.Clear();
+        _cores.Clear();
+        Color? dim = null;
         foreach (var node in _tree.Nodes)
         {
             var go = node.GameObject;
@@ -31,14 +49,48 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
                 var rect = PressedRect(w.Transform, w.CanvasRect);
-                switch (w)
+                if (_drawn.Count == 0 && dim == null && w is UiSprite { SpriteName.Length: 0 } first && CoversCanvas(rect))
                 {
-                    case UiSprite s: DrawSprite(s, rect, alpha, box); break;
-                    case UiLabel l: DrawLabel(l, rect, alpha, box); break;
-                    case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
+                    dim = Tint(first, alpha);
+                    continue;
                 }
+                if (w is UiSprite s && SolidCore(s, rect, alpha, box) is { } core) _cores.Add((_drawn.Count, core));
+                _drawn.Add((w, rect, alpha));
             }
         }
+        return dim;
+    }
+
+    /// <summary>Draws the widgets <see cref="Begin"/> took, but the colour it handed back.</summary>
+    public void Draw(Scene scene, Letterbox box)
+    {
+        for (var i = 0; i < _drawn.Count; i++)
+        {
+            _current = i;
+            var (w, rect, alpha) = _drawn[i];
+            switch (w)
+            {
+                case UiSprite s: DrawSprite(s, rect, alpha, box); break;
+                case UiLabel l: DrawLabel(l, rect, alpha, box); break;
+                case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The part of a plain sprite drawn fully opaque, in window pixels: the middle band of a rounded panel (its
+    /// corners and edges are soft), or all of a square one. Null for pictures and anything see-through.
+    /// </summary>
+    private Rectangle? SolidCore(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    {
+        if (s.SpriteName.Length > 0 || s.FillAmount < 0.999f || Tint(s, alpha).A < 255) return null;
+        if (CoversCanvas(rect)) return new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var d = ToWindow(rect, box);
+        if (d.Width < 0.5f || d.Height < 0.5f) return null;
+        var radius = s.CornerRadius * box.Scale;
+        var r = MathF.Min(radius, MathF.Min(d.Width, d.Height) / 2);
+        if (radius <= 0.5f || r < 0.5f) return d;
+        return d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
     }
 
     /// <summary>The rectangle scaled about every pressed button at or above the widget.</summary>
@@ -64,12 +116,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     private static bool CoversCanvas(UiRect r) =>
         r.Size.X >= UiCanvas.Width - 1 && r.Size.Y >= UiCanvas.Height - 1 && MathF.Abs(r.Center.X) < 2 && MathF.Abs(r.Center.Y) < 2;
 
-    private void DrawSprite(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    private static Color Tint(UiSprite s, float alpha)
     {
         var colour = s.Color with { A = alpha };
         if (s.GetComponent<UiButton>() is { Hovered: true, IsPressed: false, CanTouch: true })
             colour = GameColor.Lerp(colour, GameColor.White.WithAlpha(alpha), 0.12f);
-        var tint = SceneRenderer.ToRl(colour);
+        return SceneRenderer.ToRl(colour);
+    }
+
+    private void DrawSprite(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    {
+        var tint = Tint(s, alpha);
         var dest = ToWindow(rect, box);
         var tex = s.SpriteName.Length > 0 ? textures.Get(s.SpriteName) : null;
         var fill = Math.Clamp(s.FillAmount, 0, 1);
@@ -128,7 +185,77 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             Part(disc, new Rectangle(h - 1, h, 2, h), new Rectangle(d.X + r, d.Y + d.Height - r, inner, r), tint);
         }
         var middle = d.Height - 2 * r;
-        if (middle > 0) Part(disc, new Rectangle(h - 1, h - 1, 2, 2), new Rectangle(d.X, d.Y + r, d.Width, middle), tint);
+        if (middle > 0) Band(disc, new Rectangle(h - 1, h - 1, 2, 2), d.X, d.Y + r, d.X + d.Width, d.Y + r + middle, tint);
+    }
+
+    /// <summary>
+    /// A rounded panel's middle band (a solid stretch of the disc's centre), less what opaque panels drawn later
+    /// cover: the pieces left are drawn, the covered ones never show. A button's lip under the button and a card
+    /// under its buttons were each shaded in full and then mostly covered.
+    /// </summary>
+    private void Band(Texture2D disc, Rectangle src, float x0, float y0, float x1, float y1, Color tint)
+    {
+        _cuts.Clear();
+        foreach (var (order, c) in _cores)
+        {
+            if (order <= _current) continue;
+            // a pixel inside the cover's edge: a piece's edge never has to meet the cover's exactly
+            var cx0 = MathF.Max(x0, c.X + 1);
+            var cy0 = MathF.Max(y0, c.Y + 1);
+            var cx1 = MathF.Min(x1, c.X + c.Width - 1);
+            var cy1 = MathF.Min(y1, c.Y + c.Height - 1);
+            if (cx1 - cx0 >= 1 && cy1 - cy0 >= 1) _cuts.Add((cx0, cy0, cx1, cy1));
+        }
+        if (_cuts.Count == 0)
+        {
+            Piece(disc, src, x0, y0, x1, y1, tint);
+            return;
+        }
+        _rows.Clear();
+        _rows.Add(y0);
+        _rows.Add(y1);
+        foreach (var c in _cuts)
+        {
+            _rows.Add(c.Y0);
+            _rows.Add(c.Y1);
+        }
+        _rows.Sort();
+        for (var i = 0; i + 1 < _rows.Count; i++)
+        {
+            var (ya, yb) = (_rows[i], _rows[i + 1]);
+            if (yb <= ya) continue;
+            _spans.Clear();
+            foreach (var c in _cuts)
+                if (c.Y0 <= ya && c.Y1 >= yb) _spans.Add((c.X0, c.X1));
+            _spans.Sort(static (a, b) => a.X0.CompareTo(b.X0));
+            var x = x0;
+            foreach (var (sx0, sx1) in _spans)
+            {
+                if (sx0 > x) Piece(disc, src, x, ya, sx0, yb, tint);
+                x = MathF.Max(x, sx1);
+            }
+            if (x < x1) Piece(disc, src, x, ya, x1, yb, tint);
+        }
+    }
+
+    /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly.</summary>
+    private static void Piece(Texture2D t, Rectangle src, float x0, float y0, float x1, float y1, Color tint)
+    {
+        float u0 = src.X / t.Width, v0 = src.Y / t.Height, u1 = (src.X + src.Width) / t.Width, v1 = (src.Y + src.Height) / t.Height;
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Part(Texture2D t, Rectangle src, Rectangle dest, Color tint) =>

@@ -38,11 +38,17 @@ public static partial class WindowShell
         // overdraw: every 30th measured frame counts its shaded fragments (the count waits for the rasteriser)
         var fragments = FragmentCounter.TryCreate();
         double fragmentsPerPixel = 0;
+        var phaseFragments = new ulong[FragmentCounter.PhaseCount];
+        var perPhase = new double[FragmentCounter.PhaseCount];
         var counted = 0;
         for (var i = -BenchWarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             var count = fragments != null && i >= 0 && i % 30 == 0;
-            if (count) fragments!.Begin();
+            if (count)
+            {
+                fragments!.BeginFrame();
+                renderer.Phases = fragments;
+            }
             sw.Restart();
             var c0 = ThreadCpuClock.NowMs();
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -59,7 +65,10 @@ public static partial class WindowShell
             {
                 // read before the swap: the timing of this frame's swap then includes the wait, which is why only a
                 // few frames are counted
-                fragmentsPerPixel += fragments!.End() / (double)(Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
+                renderer.Phases = null;
+                var pixels = (double)(Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
+                fragmentsPerPixel += fragments!.EndFrame(phaseFragments) / pixels;
+                for (var p = 0; p < perPhase.Length; p++) perPhase[p] += phaseFragments[p] / pixels;
                 counted++;
             }
             Raylib.EndDrawing();
@@ -106,7 +115,8 @@ public static partial class WindowShell
         stdout.WriteLine(string.Format(inv, "bench: {0:0} bytes allocated per frame on the main thread, {1} gen-0 collections; the last frame drew {2} shapes as {3} vertices",
             allocPerFrame, collections, renderer.LastWorldLoad.Shapes, renderer.LastWorldLoad.Vertices));
         if (counted > 0 && fragmentsPerPixel > 0)
-            stdout.WriteLine(string.Format(inv, "bench: overdraw {0:0.00} fragments shaded per pixel (mean of {1} frames)", fragmentsPerPixel / counted, counted));
+            stdout.WriteLine(string.Format(inv, "bench: overdraw {0:0.00} fragments shaded per pixel (mean of {1} frames): {2}", fragmentsPerPixel / counted, counted,
+                string.Join(", ", Enum.GetValues<DrawPhase>().Select(p => string.Format(inv, "{0} {1:0.00}", PhaseName(p), perPhase[(int)p] / counted)))));
         stdout.WriteLine("bench: " + MemoryReport.Line(assets));
         return 0;
     }
@@ -118,6 +128,16 @@ public static partial class WindowShell
         fixed (byte* p = rgba)
             Raylib.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
+
+    private static string PhaseName(DrawPhase p) => p switch
+    {
+        DrawPhase.Sky => "sky",
+        DrawPhase.Stadium => "stadium",
+        DrawPhase.Solid => "solid shapes",
+        DrawPhase.SeeThrough => "see-through",
+        DrawPhase.Labels => "name plates",
+        _ => "UI",
+    };
 
     internal static double Percentile(double[] sorted, double p)
     {
