@@ -132,6 +132,9 @@ public static class FigureBuilder
 
             var lowerLen = RootHeight + KneeY;
             var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group, LowerLegMass);
+            // A hop lands at about 5 m/s, a tenth of a unit per step: found only once the boot was that deep in the
+            // grass, the landing was thrown back up and along the pitch. Found ahead of the touch, it just stops.
+            lower.GetComponent<Rigidbody>()!.ContinuousCollision = true;
             var lb = lower.AddComponent<BoxCollider>();
             lb.Size = new Vector3(0.2f, lowerLen - 0.08f, 0.22f);
             lb.Center = new Vector3(0, 0.04f, 0);
@@ -184,9 +187,6 @@ public static class FigureBuilder
         body.Constraints = Planar;
         body.CollisionGroup = group;
         body.AngularDrag = 0.3f;
-        // A hop lands at about 5 m/s, a tenth of a unit per step: found only once the boot is that deep in the
-        // grass, the landing was thrown back up and along the pitch. Found ahead of the touch, it just stops.
-        body.ContinuousCollision = true;
         return body;
     }
 
