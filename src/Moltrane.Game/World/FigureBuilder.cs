@@ -11,7 +11,8 @@ namespace Moltrane.Game.World;
 
 /// <summary>
 /// The four block figures at their marks: a heavy torso (the root, its centre of mass low at the hips so it rights
-/// itself), a cube head and two stiff two-part legs on joints, heaviest at the shins, in boots. Everything moves in the y-z plane.
+/// itself), a cube head and two stiff two-part legs on joints, heaviest at the shins, in boots. Everything moves in the
+/// y-z plane.
 /// </summary>
 public static class FigureBuilder
 {
@@ -24,8 +25,8 @@ public static class FigureBuilder
     public const float RootHeight = Pitch.PlayerRootHeight;
 
     // masses: the limbs' base masses are doubled by the controller (massMultiplier 2). Heavy shins keep the figure's
-    // weight low and over its feet, so a landing stops it where it comes down, and the whole figure weighs about as
-    // much as before, so a hop still rises about a unit.
+    // weight low and over its feet, so a landing stops it where it comes down; the figure as a whole weighs about 33,
+    // light enough for a hop to rise about a unit.
     public const float TorsoMass = 12f, HeadMass = 1.5f, UpperLegMass = 1.5f, LowerLegMass = 3f;
 
     // The torso's angular drag: a figure that comes down tilted settles upright before the next press, which would
@@ -33,8 +34,8 @@ public static class FigureBuilder
     private const float TorsoAngularDrag = 12f;
 
     // Big boots: the sole is centred under the leg, so a landing pushes straight up through the figure; a sole
-    // reaching far forward took the landing's blow ahead of the figure's weight and tipped it, and every hop then
-    // carried it backwards. The toe ahead of the sole sits a little off the grass and gets under a resting or
+    // reaching far forward would take the landing's blow ahead of the figure's weight and tip it back, and every hop
+    // would carry it backwards. The toe ahead of the sole sits a little off the grass and gets under a resting or
     // rolling ball, so a well-timed press lifts it; it ends short of where the served ball drops (half a unit
     // ahead), so the ball glances off it onto the grass instead of coming to rest on a boot.
     private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
@@ -138,6 +139,9 @@ public static class FigureBuilder
 
             var lowerLen = RootHeight + KneeY;
             var lower = Part(scene, root, seat.LowerLegName(side), seat.Tag, new Vector3(x, KneeY - lowerLen / 2 + 0.01f, 0), group, LowerLegMass);
+            // A hop lands at about 5 m/s, a tenth of a unit per step: a touch found only once the boot is that deep in
+            // the grass throws the figure back up and along the pitch; found ahead of the touch, the landing just stops.
+            lower.GetComponent<Rigidbody>()!.ContinuousCollision = true;
             var lb = lower.AddComponent<BoxCollider>();
             lb.Size = new Vector3(0.2f, lowerLen - 0.08f, 0.22f);
             lb.Center = new Vector3(0, 0.04f, 0);
@@ -193,9 +197,6 @@ public static class FigureBuilder
         body.Constraints = Planar;
         body.CollisionGroup = group;
         body.AngularDrag = 0.3f;
-        // A hop lands at about 5 m/s, a tenth of a unit per step: found only once the boot is that deep in the
-        // grass, the landing was thrown back up and along the pitch. Found ahead of the touch, it just stops.
-        body.ContinuousCollision = true;
         return body;
     }
 

@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// can move on (two bodies that both move only in the y-z plane, set down inside each other, parted at
     /// hundreds of m/s). Returns false when no movable direction is left, so the pair is not pushed at all.
     /// </summary>
-    internal static bool PushableNormal(PhysicsBody a, PhysicsBody b, ref JVector pointA, ref JVector pointB,
+    private static bool PushableNormal(PhysicsBody a, PhysicsBody b, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
         Vector3 n = normal.ToN();
