@@ -21,6 +21,12 @@ public static class SpriteNames
     /// <summary>Out display when the ball went out behind Red's goal.</summary>
     public const string RedAut = "redAut";
 
+    /// <summary>Display when a ball that lay still is served again by Blue.</summary>
+    public const string BlueDead = "blueDead";
+
+    /// <summary>Display when a ball that lay still is served again by Red.</summary>
+    public const string RedDead = "redDead";
+
     /// <summary>Gold crown shown over the leading side.</summary>
     public const string Crown = "crown";
 

@@ -27,6 +27,8 @@ public static partial class UiSprites
         yield return (SpriteNames.RedGoal, () => Banner("GOAL!", Palette.Red, Palette.RedDark, goal: true));
         yield return (SpriteNames.BlueAut, () => Banner("OUT!", Palette.Blue, Palette.BlueDark, goal: false));
         yield return (SpriteNames.RedAut, () => Banner("OUT!", Palette.Red, Palette.RedDark, goal: false));
+        yield return (SpriteNames.BlueDead, () => Banner("DEAD BALL", Palette.Blue, Palette.BlueDark, goal: false));
+        yield return (SpriteNames.RedDead, () => Banner("DEAD BALL", Palette.Red, Palette.RedDark, goal: false));
         yield return (SpriteNames.Crown, Crown);
         yield return (SpriteNames.ArrowDown, () => Arrow(0f));
         yield return (SpriteNames.ArrowLeft, () => Arrow(MathF.PI / 2));
@@ -142,7 +144,8 @@ public static partial class UiSprites
             }
         }
 
-        var size = goal ? 76f : 72f;
+        // a longer word is set smaller so it stays inside the ribbon's body
+        var size = MathF.Min(goal ? 76f : 72f, 380f / StrokeLetters.Measure(text));
         var tw = StrokeLetters.Measure(text) * size;
         var tx = (w - tw) / 2f;
         var ty = (h - size) / 2f;

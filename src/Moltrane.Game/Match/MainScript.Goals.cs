@@ -153,14 +153,14 @@ public sealed partial class MainScript
     public IEnumerator blueAut_InFunction() => AutSequence(BlueSide);
     public IEnumerator redAut_InFunction() => AutSequence(RedSide);
 
-    /// <summary>The out display; then the side whose out zone the ball entered kicks off.</summary>
-    private IEnumerator AutSequence(Side s)
+    /// <summary>The out display (or, for a ball that lay still, the dead-ball display); then the side named kicks off.</summary>
+    private IEnumerator AutSequence(Side s, bool deadBall = false)
     {
-        OutsThisMatch++;
+        if (!deadBall) OutsThisMatch++;
         Effects?.PlayhakemDudukKisa();
         backButtonOutFunction();
         Activate(AutPanelObj);
-        if (Find(Names.autSprite)?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = s.AutSprite;
+        if (Find(Names.autSprite)?.GetComponent<Moltrane.Platform.Ui.UiSprite>() is { } sprite) sprite.SpriteName = deadBall ? s.DeadSprite : s.AutSprite;
         FadeNamed(Names.AutPanel, 1, 0.1f);
         ScaleNamed(Names.autSprite, Vector3.One, 0.2f);
         yield return new WaitForSeconds(1.8f);

@@ -16,6 +16,7 @@ public sealed partial class MainScript
         Team Team,
         string GoalSprite,
         string AutSprite,
+        string DeadSprite,
         float ReplaySlideOut,
         string EndLog,
         string WinsTitle,
@@ -25,8 +26,8 @@ public sealed partial class MainScript
         public IntKey ScoreKey => Team.ScoreKey;
     }
 
-    private static readonly Side BlueSide = new(Team.Blue, "blueGoal", "blueAut", 0.85f, "blue goal", "BlueWins", 1);
-    private static readonly Side RedSide = new(Team.Red, "redGoal", "redAut", 0.6f, "red goal", "RedWins", 0);
+    private static readonly Side BlueSide = new(Team.Blue, "blueGoal", "blueAut", "blueDead", 0.85f, "blue goal", "BlueWins", 1);
+    private static readonly Side RedSide = new(Team.Red, "redGoal", "redAut", "redDead", 0.6f, "red goal", "RedWins", 0);
 
     private int ScoreOf(Side s) => s.Team.Score(this);
 
@@ -188,8 +189,14 @@ public sealed partial class MainScript
         _stillFor = 0;
         var blueLast = Moltrane.Game.Players.PlayerSeat.ByTag(state.balllastHitTagName)?.IsBlue ?? ball.Transform.Position.Z < 0;
         Log.Info($"the ball lay still at {ball.Transform.Position}; {(blueLast ? "Red" : "Blue")} serves again");
-        if (blueLast) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));
-        else StartCoroutine(blueAut_InFunction(), nameof(blueAut_InFunction));
+        ServeAgainAfterDeadBall(redServes: blueLast);
+    }
+
+    /// <summary>The dead-ball display, then the named side serves; nothing is scored.</summary>
+    internal void ServeAgainAfterDeadBall(bool redServes)
+    {
+        if (redServes) StartCoroutine(AutSequence(RedSide, deadBall: true), nameof(redAut_InFunction));
+        else StartCoroutine(AutSequence(BlueSide, deadBall: true), nameof(blueAut_InFunction));
         autFlagChangerTrigger();
     }
 

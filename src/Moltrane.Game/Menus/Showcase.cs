@@ -56,6 +56,12 @@ public sealed class Showcase : Component
             case "options":
                 menu.onePlayerStart();
                 break;
+            case "deadball":
+                menu.onePlayerStart();
+                menu.StartAfterMatchSettings();
+                yield return new WaitForSeconds(4f);
+                m.ServeAgainAfterDeadBall(redServes: true);
+                break;
             case "daily":
                 m.dailyRewPanelOpen();
                 break;

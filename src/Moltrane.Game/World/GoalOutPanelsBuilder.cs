@@ -34,7 +34,8 @@ public static class GoalOutPanelsBuilder
         autSprite.Transform.LocalScale = Vector3.Zero;
         var autCaption = UiKit.Label(scene, "autCaption", aut.Transform, "", 0, -45, 28, UiPalette.Text, width: 900, depth: 3);
         aut.AddComponent<BannerCaption>().Set(autSprite, autCaption, sides, static (s, blue) => s.Ball(blue),
-            ("blueAut", "BLUE'S BALL", UiPalette.Blue, true), ("redAut", "RED'S BALL", UiPalette.Red, false));
+            ("blueAut", "BLUE'S BALL", UiPalette.Blue, true), ("redAut", "RED'S BALL", UiPalette.Red, false),
+            ("blueDead", "BLUE'S BALL", UiPalette.Blue, true), ("redDead", "RED'S BALL", UiPalette.Red, false));
         autObj.SetActive(false);
         m.AutPanelObj = autObj;
 

@@ -86,6 +86,7 @@ public class DeadBallTests
         Assert.False(h.Active("AutPanel"), "not yet: it may still be played");
         h.Seconds(1f);
         Assert.True(h.Active("AutPanel"));
+        Assert.Equal(redServes ? "redDead" : "blueDead", h.Host.Scene.FindComponent<Moltrane.Platform.Ui.UiSprite>("autSprite")!.SpriteName);
         var end = h.Host.Time.Time + 4f;
         while (!body.IsKinematic && h.Host.Time.Time < end) h.Frames(1);
         Assert.True(body.IsKinematic, "the ball hangs for a fresh serve");

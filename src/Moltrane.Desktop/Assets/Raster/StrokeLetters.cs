@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Moltrane.Desktop.Assets.Raster;
 
 /// <summary>
-/// A handful of capital letters drawn as thick round-ended strokes, for the big banners ("GOAL!", "OUT!")
+/// A handful of capital letters drawn as thick round-ended strokes, for the big banners ("GOAL!", "OUT!", "DEAD BALL")
 /// that are pictures rather than UI text. Glyphs live in a box one unit high, y growing down.
 /// </summary>
 public static class StrokeLetters
@@ -16,6 +16,11 @@ public static class StrokeLetters
         ['L'] = (0.58f, [[new(0f, 0f), new(0f, 1f), new(0.58f, 1f)]]),
         ['U'] = (0.72f, [[new(0f, 0f), new(0f, 0.62f), .. Arc(0.36f, 0.64f, 0.36f, 0.36f, 180f, 0f, 12)[1..], new(0.72f, 0f)]]),
         ['T'] = (0.74f, [[new(0f, 0f), new(0.74f, 0f)], [new(0.37f, 0f), new(0.37f, 1f)]]),
+        ['D'] = (0.72f, [[new(0f, 0f), new(0.34f, 0f), .. Arc(0.34f, 0.5f, 0.38f, 0.5f, -90f, 90f, 16)[1..], new(0f, 1f), new(0f, 0f)]]),
+        ['E'] = (0.6f, [[new(0.6f, 0f), new(0f, 0f), new(0f, 1f), new(0.6f, 1f)], [new(0f, 0.5f), new(0.48f, 0.5f)]]),
+        ['B'] = (0.66f, [[new(0f, 0f), new(0f, 1f)],
+            [new(0f, 0f), new(0.3f, 0f), .. Arc(0.3f, 0.25f, 0.3f, 0.25f, -90f, 90f, 10)[1..], new(0f, 0.5f)],
+            [new(0f, 0.5f), new(0.33f, 0.5f), .. Arc(0.33f, 0.75f, 0.33f, 0.25f, -90f, 90f, 10)[1..], new(0f, 1f)]]),
         ['!'] = (0.08f, [[new(0.04f, 0f), new(0.04f, 0.66f)], [new(0.04f, 0.98f)]]),
     };
 
