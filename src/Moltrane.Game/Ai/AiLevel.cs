@@ -8,13 +8,14 @@ namespace Moltrane.Game.Ai;
 /// computer every match used to have; the easy and hard levels change only these timings, never the physics.
 /// </summary>
 public sealed record AiLevel(string Text, float PressMin, float PressMax, float PauseMin, float PauseMax, float UrgentMin, float UrgentMax,
-    float ReactMin = 0f, float ReactMax = 0f)
+    float ReactMin = 0f, float ReactMax = 0f, float ReachAhead = Player_AI.ReachFar)
 {
     public static readonly AiLevel Normal = new("NORMAL", 0.1f, 0.4f, 1.0f, 2.5f, 0.4f, 1.0f);
     // The weak computer sees its chances late (a reaction delay before each quicker tap) and fidgets; the strong one
-    // taps short and often and answers the other side's nearness sooner.
-    public static readonly AiLevel Easy = new("EASY", 0.1f, 0.4f, 0.6f, 1.6f, 0.8f, 1.6f, 0.12f, 0.3f);
-    public static readonly AiLevel Hard = new("HARD", 0.05f, 0.15f, 0.6f, 1.5f, 0.3f, 0.6f);
+    // taps short and often, answers the other side's nearness sooner, and reads a ball coming at its striker earlier:
+    // it meets it from 1.3 ahead rather than 0.7.
+    public static readonly AiLevel Easy = new("EASY", 0.1f, 0.4f, 0.6f, 1.6f, 0.8f, 1.6f, 0.2f, 0.4f);
+    public static readonly AiLevel Hard = new("HARD", 0.05f, 0.15f, 0.6f, 1.5f, 0.3f, 0.6f, ReachAhead: 1.3f);
 
     /// <summary>The stored values in the order the selector steps through them.</summary>
     public const int NormalValue = 0, EasyValue = 1, HardValue = 2;

@@ -52,7 +52,7 @@ public sealed partial class Player_AI
     private void Drive(Chain c)
     {
         var (striker, keeper, otherA, otherB) = Players(c);
-        var reach = InReach(striker, c.Attack);
+        var reach = InReach(striker, c.Attack, Level.ReachAhead);
         if (StartWait(c) && !(reach && BallInPlay)) return;
         if (Holding(striker, c.Attack) && !reach || BehindKeeper(keeper, c.Attack) || Incoming(keeper, c.Attack)) return;
         if (reach)

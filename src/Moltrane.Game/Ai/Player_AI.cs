@@ -72,14 +72,15 @@ public sealed partial class Player_AI : Component
     /// <summary>
     /// The ball is within a leg's reach in front of <paramref name="player"/>, who attacks towards
     /// <paramref name="attack"/> (+1 or −1 along z). The computer presses then as well: with taps only at random and when
-    /// the other side was near, it never met the ball on purpose and its keeper hopped out of its goal at random.
+    /// the other side was near, it never met the ball on purpose and its keeper hopped out of its goal at random. A
+    /// computer that reads the game sooner counts a ball coming at its striker from further <paramref name="ahead"/>.
     /// </summary>
-    public bool InReach(GameObject? player, float attack)
+    public bool InReach(GameObject? player, float attack, float ahead = ReachFar)
     {
         if (player == null || ballPoint == null) return false;
         var ball = ballPoint.Transform.Position;
         var d = (ball.Z - player.Transform.Position.Z) * attack;
-        return d > ReachNear && d < ReachFar && ball.Y < ReachTop;
+        return d > ReachNear && d < ahead && ball.Y < ReachTop;
     }
 
     /// <summary>Slower than this along the pitch the ball counts as lying still (metres a second).</summary>

@@ -167,6 +167,22 @@ public class PlayerAiTests
         Assert.Same(Moltrane.Game.Ai.AiLevel.Normal, f.Ai.Level);
     }
 
+    [Theory]
+    [InlineData(0, 1.0f, false)] // NORMAL meets a ball from 0.7 ahead of its striker
+    [InlineData(2, 1.0f, true)]  // HARD reads it sooner, from 1.3 ahead
+    [InlineData(2, 1.5f, false)]
+    public void TheHardComputer_MeetsABallComingAtItsStrikerSooner(int stored, float ahead, bool pressed)
+    {
+        using var f = InPlay();
+        f.Store.Set(Keys.cpuDifficulty_, stored);
+        f.Main._1player = true;
+        f.Ai.canKick = false;
+        f.Ai.canKick2 = false;
+        var striker = f.Scene.Find("RedPlayer2")!.Transform.Position;
+        f.ParkBall(new Vector3(0.23f, 0.23f, striker.Z - ahead));
+        Assert.Equal(pressed, EverPressed(f, 0.1f, red: true));
+    }
+
     [Fact]
     public void LevelSelector_StepsEasyNormalHardAndRound()
     {
