@@ -22,16 +22,8 @@ internal static class FloodRun
 
     public static async Task<bool> RunAsync(BenchSettings settings, string dbPath)
     {
-        var options = new GameServerOptions
-        {
-            DbPath = dbPath,
-            Urls = "http://127.0.0.1:0",
-            RateLimitPerSecond = 0,
-            LogRequests = false,
-            ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Error),
-        };
-        await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        await using var server = await GameServer.StartAsync(Program.QuietServer(dbPath, LogLevel.Error)).ConfigureAwait(false);
+        using var http = Program.PooledClient(server.BaseAddress, Clients);
         var clients = await Program.RegisterAsync(http, Clients).ConfigureAwait(false);
         if (clients is null)
             return false;

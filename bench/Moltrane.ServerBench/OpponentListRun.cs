@@ -19,18 +19,11 @@ internal static class OpponentListRun
 
     public static async Task<bool> RunAsync(BenchSettings settings, string dbPath)
     {
-        var options = new GameServerOptions
-        {
-            DbPath = dbPath,
-            Urls = "http://127.0.0.1:0",
-            RateLimitPerSecond = 0,
-            LogRequests = false,
-            MaxConnectionsPerAddress = 0,
-            MaxRegistrationsPerAddressPerDay = 0,
-            ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
-        };
+        var options = Program.QuietServer(dbPath, LogLevel.Warning);
+        options.MaxConnectionsPerAddress = 0;
+        options.MaxRegistrationsPerAddressPerDay = 0;
         await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        using var http = Program.PooledClient(server.BaseAddress, Clients);
         var clients = await Program.RegisterAsync(http, Clients).ConfigureAwait(false);
         if (clients is null)
             return false;

@@ -35,21 +35,14 @@ internal static class Program
         }
 
         var folder = Directory.CreateTempSubdirectory("moltrane-serverbench-");
-        var options = new GameServerOptions
-        {
-            DbPath = Path.Combine(folder.FullName, "bench.db"),
-            PostgresConnectionString = settings.Postgres,
-            Urls = "http://127.0.0.1:0",
-            RateLimitPerSecond = 0,
-            LogRequests = false,
-            LeaverTimeout = LeaverTimeout,
-            // Every client here is one address playing far more than any player: the caps have their own tests and the flood run.
-            MaxConnectionsPerAddress = 0,
-            MaxRegistrationsPerAddressPerDay = 0,
-            MaxResultsPerHour = 0,
-            MaxOpponentLossPerDay = 0,
-            ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
-        };
+        var options = QuietServer(Path.Combine(folder.FullName, "bench.db"), LogLevel.Warning);
+        options.PostgresConnectionString = settings.Postgres;
+        options.LeaverTimeout = LeaverTimeout;
+        // Every client here is one address playing far more than any player: the caps have their own tests and the flood run.
+        options.MaxConnectionsPerAddress = 0;
+        options.MaxRegistrationsPerAddressPerDay = 0;
+        options.MaxResultsPerHour = 0;
+        options.MaxOpponentLossPerDay = 0;
         var ok = true;
         try
         {
@@ -106,6 +99,20 @@ internal static class Program
         }
         return ok;
     }
+
+    /// <summary>A loopback server for a run: no rate limit, no request log, console logging from <paramref name="level"/> up.</summary>
+    internal static GameServerOptions QuietServer(string dbPath, LogLevel level) => new()
+    {
+        DbPath = dbPath,
+        Urls = "http://127.0.0.1:0",
+        RateLimitPerSecond = 0,
+        LogRequests = false,
+        ConfigureLogging = b => b.AddSimpleConsole().SetMinimumLevel(level),
+    };
+
+    /// <summary>One HTTP client for <paramref name="connections"/> bench clients at once.</summary>
+    internal static HttpClient PooledClient(Uri server, int connections) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections }) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(30) };
 
     internal static async Task<BenchClient[]?> RegisterAsync(HttpClient http, int count)
     {

@@ -221,9 +221,7 @@ internal static class FeelMode
     }
 
     /// <summary>Starts the host and a one-player match through the menus, as a player does.</summary>
-    internal static MainScript StartOnePlayerForTrace(GameHost host) => StartOnePlayer(host);
-
-    private static MainScript StartOnePlayer(GameHost host)
+    internal static MainScript StartOnePlayer(GameHost host)
     {
         host.Start();
         host.RunSeconds(0.5f);

@@ -6,25 +6,33 @@ using Moltrane.Platform.Storage;
 namespace Moltrane.Bench.Modes;
 
 /// <summary>
-/// One one-player match against the computer with Blue never pressing (or tapping with --period S), traced: every
-/// --every seconds a line with the ball and the four figures, and a line at each goal. A tuning aid for the feel.
+/// One one-player match against the computer, Blue played by a scripted plan (--plan never|reactive|rhythm), traced:
+/// every --every-ms a line with the ball and the four figures, a line at each goal and at each slow serve. With
+/// --goals N, the goal lines of N matches and a summary. A tuning aid for the feel.
 /// </summary>
 internal static class TraceMode
 {
+    /// <summary>What one traced match ends with; the shares are of its live frames.</summary>
+    private sealed record Summary(int Blue, int Red, double Seconds, double StillShare, double AheadShare, double StrikerGap);
+
     public static int Run(BenchArgs args, TextWriter o)
     {
         if (args.Int("--goals", 0) is var n and > 0) return Goals(args, n, o);
+        Trace((ulong)args.Int("--seed", 1), args.Text("--plan"), args.Int("--every-ms", 250) / 1000f, args.Int("--seconds", 300),
+            args.Flag("--powerups"), o);
+        return 0;
+    }
+
+    private static Summary Trace(ulong seed, string? planName, float every, float limit, bool powerUps, TextWriter o)
+    {
         var inv = CultureInfo.InvariantCulture;
-        var seed = (ulong)args.Int("--seed", 1);
-        var every = args.Int("--every-ms", 250) / 1000f;
-        var limit = args.Int("--seconds", 300);
         using var host = MatchRig.NewHost(seed);
-        host.Store.Set(Keys.powerUpStatus_, args.Flag("--powerups") ? 0 : 1);
-        var m = FeelMode.StartOnePlayerForTrace(host);
+        host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
+        var m = FeelMode.StartOnePlayer(host);
         var v = FeelMode.ViewOf(host, m);
         var players = new[] { "BluePlayer1", "BluePlayer2", "RedPlayer2", "RedPlayer1" }
             .Select(n => host.Scene.FindComponent<PlayerController2>(n)!).ToArray();
-        FeelMode.IHumanPlan? plan = args.Text("--plan") switch
+        FeelMode.IHumanPlan? plan = planName switch
         {
             "reactive" => new FeelMode.ReachPlan(ahead: true),
             "rhythm" => new FeelMode.RhythmPlan(1f),
@@ -75,29 +83,28 @@ internal static class TraceMode
             o.WriteLine(string.Format(inv, "{0,6:0.00} | {1,6:0.00},{2,5:0.00},{3,6:0.00} {4} | {5} | {6} | {7} | {8}", t, b.Z, b.Y, v.Ball.Velocity.Z,
                 v.Live ? "L" : "-", Fig(players[0]), Fig(players[1]), Fig(players[2]), Fig(players[3])));
         }
+        var summary = new Summary(m.blueTeamScore, m.redTeamScore, host.Time.Time - start, 100.0 * dead / Math.Max(1, live),
+            100.0 * ahead / Math.Max(1, live), sumGap / Math.Max(1, live));
         o.WriteLine(string.Format(inv, "end {0}-{1} after {2:0} s; live frames: ball still {3:0}%, ball in front of the red striker {4:0}%, striker-ball gap {5:0.0}",
-            m.blueTeamScore, m.redTeamScore, host.Time.Time - start, 100.0 * dead / Math.Max(1, live), 100.0 * ahead / Math.Max(1, live), sumGap / Math.Max(1, live)));
-        return 0;
+            summary.Blue, summary.Red, summary.Seconds, summary.StillShare, summary.AheadShare, summary.StrikerGap));
+        return summary;
     }
 
     private static int Goals(BenchArgs args, int seeds, TextWriter o)
     {
-        var lines = new List<string>[seeds];
+        var lines = new string[seeds][];
+        var summaries = new Summary[seeds];
         Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
         {
             var w = new StringWriter();
-            var a = new BenchArgs(["--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--every-ms", "1000000", "--seconds", "300", "--plan", args.Text("--plan") ?? "never"]);
-            Run(a, w);
-            lines[i] = w.ToString().Split('\n').Where(l => l.Contains("GOAL") || l.StartsWith("end", StringComparison.Ordinal)).ToList();
+            summaries[i] = Trace((ulong)(i + 1), args.Text("--plan"), float.PositiveInfinity, 300, powerUps: false, w);
+            lines[i] = w.ToString().Split('\n').Where(l => l.Contains("GOAL", StringComparison.Ordinal)).ToArray();
         });
         for (var i = 0; i < seeds; i++) foreach (var l in lines[i]) o.WriteLine($"seed {i + 1}: {l.Trim()}");
-        var ends = lines.Select(ls => ls.Last()).ToList();
-        double Mean(string key) => ends.Average(e => double.Parse(System.Text.RegularExpressions.Regex.Match(e, key + @" (-?[\d.]+)").Groups[1].Value, CultureInfo.InvariantCulture));
-        int Goals(int side) => ends.Sum(e => int.Parse(System.Text.RegularExpressions.Regex.Match(e, @"end (\d)-(\d)").Groups[side].Value, CultureInfo.InvariantCulture));
-        var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(inv, "summary: goals human {0} computer {1} in {2:0} s; ball still {3:0.0}%, in front of red striker {4:0.0}%, gap {5:0.00}",
-            Goals(1), Goals(2), ends.Sum(e => double.Parse(System.Text.RegularExpressions.Regex.Match(e, @"after (\d+)").Groups[1].Value, CultureInfo.InvariantCulture)),
-            Mean("still"), Mean("striker"), Mean("gap")));
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "summary: goals human {0} computer {1} in {2:0} s; ball still {3:0.0}%, in front of red striker {4:0.0}%, gap {5:0.00}",
+            summaries.Sum(r => r.Blue), summaries.Sum(r => r.Red), summaries.Sum(r => r.Seconds),
+            summaries.Average(r => r.StillShare), summaries.Average(r => r.AheadShare), summaries.Average(r => r.StrikerGap)));
         return 0;
     }
 }

@@ -88,10 +88,16 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         var d = ToWindow(rect, box);
         if (d.Width < 0.5f || d.Height < 0.5f) return null;
         var radius = s.CornerRadius * box.Scale;
-        var r = MathF.Min(radius, MathF.Min(d.Width, d.Height) / 2);
-        if (radius <= 0.5f || r < 0.5f) return d;
-        return d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
+        var r = Corner(d, radius);
+        return radius <= 0.5f || r < 0.5f ? d : MiddleBand(d, r);
     }
+
+    // The corner radius a rounded panel is drawn with: at most half its shorter side.
+    private static float Corner(Rectangle d, float radius) => MathF.Min(radius, MathF.Min(d.Width, d.Height) / 2);
+
+    // The full-width band of a rounded panel between its top and bottom corners.
+    private static Rectangle? MiddleBand(Rectangle d, float r) =>
+        d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
 
     /// <summary>The rectangle scaled about every pressed button at or above the widget.</summary>
     internal static UiRect PressedRect(Transform t, UiRect rect)
@@ -166,7 +172,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     /// </summary>
     private void RoundedRect(Rectangle d, float radius, Color tint)
     {
-        var r = MathF.Min(radius, MathF.Min(d.Width, d.Height) / 2);
+        var r = Corner(d, radius);
         if (r < 0.5f || textures.Get(BuiltinTextures.Round) is not { } disc)
         {
             Raylib.DrawRectangleRec(d, tint);
@@ -184,8 +190,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             Part(disc, new Rectangle(h - 1, 0, 2, h), new Rectangle(d.X + r, d.Y, inner, r), tint);
             Part(disc, new Rectangle(h - 1, h, 2, h), new Rectangle(d.X + r, d.Y + d.Height - r, inner, r), tint);
         }
-        var middle = d.Height - 2 * r;
-        if (middle > 0) Band(disc, new Rectangle(h - 1, h - 1, 2, 2), d.X, d.Y + r, d.X + d.Width, d.Y + r + middle, tint);
+        if (MiddleBand(d, r) is { } m) Band(disc, new Rectangle(h - 1, h - 1, 2, 2), m.X, m.Y, m.X + m.Width, m.Y + m.Height, tint);
     }
 
     /// <summary>

@@ -52,12 +52,13 @@ public sealed partial class Player_AI
     private void Drive(Chain c)
     {
         var (striker, keeper, otherA, otherB) = Players(c);
-        var reach = InReach(striker, c.Attack, Level.ReachAhead);
+        var level = Level;
+        var reach = InReach(striker, c.Attack, level.ReachAhead);
         if (StartWait(c) && !(reach && BallInPlay)) return;
         if (Holding(striker, c.Attack) && !reach || BehindKeeper(keeper, c.Attack) || Incoming(keeper, c.Attack)) return;
         if (reach)
         {
-            ReachTap(c);
+            ReachTap(c, level);
             return;
         }
         if (!StrideReady(c, striker)) return;
@@ -66,7 +67,7 @@ public sealed partial class Player_AI
             if (c == Second) Log.Debug("yakin");
             StartCoroutine(canKick2Changer(c), c.Cooldown);
             CanKick2(c) = false;
-            Tap(c, Level);
+            Tap(c, level);
         }
         else if (CanKick(c))
         {
@@ -89,12 +90,12 @@ public sealed partial class Player_AI
 
     // A ball within reach is met at once, whatever the cool-down of the quicker taps: they answer the other side's
     // nearness, and a chance missed while one ran was a ball the other side then had to itself.
-    private void ReachTap(Chain c)
+    private void ReachTap(Chain c, AiLevel level)
     {
         var now = Time.Time;
         if (now - _lastReachTap[c.Index] < ReachTapGap) return;
         _lastReachTap[c.Index] = now;
-        Tap(c, Level);
+        Tap(c, level);
     }
 
     private void Tap(Chain c, AiLevel level)

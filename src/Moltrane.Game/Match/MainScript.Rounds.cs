@@ -94,9 +94,12 @@ public sealed partial class MainScript
     {
         if ((_Top ?? Find(Names.SoccerBall)) is not { } ball) return;
         BallPhysics.Stop(ball);
-        var striker = kicker.IsBlue ? Team.Blue.StrikerMark : Team.Red.StrikerMark;
-        BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, striker.Z + (kicker.IsBlue ? ServeDrop : -ServeDrop)));
+        BallPhysics.Place(ball, ServeSpot(kicker, kicker.Team.StrikerMark.Z));
     }
+
+    /// <summary>Where the ball hangs for a serve: high over the pitch, a drop in front of the serving striker.</summary>
+    private static Vector3 ServeSpot(Side server, float strikerZ) =>
+        new(0.23f, 5.85f, strikerZ + server.Team.Striker.AttackSign * ServeDrop);
 
     public IEnumerator topResetforBlue() => KickOff(BlueSide);
     public IEnumerator topResetforRed() => KickOff(RedSide);
@@ -126,19 +129,16 @@ public sealed partial class MainScript
             b.startFade();
             b.balllastHitTagName = "";
         }
-        var striker = Find(side.IsBlue ? Names.BluePlayer2 : Names.RedPlayer2);
-        float ServeZ() => (striker?.Transform.Position.Z ?? (side.IsBlue ? -3f : 3f)) + (side.IsBlue ? ServeDrop : -ServeDrop);
-        BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, ServeZ()));
-
         // While it hangs, the ball keeps over the same spot in front of the striker: a striker that hopped meanwhile
         // would otherwise have the ball come down where it stood, out of its reach.
+        var striker = Find(side.Team.Striker.PlayerName);
         var body = ball.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
-        yield return null;
-        while (body is { IsKinematic: true } && (blueAttacking == side.IsBlue) && !gameEndFlag)
+        do
         {
-            BallPhysics.Place(ball, new Vector3(0.23f, 5.85f, ServeZ()));
+            BallPhysics.Place(ball, ServeSpot(side, striker?.Transform.Position.Z ?? side.Team.StrikerMark.Z));
             yield return null;
         }
+        while (body is { IsKinematic: true } && blueAttacking == side.IsBlue && !gameEndFlag);
     }
 
     // ---------------------------------------------------------------- a ball lost from the world
@@ -151,12 +151,20 @@ public sealed partial class MainScript
     // volume and the match would stall for ever; it is treated as an out, and the side that kicked off serves again.
     private void BallLostGuard()
     {
-        if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig) return;
+        if (!RoundInPlay) return;
         var ball = _Top ?? Find(Names.SoccerBall);
         if (ball == null || Ball is not { goalEnable: true } || !IsLost(ball.Transform.Position)) return;
         Log.Warn($"the ball left the pitch at {ball.Transform.Position}; the round starts again");
-        if (redttacking) StartCoroutine(redAut_InFunction(), nameof(redAut_InFunction));
-        else StartCoroutine(blueAut_InFunction(), nameof(blueAut_InFunction));
+        ServeAgain(redttacking ? RedSide : BlueSide, deadBall: false);
+    }
+
+    /// <summary>A round under way whose ball can still score or go out: no guard closed, the match not over.</summary>
+    private bool RoundInPlay => (blueAttacking || redttacking) && !gameEndFlag && canGoal && canAutTrig;
+
+    // The out display (or the dead-ball one), then the given side serves; the same path as an out volume's.
+    private void ServeAgain(Side server, bool deadBall)
+    {
+        StartCoroutine(AutSequence(server, deadBall), server.IsBlue ? nameof(blueAut_InFunction) : nameof(redAut_InFunction));
         autFlagChangerTrigger();
     }
 
@@ -178,8 +186,7 @@ public sealed partial class MainScript
     {
         var ball = _Top ?? Find(Names.SoccerBall);
         var body = ball?.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>();
-        if ((!blueAttacking && !redttacking) || gameEndFlag || !canGoal || !canAutTrig || goalWidgetEnable
-            || ball == null || body == null || body.IsKinematic || Ball is not { goalEnable: true } state || body.Velocity.Length() >= DeadBallSpeed)
+        if (!RoundInPlay || goalWidgetEnable || ball == null || body == null || body.IsKinematic || Ball is not { goalEnable: true } state || body.Velocity.Length() >= DeadBallSpeed)
         {
             _stillFor = 0;
             return;
@@ -193,12 +200,7 @@ public sealed partial class MainScript
     }
 
     /// <summary>The dead-ball display, then the named side serves; nothing is scored.</summary>
-    internal void ServeAgainAfterDeadBall(bool redServes)
-    {
-        if (redServes) StartCoroutine(AutSequence(RedSide, deadBall: true), nameof(redAut_InFunction));
-        else StartCoroutine(AutSequence(BlueSide, deadBall: true), nameof(blueAut_InFunction));
-        autFlagChangerTrigger();
-    }
+    internal void ServeAgainAfterDeadBall(bool redServes) => ServeAgain(redServes ? RedSide : BlueSide, deadBall: true);
 
     // ---------------------------------------------------------------- guards and crowns
 

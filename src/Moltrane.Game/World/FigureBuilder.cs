@@ -33,11 +33,10 @@ public static class FigureBuilder
     // otherwise send it the way it was left leaning; it also brings the spin of a stun to rest within a second.
     private const float TorsoAngularDrag = 12f;
 
-    // Big boots: the sole is centred under the leg, so a landing pushes straight up through the figure; a sole
+    // A keeper's boots: the sole is centred under the leg, so a landing pushes straight up through the figure; a sole
     // reaching far forward would take the landing's blow ahead of the figure's weight and tip it back, and every hop
-    // would carry it backwards. The toe ahead of the sole sits a little off the grass and gets under a resting or
-    // rolling ball, so a well-timed press lifts it; it ends short of where the served ball drops (half a unit
-    // ahead), so the ball glances off it onto the grass instead of coming to rest on a boot.
+    // would carry it backwards. The toe ahead of the sole sits a little off the grass and gets under a ball rolling
+    // in, so a well-timed press clears it.
     private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
 
     // A striker's boot is one block reaching well forward (half a unit long, its middle 0.2 ahead of the leg): the
