@@ -46,8 +46,9 @@ public sealed class GameHostOptions
 
 /// <summary>
 /// Runs the frame loop over one scene: input, fixed steps (FixedUpdate, physics, contacts), Update, routines,
-/// tweens, LateUpdate, drawing, end-of-frame routines, store commit. The window calls <see cref="RunFrame"/> with
-/// real frame times; headless runs and tests call it with a fixed 1/60 s.
+/// tweens, LateUpdate, drawing, end-of-frame routines, store commit. Headless runs and tests call
+/// <see cref="RunFrame"/> with a fixed 1/60 s; the window calls <see cref="RunDisplayFrame"/> once per display
+/// refresh, which runs the same 1/60 s game frames the time asks for and draws once, blended between the last two.
 /// </summary>
 public sealed class GameHost : IApplication, IDisposable
 {
@@ -56,6 +57,8 @@ public sealed class GameHost : IApplication, IDisposable
     private readonly SceneBuilder _builder;
     private readonly GameHostOptions _options;
     private float _accumulator;
+    // display time not yet covered by game frames: at most 0, down to minus one game frame
+    private float _displayOwed;
     private bool _reloadRequested;
     private bool _started;
 
@@ -140,6 +143,62 @@ public sealed class GameHost : IApplication, IDisposable
     /// <summary>One whole frame. <paramref name="realDelta"/> feeds real-time waits.</summary>
     public void RunFrame(float unscaledDelta, float realDelta)
     {
+        RenderPoses.Blending = false;
+        RunGameFrame(unscaledDelta, realDelta, draw: true);
+    }
+
+    /// <summary>
+    /// One refresh of the display, <paramref name="seconds"/> after the last. The game itself always advances in
+    /// whole frames of <see cref="HeadlessFrameTime"/>, as many as the display's time has caught up with (none on
+    /// some refreshes of a fast display, two on a slow one), so play is the same at any refresh rate and the same
+    /// as a headless run; the picture is drawn once, with every pose blended between the last two game frames at
+    /// where the display's time falls between them.
+    /// </summary>
+    public void RunDisplayFrame(float seconds)
+    {
+        if (!_started) Start();
+        seconds = Math.Clamp(seconds, 0f, 0.25f);
+        if (Override is { } over)
+        {
+            // an override (the replay, a friend match) paces and poses its own frames
+            FrameClock += seconds;
+            _displayOwed = 0;
+            RenderPoses.Blending = false;
+            RunOverrideFrame(over, seconds);
+            return;
+        }
+        // a display at the game's own rate reports frame times a little either side of it: one game frame each
+        if (MathF.Abs(seconds - HeadlessFrameTime) < HeadlessFrameTime * 0.05f) seconds = HeadlessFrameTime;
+        RenderPoses.Blending = true;
+        _displayOwed += seconds;
+        while (_displayOwed > 1e-5f)
+        {
+            RunGameFrame(HeadlessFrameTime, HeadlessFrameTime, draw: false);
+            _displayOwed -= HeadlessFrameTime;
+            if (Override != null)
+            {
+                // a replay took over: it paces itself from the next refresh
+                _displayOwed = 0;
+                break;
+            }
+            RenderPoses.EndGameFrame();
+        }
+        RenderPoses.Blend = Math.Clamp(1f + _displayOwed / HeadlessFrameTime, 0f, 1f);
+        var alpha = InterpolationAlpha;
+        if (Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
+    }
+
+    private float InterpolationAlpha
+    {
+        get
+        {
+            var fixedDt = Time.FixedDeltaTime;
+            return fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
+        }
+    }
+
+    private void RunGameFrame(float unscaledDelta, float realDelta, bool draw)
+    {
         if (!_started) Start();
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, 0.25f);
         FrameClock += unscaledDelta;
@@ -188,9 +247,9 @@ public sealed class GameHost : IApplication, IDisposable
         Scene.RunLateUpdate();
 
         // 5. draw
-        var alpha = fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
+        var alpha = InterpolationAlpha;
         if (Scene.Physics is { } p) p.InterpolationAlpha = alpha;
-        if (Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
+        if (draw && Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
 
         // 6. end of frame
         Scene.Routines.ResumeEndOfFrame();

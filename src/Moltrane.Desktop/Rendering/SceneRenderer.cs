@@ -79,6 +79,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     {
         FramesDrawn++;
         _poses = scene.GetService<RenderPoses>();
+        _poses?.BeginDraw();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var c0 = Window.ThreadCpuClock.NowMs();
         var cam = Moltrane.Platform.Rendering.Camera.Active(scene);

@@ -175,7 +175,7 @@ public static partial class WindowShell
 
             startup.BeforeFrame(host.Scene);
             Raylib.BeginDrawing();
-            host.RunFrame(dt, Raylib.GetFrameTime() > 0 ? Raylib.GetFrameTime() : dt);
+            host.RunDisplayFrame(dt);
             if (showControls) ControlsOverlay.Draw(text, box);
             audio.Update();
             Raylib.EndDrawing();

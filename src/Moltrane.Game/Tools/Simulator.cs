@@ -108,8 +108,11 @@ public static class Simulator
         return m;
     }
 
-    /// <summary>One match: the start screen's computer-against-computer button, then frames until the end screen.</summary>
-    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps, string? recordDir = null)
+    /// <summary>
+    /// One match: the start screen's computer-against-computer button, then frames until the end screen. With
+    /// <paramref name="displayHz"/> the match runs as the window runs it, one display refresh at a time at that rate.
+    /// </summary>
+    public static MatchResult PlayMatch(int match, ulong seed, bool powerUps, string? recordDir = null, int? displayHz = null)
     {
         var wall = Stopwatch.StartNew();
         using var host = GameFactory.CreateHost(new GameLaunchOptions { InMemoryStore = true, Headless = true, Seed = seed },
@@ -119,10 +122,16 @@ public static class Simulator
 
         using var recording = recordDir != null ? new Moltrane.Game.Replay.MatchRecording(host) : null;
         var start = host.Time.Time;
+        // the game frame the match ended in: a slow display's refresh runs two, and the second is not the match's
+        float? endedAt = null;
+        host.AfterFrame += () => endedAt ??= m.gameEndFlag ? host.Time.Time : null;
         while (!m.gameEndFlag && host.Time.Time - start < MaxGameSeconds && !host.QuitRequested)
-            host.RunFrame(GameHost.HeadlessFrameTime);
+        {
+            if (displayHz is { } hz) host.RunDisplayFrame(1f / hz);
+            else host.RunFrame(GameHost.HeadlessFrameTime);
+        }
 
-        var gameSeconds = host.Time.Time - start;
+        var gameSeconds = (endedAt ?? host.Time.Time) - start;
         if (recording != null)
         {
             Directory.CreateDirectory(recordDir!);

@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] _pressedLatch = new bool[(int)Key.Count];
     private readonly bool[,] _pad = new bool[MaxPads, (int)PadButton.Count];
     private readonly bool[,] _padWas = new bool[MaxPads, (int)PadButton.Count];
+    private readonly bool[,] _padLatch = new bool[MaxPads, (int)PadButton.Count];
     private readonly bool[] _padConnected = new bool[MaxPads];
     private readonly System.Text.StringBuilder _typed = new();
     private bool _pointerRaw, _pointerWas, _pointerLatch;
@@ -51,7 +52,11 @@ public sealed class InputState
     public void SetPadButton(int pad, PadButton b, bool down)
     {
         _pad[pad, (int)b] = down;
-        if (down) _padsIdle = false;
+        if (down)
+        {
+            _padLatch[pad, (int)b] = true;
+            _padsIdle = false;
+        }
     }
     public void AddTyped(char c) => _typed.Append(c);
 
@@ -93,9 +98,12 @@ public sealed class InputState
             for (var p = 0; p < MaxPads; p++)
                 for (var b = 0; b < (int)PadButton.Count; b++)
                 {
-                    PadWentDown[p, b] = _pad[p, b] && !_padWas[p, b];
-                    PadWentUp[p, b] = !_pad[p, b] && _padWas[p, b];
+                    // as with keys, a press that went down and up between two frames still counts
+                    var latched = _padLatch[p, b] && !_padWas[p, b];
+                    PadWentDown[p, b] = (_pad[p, b] && !_padWas[p, b]) || latched;
+                    PadWentUp[p, b] = (!_pad[p, b] && _padWas[p, b]) || (latched && !_pad[p, b]);
                     _padWas[p, b] = _pad[p, b];
+                    _padLatch[p, b] = false;
                     any |= _pad[p, b] || PadWentDown[p, b] || PadWentUp[p, b];
                 }
             _padsIdle = !any;

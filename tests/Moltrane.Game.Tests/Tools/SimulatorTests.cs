@@ -65,6 +65,15 @@ public class SimulatedMatchTests
     }
 
     [Fact]
+    public void AComputerMatch_PlaysTheSameAtEveryDisplayRefreshRate()
+    {
+        // power-ups on: their spawns and picks draw from the same random stream as the computer's timing
+        var headless = Simulator.Digest([Simulator.PlayMatch(1, 7, powerUps: true)]);
+        foreach (var hz in new[] { 30, 60, 144, 240 })
+            Assert.Equal(headless, Simulator.Digest([Simulator.PlayMatch(1, 7, powerUps: true, displayHz: hz)]));
+    }
+
+    [Fact]
     public void ParallelRun_PrintsEveryMatchInOrder_ThenTheSummary()
     {
         var stdout = new StringWriter();
