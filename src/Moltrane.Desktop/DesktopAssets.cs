@@ -11,7 +11,7 @@ namespace Moltrane.Desktop;
 /// </summary>
 public sealed class DesktopAssets : ITextureSource, ISoundSource
 {
-    private readonly SpriteAtlas _sprites;
+    private readonly PackedPictures _pictures;
     private readonly IReadOnlyDictionary<string, SoundClip> _effects;
     /// <summary>Null once the player has its own copy of the music (see <see cref="Release"/>).</summary>
     private Task<SoundClip>? _music;
@@ -21,7 +21,7 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
     private DesktopAssets(GameAssets assets)
     {
         // the generated set is not kept as a whole, so the music can be let go of on its own
-        _sprites = assets.Sprites;
+        _pictures = PackedPictures.Pack(assets.Sprites);
         _effects = assets.Clips;
         _music = assets.MusicTask;
         // the clips are named after the sound components' fields ("jumpDownSound", "basket_"), while the game asks
@@ -38,19 +38,8 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
 
     public ITextureSource Textures() => new TextureSources(this, new BuiltinTextures());
 
-    public bool TryGetImage(string name, out int width, out int height, out byte[] rgba)
-    {
-        if (_sprites.TryGet(name, out var img))
-        {
-            width = img.Width;
-            height = img.Height;
-            rgba = img.Pixels;
-            return true;
-        }
-        width = height = 0;
-        rgba = [];
-        return false;
-    }
+    public bool TryGetImage(string name, out int width, out int height, out byte[] rgba) =>
+        _pictures.TryUnpack(name, out width, out height, out rgba);
 
     public bool TryGetClip(string name, out short[] samples, out int sampleRate)
     {
@@ -80,11 +69,10 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
         if (name == ClipNames.Music) _music = null;
     }
 
-    /// <summary>Bytes of the generated pictures and sounds (the music once made) held in managed arrays.</summary>
+    /// <summary>Bytes of the generated pictures (deflated) and sounds (the music while it is not handed over) held in managed arrays.</summary>
     public (long Pictures, long Sounds) ManagedBytes()
     {
-        long pictures = 0, sounds = 0;
-        foreach (var name in _sprites.Names) pictures += _sprites[name].Pixels.LongLength;
+        long pictures = _pictures.Bytes, sounds = 0;
         foreach (var clip in _effects.Values) sounds += clip.Samples.LongLength * 2;
         if (_music is { IsCompletedSuccessfully: true } music) sounds += music.Result.Samples.LongLength * 2;
         return (pictures, sounds);
