@@ -11,13 +11,19 @@ namespace Moltrane.Desktop;
 /// </summary>
 public sealed class DesktopAssets : ITextureSource, ISoundSource
 {
-    private readonly GameAssets _assets;
+    private readonly PackedPictures _pictures;
+    private readonly IReadOnlyDictionary<string, SoundClip> _effects;
+    /// <summary>Null once the player has its own copy of the music (see <see cref="Release"/>).</summary>
+    private Task<SoundClip>? _music;
 
     private readonly Dictionary<string, SoundClip> _clipsByLooseName = new(StringComparer.OrdinalIgnoreCase);
 
     private DesktopAssets(GameAssets assets)
     {
-        _assets = assets;
+        // the generated set is not kept as a whole, so the music can be let go of on its own
+        _pictures = PackedPictures.Pack(assets.Sprites);
+        _effects = assets.Clips;
+        _music = assets.MusicTask;
         // the clips are named after the sound components' fields ("jumpDownSound", "basket_"), while the game asks
         // for the fields' values ("jumpDown", "basket"): accept either spelling
         foreach (var (name, clip) in assets.Clips)
@@ -32,46 +38,43 @@ public sealed class DesktopAssets : ITextureSource, ISoundSource
 
     public ITextureSource Textures() => new TextureSources(this, new BuiltinTextures());
 
-    public bool TryGetImage(string name, out int width, out int height, out byte[] rgba)
-    {
-        if (_assets.Sprites.TryGet(name, out var img))
-        {
-            width = img.Width;
-            height = img.Height;
-            rgba = img.Pixels;
-            return true;
-        }
-        width = height = 0;
-        rgba = [];
-        return false;
-    }
+    public bool TryGetImage(string name, out int width, out int height, out byte[] rgba) =>
+        _pictures.TryUnpack(name, out width, out height, out rgba);
 
     public bool TryGetClip(string name, out short[] samples, out int sampleRate)
     {
         sampleRate = SoundClip.SampleRate;
-        if (_assets.Clips.TryGetValue(name, out var clip) || _clipsByLooseName.TryGetValue(name, out clip))
+        if (_effects.TryGetValue(name, out var clip) || _clipsByLooseName.TryGetValue(name, out clip))
         {
             samples = clip.Samples;
             return true;
         }
-        if (name == ClipNames.Music && _assets.MusicTask.IsCompletedSuccessfully)
+        if (name == ClipNames.Music && _music is { IsCompletedSuccessfully: true } music)
         {
-            samples = _assets.MusicTask.Result.Samples;
+            samples = music.Result.Samples;
             return true;
         }
         samples = [];
         return false;
     }
 
-    public bool IsPending(string name) => name == ClipNames.Music && !_assets.MusicTask.IsCompleted;
+    public bool IsPending(string name) => name == ClipNames.Music && _music is { IsCompleted: false };
 
-    /// <summary>Bytes of the generated pictures and sounds (the music once made) held in managed arrays.</summary>
+    /// <summary>Whether the music is no longer being made (made, failed, or already handed over).</summary>
+    public bool MusicSettled => _music is null or { IsCompleted: true };
+
+    /// <summary>Drops the music's samples once the player has its own copy (46 s of sound, 4 MB).</summary>
+    public void Release(string name)
+    {
+        if (name == ClipNames.Music) _music = null;
+    }
+
+    /// <summary>Bytes of the generated pictures (deflated) and sounds (the music while it is not handed over) held in managed arrays.</summary>
     public (long Pictures, long Sounds) ManagedBytes()
     {
-        long pictures = 0, sounds = 0;
-        foreach (var name in _assets.Sprites.Names) pictures += _assets.Sprites[name].Pixels.LongLength;
-        foreach (var clip in _assets.Clips.Values) sounds += clip.Samples.LongLength * 2;
-        if (_assets.MusicTask.IsCompletedSuccessfully) sounds += _assets.MusicTask.Result.Samples.LongLength * 2;
+        long pictures = _pictures.Bytes, sounds = 0;
+        foreach (var clip in _effects.Values) sounds += clip.Samples.LongLength * 2;
+        if (_music is { IsCompletedSuccessfully: true } music) sounds += music.Result.Samples.LongLength * 2;
         return (pictures, sounds);
     }
 

@@ -7,4 +7,10 @@ public interface ISoundSource
 
     /// <summary>True while a clip is still being made (the music): a loop asked for it starts once it is ready.</summary>
     bool IsPending(string name) => false;
+
+    /// <summary>
+    /// The player keeps its own copy of a clip from now on (a loop's stream image): the source may drop its samples,
+    /// and then no longer has the clip.
+    /// </summary>
+    void Release(string name) { }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Moltrane.Desktop.Assets.Audio;
 using Moltrane.Platform;
 using Moltrane.Platform.Audio;
 using Raylib_cs;
@@ -16,7 +17,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly ISoundSource _source;
     private readonly Dictionary<string, Voices?> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Loop> _loops = new();
+    private readonly Dictionary<AudioSource, Music> _loops = new();
+    private readonly Dictionary<string, StreamImage> _streamImages = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, (string Clip, float Volume)> _waiting = new();
     private readonly List<AudioSource> _scratch = new();
 
@@ -31,6 +33,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool Ready { get; }
+
+    /// <summary>Whether a loop waits for its clip to be made (the music, in the first second).</summary>
+    public bool LoopsWaiting => _waiting.Count > 0;
 
     /// <summary>One-shots started since launch (also when silent), for diagnostics.</summary>
     public int PlayCount { get; private set; }
@@ -59,41 +64,57 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         StopLoop(source);
         if (!Ready) return;
-        if (!_source.TryGetClip(clip, out var samples, out var rate) || samples.Length == 0)
+        if (!TryGetStreamImage(clip, out var image))
         {
             if (_source.IsPending(clip)) _waiting[source] = (clip, volume);
             else Log.Debug($"audio: no clip '{clip}' to loop");
             return;
         }
-        var wav = WavBytes(samples, rate);
-        var buffer = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(buffer, wav.Length));
         Music music;
-        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, buffer, wav.Length);
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)image.Bytes, image.Length);
         if (!Raylib.IsMusicValid(music))
         {
-            NativeMemory.Free(buffer);
             Log.Warn($"audio: clip '{clip}' could not be streamed");
             return;
         }
         music.Looping = true;
         Raylib.SetMusicVolume(music, Math.Clamp(volume, 0, 1));
         Raylib.PlayMusicStream(music);
-        _loops[source] = new Loop(music, buffer);
+        _loops[source] = music;
     }
+
+    /// <summary>
+    /// The clip as a WAV file image in native memory, which raylib's stream decoder reads while it plays. Made once
+    /// per clip and kept until the backend is disposed, so the source's own copy is released (the music is by far
+    /// the largest sound).
+    /// </summary>
+    private bool TryGetStreamImage(string clip, out StreamImage image)
+    {
+        if (_streamImages.TryGetValue(clip, out image)) return true;
+        if (!_source.TryGetClip(clip, out var samples, out var rate) || samples.Length == 0) return false;
+        var length = WavEncoder.HeaderBytes + samples.Length * 2;
+        var bytes = (nint)NativeMemory.Alloc((nuint)length);
+        WavEncoder.Write(samples, rate, new Span<byte>((void*)bytes, length));
+        image = new StreamImage(bytes, length);
+        _streamImages[clip] = image;
+        _source.Release(clip);
+        return true;
+    }
+
+    /// <summary>Whether a loop of this source is streaming now.</summary>
+    public bool IsLooping(AudioSource source) => _loops.TryGetValue(source, out var music) && Raylib.IsMusicStreamPlaying(music);
 
     public void StopLoop(AudioSource source)
     {
         _waiting.Remove(source);
-        if (!_loops.Remove(source, out var loop)) return;
-        Raylib.StopMusicStream(loop.Music);
-        Raylib.UnloadMusicStream(loop.Music);
-        NativeMemory.Free(loop.Buffer);
+        if (!_loops.Remove(source, out var music)) return;
+        Raylib.StopMusicStream(music);
+        Raylib.UnloadMusicStream(music);
     }
 
     public void SetLoopVolume(AudioSource source, float volume)
     {
-        if (_loops.TryGetValue(source, out var loop)) Raylib.SetMusicVolume(loop.Music, Math.Clamp(volume, 0, 1));
+        if (_loops.TryGetValue(source, out var music)) Raylib.SetMusicVolume(music, Math.Clamp(volume, 0, 1));
         else if (_waiting.TryGetValue(source, out var w)) _waiting[source] = (w.Clip, volume);
     }
 
@@ -103,10 +124,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_waiting.Count > 0) StartWaitingLoops();
         if (_loops.Count == 0) return;
         _scratch.Clear();
-        foreach (var (src, loop) in _loops)
+        foreach (var (src, music) in _loops)
         {
             if (src.IsDestroyed) _scratch.Add(src);
-            else Raylib.UpdateMusicStream(loop.Music);
+            else Raylib.UpdateMusicStream(music);
         }
         foreach (var s in _scratch) StopLoop(s);
     }
@@ -148,19 +169,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return v;
     }
 
-    /// <summary>A RIFF/WAVE file image of 16-bit mono samples (what raylib's stream decoder reads).</summary>
-    internal static byte[] WavBytes(short[] samples, int rate)
-    {
-        var data = samples.Length * 2;
-        var bytes = new byte[44 + data];
-        var w = new BinaryWriter(new MemoryStream(bytes));
-        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(data);
-        foreach (var s in samples) w.Write(s);
-        return bytes;
-    }
-
     public void Dispose()
     {
         foreach (var src in _loops.Keys.ToList()) StopLoop(src);
@@ -171,6 +179,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSound(v.Sounds[0]);
         }
         _clips.Clear();
+        foreach (var image in _streamImages.Values) NativeMemory.Free((void*)image.Bytes);
+        _streamImages.Clear();
         if (Ready) Raylib.CloseAudioDevice();
     }
 
@@ -180,9 +190,5 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public int Next;
     }
 
-    private readonly struct Loop(Music music, byte* buffer)
-    {
-        public readonly Music Music = music;
-        public readonly byte* Buffer = buffer;
-    }
+    private readonly record struct StreamImage(nint Bytes, int Length);
 }

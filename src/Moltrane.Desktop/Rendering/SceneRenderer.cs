@@ -37,6 +37,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _meshes = new WorldMeshes();
         _atlas = new ShapeAtlas(textures);
         _batch = new WorldBatch(_atlas);
+        _atlas.Grown = _batch.RescaleV;
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
         _netTexture = NetTexture.Create();

@@ -9,44 +9,57 @@ namespace Moltrane.Desktop.Rendering;
 /// One texture holding every picture the world's shapes wear (jerseys, the ball, shadows), so the whole world draws
 /// in one call whatever mix of textures the scene uses. Pictures are packed in shelves on first use, each with a
 /// border of repeated edge pixels so filtering never reads a neighbour. The untouched white area stands in for
-/// "no texture". Main thread (GL context) only.
+/// "no texture". The texture starts a few shelves tall and doubles its height when a picture does not fit (a menu
+/// and a match use a tenth of the full size, which the software GL keeps in memory as a whole). Main thread (GL
+/// context) only.
 /// </summary>
 public sealed unsafe class ShapeAtlas : IDisposable
 {
-    public const int Size = 2048;
+    public const int Width = 2048;
+    public const int MaxHeight = 2048;
+    internal const int FirstHeight = 256;
     private const int Pad = 2;
 
     private readonly ITextureSource _source;
-    private readonly Dictionary<string, Vector4?> _slots = new(StringComparer.Ordinal);
-    private int _x = 16, _y, _row = 16;
+    private readonly Dictionary<string, Shelves.Place?> _slots = new(StringComparer.Ordinal);
+    private readonly Shelves _shelves = new(Width, FirstHeight, MaxHeight);
     private bool _fullLogged;
 
     public ShapeAtlas(ITextureSource source)
     {
         _source = source;
-        var img = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 255));
-        Texture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        Texture = WhiteTexture(FirstHeight);
     }
 
-    public Texture2D Texture { get; }
+    public Texture2D Texture { get; private set; }
 
-    /// <summary>Where plain colour comes from: a white texel (offset, zero scale).</summary>
-    public static Vector4 White => new(4f / Size, 4f / Size, 0, 0);
+    /// <summary>
+    /// Called when the texture has grown, with the factor that maps a v coordinate handed out before to the same
+    /// texel now (old height / new height). Slots already handed out this frame are stale by that factor.
+    /// </summary>
+    public Action<float>? Grown { get; set; }
+
+    /// <summary>
+    /// Where plain colour comes from: a white texel (offset, zero scale). The top row left of the first shelf is
+    /// never packed, and v = 0 reads that row whatever the texture's height.
+    /// </summary>
+    public static Vector4 White => new(4f / Width, 0, 0, 0);
 
     /// <summary>The picture's place as (u offset, v offset, u scale, v scale), or null when no source has it.</summary>
     public Vector4? Slot(string name)
     {
         if (string.IsNullOrEmpty(name)) return White;
-        if (_slots.TryGetValue(name, out var slot)) return slot;
-        slot = Pack(name);
-        _slots[name] = slot;
-        return slot;
+        if (!_slots.TryGetValue(name, out var place))
+        {
+            place = Pack(name);
+            _slots[name] = place;
+        }
+        if (place is not { } p) return null;
+        float h = _shelves.Height;
+        return new Vector4((p.X + Pad) / (float)Width, (p.Y + Pad) / h, (p.Width - 2 * Pad) / (float)Width, (p.Height - 2 * Pad) / h);
     }
 
-    private Vector4? Pack(string name)
+    private Shelves.Place? Pack(string name)
     {
         if (!_source.TryGetImage(name, out var w, out var h, out var rgba) || w <= 0 || h <= 0 || rgba.Length < w * h * 4)
         {
@@ -54,18 +67,14 @@ public sealed unsafe class ShapeAtlas : IDisposable
             return null;
         }
         int pw = w + 2 * Pad, ph = h + 2 * Pad;
-        if (_x + pw > Size)
-        {
-            _x = 0;
-            _y += _row;
-            _row = 0;
-        }
-        if (pw > Size || _y + ph > Size)
+        var oldHeight = _shelves.Height;
+        if (_shelves.Add(pw, ph) is not { } place)
         {
             if (!_fullLogged) Log.Warn($"renderer: the shape atlas is full; '{name}' and later pictures draw plain");
             _fullLogged = true;
             return null;
         }
+        if (_shelves.Height != oldHeight) Grow(oldHeight, _shelves.Height);
         var padded = new byte[pw * ph * 4];
         for (var y = 0; y < ph; y++)
         {
@@ -82,12 +91,67 @@ public sealed unsafe class ShapeAtlas : IDisposable
             }
         }
         fixed (byte* p = padded)
-            Raylib.UpdateTextureRec(Texture, new Rectangle(_x, _y, pw, ph), p);
-        var slot = new Vector4((_x + Pad) / (float)Size, (_y + Pad) / (float)Size, w / (float)Size, h / (float)Size);
-        _x += pw;
-        _row = Math.Max(_row, ph);
-        return slot;
+            Raylib.UpdateTextureRec(Texture, new Rectangle(place.X, place.Y, pw, ph), p);
+        return place;
+    }
+
+    /// <summary>A taller texture with the old one's texels at the same places (read back from the GL).</summary>
+    private void Grow(int oldHeight, int newHeight)
+    {
+        var grown = WhiteTexture(newHeight);
+        var old = Raylib.LoadImageFromTexture(Texture);
+        if (old.Data != null)
+        {
+            Raylib.ImageFormat(ref old, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.UpdateTextureRec(grown, new Rectangle(0, 0, Width, oldHeight), old.Data);
+            Raylib.UnloadImage(old);
+        }
+        Raylib.UnloadTexture(Texture);
+        Texture = grown;
+        Log.Debug($"renderer: the shape atlas grew to {Width}x{newHeight}");
+        Grown?.Invoke(oldHeight / (float)newHeight);
+    }
+
+    private static Texture2D WhiteTexture(int height)
+    {
+        var img = Raylib.GenImageColor(Width, height, new Color(255, 255, 255, 255));
+        var texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
+
+    /// <summary>
+    /// Shelf packing into a fixed width and a height that doubles (up to a cap) when a rectangle does not fit. A
+    /// rectangle's place never moves. The first shelf starts 16 pixels in, leaving the white corner free.
+    /// </summary>
+    internal sealed class Shelves(int width, int height, int maxHeight)
+    {
+        private int _x = 16, _y, _row = 16;
+
+        public readonly record struct Place(int X, int Y, int Width, int Height);
+
+        public int Height { get; private set; } = height;
+
+        /// <summary>The place of a new rectangle, or null when it cannot fit even at the largest height.</summary>
+        public Place? Add(int w, int h)
+        {
+            int x = _x, y = _y, row = _row;
+            if (x + w > width)
+            {
+                x = 0;
+                y += row;
+                row = 0;
+            }
+            if (w > width || y + h > maxHeight) return null;
+            while (y + h > Height) Height *= 2;
+            _x = x + w;
+            _y = y;
+            _row = Math.Max(row, h);
+            return new Place(x, y, w, h);
+        }
+    }
 }

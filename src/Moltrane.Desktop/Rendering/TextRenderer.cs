@@ -129,26 +129,32 @@ public sealed unsafe class TextRenderer : IDisposable
         for (var i = 0; i < coverage.Length; i++) coverage[i] = src[i * 4 + 3] / 255f;
         Raylib.UnloadImage(atlas);
 
-        // one byte a texel, the coverage: the texture reads it as the alpha of white (see TryUpload)
-        var dst = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
-        new Span<byte>(dst, w * h * 2).Clear();
-        for (var i = 0; i < coverage.Length; i++) dst[i] = (byte)(coverage[i] * 255 + 0.5f);
-        var both = new Image { Data = dst, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        // only around each glyph: the rest of the atlas is empty, and the spacing keeps neighbours apart
+        // the atlas is a power of two tall and its glyphs fill a half to four fifths of it: the texture keeps only the
+        // rows down to the lowest glyph's outline (the halo's padding) and a texel for filtering, whole rows as before
         var margin = (int)MathF.Ceiling(reach) + 1;
-        var lower = dst + w * h;
+        var bottom = 0f;
+        for (var g = 0; g < count; g++) bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
+        var used = Math.Min(h, (int)MathF.Ceiling(bottom) + margin + 2);
+
+        // one byte a texel, the coverage: the texture reads it as the alpha of white (see TryUpload)
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * used * 2));
+        new Span<byte>(dst, w * used * 2).Clear();
+        for (var i = 0; i < w * used; i++) dst[i] = (byte)(coverage[i] * 255 + 0.5f);
+        var both = new Image { Data = dst, Width = w, Height = used * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        // only around each glyph: the rest of the atlas is empty, and the spacing keeps neighbours apart
+        var lower = dst + w * used;
         for (var g = 0; g < count; g++)
         {
             var r = recs[g];
             var x0 = Math.Max(0, (int)r.X - margin);
             var y0 = Math.Max(0, (int)r.Y - margin);
             var x1 = Math.Min(w, (int)(r.X + r.Width) + margin + 1);
-            var y1 = Math.Min(h, (int)(r.Y + r.Height) + margin + 1);
+            var y1 = Math.Min(used, (int)(r.Y + r.Height) + margin + 1);
             for (var y = y0; y < y1; y++)
                 for (var x = x0; x < x1; x++)
                     lower[y * w + x] = (byte)(OutlineAt(coverage, w, h, x, y, reach) * 255 + 0.5f);
         }
-        return new Atlas(size, count, both, h, recs, glyphs);
+        return new Atlas(size, count, both, used, recs, glyphs);
     }
 
     /// <summary>Makes the texture of a rasterised size (main thread) and frees the picture.</summary>

@@ -66,6 +66,17 @@ public sealed unsafe class WorldBatch(ShapeAtlas atlas) : IDisposable
         g.Colours[i] = colour;
     }
 
+    /// <summary>
+    /// Maps the v coordinates of what this frame added so far onto a grown atlas (see <see cref="ShapeAtlas.Grown"/>):
+    /// every v is an atlas row over the atlas's height, so one factor serves them all.
+    /// </summary>
+    public void RescaleV(float factor)
+    {
+        foreach (var g in (ReadOnlySpan<Group>)[_solid, _seeThrough])
+            for (var i = 0; i < g.Count; i++)
+                g.Uvs[i].Y *= factor;
+    }
+
     /// <summary>Draws the solid shapes.</summary>
     public void DrawOpaque(WorldMeshes meshes) => Draw(_solid, meshes);
 

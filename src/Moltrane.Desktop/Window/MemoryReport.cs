@@ -14,7 +14,7 @@ internal static class MemoryReport
         var (rss, peak) = Resident();
         var (pictures, sounds) = assets.ManagedBytes();
         return string.Format(CultureInfo.InvariantCulture,
-            "memory: resident {0:0} MiB (peak {1:0} MiB); managed heap {2:0.0} MiB, GC committed {3:0.0} MiB; generated pictures {4:0.0} MiB and sounds {5:0.0} MiB in managed arrays; {7} methods compiled by the JIT ({6:0.0} MiB of IL)",
+            "memory: resident {0:0} MiB (peak {1:0} MiB); managed heap {2:0.0} MiB, GC committed {3:0.0} MiB; generated pictures {4:0.0} MiB (deflated) and sounds {5:0.0} MiB in managed arrays; {7} methods compiled by the JIT ({6:0.0} MiB of IL)",
             rss / 1048576.0, peak / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0, pictures / 1048576.0,
             sounds / 1048576.0, System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0, System.Runtime.JitInfo.GetCompiledMethodCount());
     }

@@ -146,6 +146,7 @@ public static partial class WindowShell
         var pacing = new FramePacing();
         var frames = 0L;
         var startup = new StartupClock();
+        var musicGarbageCollected = false;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if (args.Frames is { } limit && frames >= limit) break;
@@ -183,9 +184,26 @@ public static partial class WindowShell
             frames++;
             if (frames % 30 == 0) RememberWindow(host.Store);
             if (frames == 600) Log.Info(MemoryReport.Line(assets));
+            if (!musicGarbageCollected && frames >= 30 && assets.MusicSettled && !audio.LoopsWaiting)
+            {
+                musicGarbageCollected = true;
+                CollectMusicGarbage();
+            }
         }
         RememberWindow(host.Store);
         return 0;
+    }
+
+    /// <summary>
+    /// Making the music leaves its mixing buffers (12 MB in the large object heap) as garbage that only a full
+    /// collection frees, and none comes by itself in a session that allocates nothing per frame; the player's own copy
+    /// has replaced the samples too. Once, on the menu, a few milliseconds.
+    /// </summary>
+    private static void CollectMusicGarbage()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Debug(FormattableString.Invariant($"memory: the music's garbage collected in {sw.Elapsed.TotalMilliseconds:0.0} ms"));
     }
 
     private static int ShowOtherThreadsCrash(TextRenderer text, string reportPath)

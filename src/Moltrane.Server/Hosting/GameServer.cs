@@ -133,16 +133,21 @@ public static class GameServer
         if (options.ConfigureLogging is { } configure)
             configure(logging);
         else
-            logging.AddSimpleConsole(o =>
-            {
-                o.SingleLine = true;
-                o.TimestampFormat = "HH:mm:ss ";
-            });
+            AddConsole(logging);
         // The framework's own request lines would show full URLs, hash included: keep only its warnings.
         logging.AddFilter("Microsoft", LogLevel.Warning);
         logging.AddFilter("System", LogLevel.Warning);
         logging.AddFilter("Npgsql", LogLevel.Warning);
     }
+
+    /// <summary>Apart, so that a server embedded with its own logging never loads the console logger's assembly.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddConsole(ILoggingBuilder logging) =>
+        logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+        });
 
     private static void LogStarted(ILogger logger, Uri address, string store) =>
         logger.LogInformation("Moltrane server listening on {Address} with {Store}", address, store);
