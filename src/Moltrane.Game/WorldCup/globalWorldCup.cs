@@ -77,6 +77,10 @@ public sealed partial class globalWorldCup : Component
 
     public void openWorldCupPanel()
     {
+        // the lists are asked for at start, which can come before the game server answers (the embedded one is
+        // still starting): whatever did not arrive is asked for again when the cup is opened
+        if (countriesIOC.Count == 0) getAllCountries();
+        if (scoreBoardCountryNames.Count == 0) getScoreBoard();
         worldCupMainPanel?.GameObject.SetActive(true);
         worldCupMainPanel?.FadeTo(1, 0.15f);
         if (Store.GetInt(WorldCupKeys.firstTimeChoose) != 0) return;

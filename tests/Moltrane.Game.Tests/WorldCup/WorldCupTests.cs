@@ -77,6 +77,23 @@ public sealed class WorldCupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ListsThatFailedAtStart_AreAskedForAgain_WhenTheCupIsOpened()
+    {
+        // as when the game asked before its embedded server listened
+        _cup.countriesIOC.Clear();
+        _cup.countries.Clear();
+        _cup.scoreBoardCountryNames.Clear();
+        _cup.openWorldCupPanel();
+        Until(() => _cup.countriesIOC.Count == 48 && _cup.scoreBoardCountryNames.Count == 48);
+        Assert.Equal(Countries.WorldCupCodes, _cup.countriesIOC);
+        // with the lists there, opening asks for nothing
+        var sent = _cup.RequestsSent;
+        _cup.closeWorldCupPanel();
+        _cup.openWorldCupPanel();
+        Assert.Equal(sent, _cup.RequestsSent);
+    }
+
+    [Fact]
     public void PlayButton_LooksAndActsPressableExactlyWhenTodaysMatchCanBePlayed_WithoutARefresh()
     {
         _host.RunFrames(1);
