@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = settings.Substeps,
             SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
+            CcdIterations = settings.CcdIterations,
+            CcdRelaxationFactor = settings.CcdRelaxationFactor,
         };
         // Gravity is applied per body (see PhysicsBody.BeginStep) so that it holds from the very first step.
         _world.Gravity = Jitter2.LinearMath.JVector.Zero;

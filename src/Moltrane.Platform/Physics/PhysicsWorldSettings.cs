@@ -34,6 +34,20 @@ public sealed record PhysicsWorldSettings
     /// </summary>
     public float MaxContactDepth { get; init; } = 0.05f;
 
+    /// <summary>
+    /// Passes of continuous collision per step for bodies that have it (the shins, the ball). The first pass sweeps
+    /// every such body; each later one sweeps again the bodies an earlier pass gave a contact. Standing feet give one
+    /// nearly every step, so each pass costs about a tenth of the step: a second still finds a landing boot, the
+    /// third and fourth add little but their cost.
+    /// </summary>
+    public int CcdIterations { get; init; } = 2;
+
+    /// <summary>
+    /// Share of the gap to a contact found by a sweep that the solver lets close within the step (0: none, 1: all of
+    /// it). Below 1 a boot coming down stops just short of the grass instead of in it.
+    /// </summary>
+    public float CcdRelaxationFactor { get; init; } = 0.8f;
+
     internal const float MaxFixedDeltaTime = 0.05f;
     internal const int MaxIterations = 64;
     internal const int MaxSubsteps = 16;
@@ -64,6 +78,16 @@ public sealed record PhysicsWorldSettings
         if (Substeps < 1 || Substeps > MaxSubsteps)
         {
             return $"Substeps must be in [1, {MaxSubsteps}], got {Substeps}.";
+        }
+
+        if (CcdIterations < 1 || CcdIterations > MaxIterations)
+        {
+            return $"CcdIterations must be in [1, {MaxIterations}], got {CcdIterations}.";
+        }
+
+        if (!(CcdRelaxationFactor >= 0f && CcdRelaxationFactor <= 1f))
+        {
+            return $"CcdRelaxationFactor must be in [0, 1], got {CcdRelaxationFactor}.";
         }
 
         if (!(MaxContactDepth > 0f))

@@ -25,6 +25,21 @@ public class PhysicsWorldTests
         Assert.Contains(named, error.Message);
     }
 
+    [Theory]
+    [InlineData(0, 0.8f, "CcdIterations")]
+    [InlineData(65, 0.8f, "CcdIterations")]
+    [InlineData(2, -0.1f, "CcdRelaxationFactor")]
+    [InlineData(2, 1.5f, "CcdRelaxationFactor")]
+    [InlineData(2, float.NaN, "CcdRelaxationFactor")]
+    public void Create_RefusesBadContinuousCollisionSettings(int iterations, float relaxation, string named)
+    {
+        var settings = new PhysicsWorldSettings { CcdIterations = iterations, CcdRelaxationFactor = relaxation };
+
+        var error = Assert.Throws<ArgumentException>(() => PhysicsWorld.Create(settings));
+
+        Assert.Contains(named, error.Message);
+    }
+
     [Fact]
     public void Create_RefusesNonFiniteGravity()
     {
