@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             RefreshPairSet();
+            SizePairSet();
             _triggerOverlaps.Clear();
             _currentPairs.Clear();
             _world.Step(FixedDeltaTime, multiThread: false);

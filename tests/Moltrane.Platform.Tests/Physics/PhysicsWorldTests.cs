@@ -100,10 +100,32 @@ public class PhysicsWorldTests
         Assert.Equal(2.5f, any.Distance, 3);
     }
 
-    /// <summary>Two figures, a ball and a trigger, pushed around by a fixed script; returns a hash of every pose.</summary>
-    private static string RunScriptedHistory()
+    [Fact]
+    public void PairTableKeptSmall_PlaysExactlyAsJittersOwn()
+    {
+        // The crowd of balls piles up, so the pairs outgrow the first table and it is resized during play.
+        var slots = new List<int>();
+        string small = RunScriptedHistory(keepPairSetSmall: true, crowd: 64, slots);
+        string jitters = RunScriptedHistory(keepPairSetSmall: false, crowd: 64);
+
+        Assert.Equal(jitters, small);
+        Assert.True(slots[0] < 16384, $"first table {slots[0]}");
+        Assert.True(slots.Distinct().Count() > 1, $"never resized: {slots[0]}");
+    }
+
+    /// <summary>
+    /// Two figures, a ball and a trigger (and a crowd of balls when asked), pushed around by a fixed script; returns
+    /// a hash of every pose.
+    /// </summary>
+    private static string RunScriptedHistory(bool keepPairSetSmall = true, int crowd = 0, List<int>? slots = null)
     {
         using var world = PhysicsWorld.Create();
+        world.KeepPairSetSmall = keepPairSetSmall;
+        for (int i = 0; i < crowd; i++)
+        {
+            PhysicsTestScene.AddBall(world, new Vector3(6f + 0.3f * (i % 4), 0.5f + 0.6f * (i / 16), 0.3f * (i / 4 % 4)));
+        }
+
         PhysicsTestScene.AddGround(world, bounciness: 0.2f);
         var blue = PhysicsTestScene.AddFigure(world, new Vector3(0f, 0f, -1f), group: 1);
         var red = PhysicsTestScene.AddFigure(world, new Vector3(0.1f, 0f, 1f), group: 2);
@@ -128,6 +150,7 @@ public class PhysicsWorldTests
             }
 
             world.Step();
+            slots?.Add(world.PairSetSlots);
             foreach (var contact in world.ContactEvents)
             {
                 hash.Add(contact.Kind);
