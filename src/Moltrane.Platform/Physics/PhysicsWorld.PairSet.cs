@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     // sized for its pairs, through the set's own resize (the same hash and probing), and Jitter still grows it by
     // itself when pairs crowd in. A pair's slot only decides the order in which the pairs are tested; the solver
     // sorts the contacts they make (and the slot already depends on the process's hash seed), so play is unchanged.
-    private const int MinPairSlots = 512; // Jitter prunes slots / 128 of them per step: each slot every 128 steps
+    private const int MinPairSlots = 1024; // Jitter prunes slots / 128 of them per step: each slot every 128 steps
 
     /// <summary>Whether the pair set is kept to the size its pairs need (on by default; off for comparisons).</summary>
     internal bool KeepPairSetSmall { get; set; } = true;
@@ -27,18 +27,19 @@ public sealed partial class PhysicsWorld
 
         var (slots, count) = _world.DynamicTree.HashSetInfo;
         int wanted = MinPairSlots;
-        while (wanted < count * 8)
+        while (wanted < count * 4)
         {
             wanted *= 2;
         }
 
-        // A table from half to twice the wanted size is left alone (it is at most a quarter full then).
-        if (slots <= 2 * wanted && 2 * slots >= wanted)
+        // Only cut back, and only a table under about a sixteenth full: Jitter doubles the table itself once it is half
+        // full, so pairs coming and going do not resize it again and again.
+        if (slots < 4 * wanted)
         {
             return;
         }
 
-        // Rare (once a match, and after a crowd), so plain reflection serves.
+        // Rare (once a match, and after a big crowd), so plain reflection serves.
         if (s_potentialPairs?.GetValue(_world.DynamicTree) is { } set)
         {
             s_resize!.Invoke(set, [wanted]);
