@@ -67,7 +67,18 @@ public sealed partial class PhysicsBody
     /// <summary>
     /// Bodies sharing a non-zero group never collide with each other (one figure's parts). 0 = no group.
     /// </summary>
-    public int CollisionGroup { get; set; }
+    public int CollisionGroup
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                World.PairRulesChanged();
+            }
+        }
+    }
 
     /// <summary>Whether drawing should use <see cref="GetInterpolatedPose"/> (else the current pose).</summary>
     public bool Interpolate { get; set; }
@@ -363,9 +374,17 @@ public sealed partial class PhysicsBody
 
     internal void RemoveJoint(BallSocketJoint joint) => _joints.Remove(joint);
 
-    internal void IgnoreCollisionWith(PhysicsBody other) => _ignoredBodies.Add(other);
+    internal void IgnoreCollisionWith(PhysicsBody other)
+    {
+        _ignoredBodies.Add(other);
+        World.PairRulesChanged();
+    }
 
-    internal void StopIgnoring(PhysicsBody other) => _ignoredBodies.Remove(other);
+    internal void StopIgnoring(PhysicsBody other)
+    {
+        _ignoredBodies.Remove(other);
+        World.PairRulesChanged();
+    }
 
     internal bool IgnoresCollisionWith(PhysicsBody other)
     {

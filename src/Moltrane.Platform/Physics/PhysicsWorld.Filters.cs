@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,19 +17,34 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        PhysicsBody bodyA = a.Body;
-        PhysicsBody bodyB = b.Body;
-        if (ReferenceEquals(bodyA, bodyB))
-        {
-            return false;
-        }
+        return !KeptApart(a.Body, b.Body);
+    }
 
-        if (bodyA.CollisionGroup != 0 && bodyA.CollisionGroup == bodyB.CollisionGroup)
-        {
-            return false;
-        }
+    /// <summary>
+    /// The lasting reasons two bodies never touch: one body, one figure, or joined without collision. These change
+    /// only through <see cref="PairRulesChanged"/>, so the broad phase may leave such pairs out of its pair set.
+    /// </summary>
+    private static bool KeptApart(PhysicsBody bodyA, PhysicsBody bodyB) =>
+        ReferenceEquals(bodyA, bodyB) ||
+        (bodyA.CollisionGroup != 0 && bodyA.CollisionGroup == bodyB.CollisionGroup) ||
+        bodyA.IgnoresCollisionWith(bodyB);
 
-        return !bodyA.IgnoresCollisionWith(bodyB);
+    /// <summary>
+    /// A body's group or its joined bodies changed: the broad phase's pair set, built with the old rules, is rebuilt
+    /// before the next step (pairs now allowed would otherwise wait for a body to leave its enlarged bounds).
+    /// </summary>
+    internal void PairRulesChanged() => _pairRulesChanged = true;
+
+    private bool _pairRulesChanged;
+
+    private void RefreshPairSet()
+    {
+        if (_pairRulesChanged)
+        {
+            _pairRulesChanged = false;
+            // Setting the filter makes the tree rebuild its pair set from the proxies it holds, leaving the tree as is.
+            _world.DynamicTree.Filter = _pairSetFilter;
+        }
     }
 
     /// <summary>
@@ -88,6 +104,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
+        /// <summary>
+        /// The tree's own pair filter (which pairs enter its pair set at all): Jitter's rule for shapes of one body,
+        /// plus the lasting reasons of <see cref="KeptApart"/>. Pairs of one figure, which overlap all the time,
+        /// then cost nothing per step instead of a broad-phase call each.
+        /// </summary>
+        public bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is ColliderShape a && proxyB is ColliderShape b
+                ? !KeptApart(a.Owner.Body, b.Owner.Body)
+                : World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is ColliderShape a && proxyB is ColliderShape b && MayTouch(a.Owner, b.Owner);
 

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, PhysicsCollider> _collidersByShapeId = [];
     private readonly List<PhysicsCollider> _colliders = [];
     private readonly float _substepDt;
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _pairSetFilter;
     private int _nextColliderIndex;
     private int _nextBodyIndex;
     private bool _stepping;
@@ -46,6 +47,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var filter = new Filters(this);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
+        // An instance method: a delegate to a static one goes through a shuffle stub on every call.
+        _pairSetFilter = filter.MayEverTouch;
+        _world.DynamicTree.Filter = _pairSetFilter;
         _world.PostSubStep += _ =>
         {
             ClampVelocities();
@@ -178,6 +182,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.BeginStep(gravityPerSubstep);
             }
 
+            RefreshPairSet();
+            SizePairSet();
             _triggerOverlaps.Clear();
             _currentPairs.Clear();
             _world.Step(FixedDeltaTime, multiThread: false);

@@ -81,6 +81,47 @@ public class ContactTests
         Assert.Equal(passes, contactEvents == 0);
     }
 
+    // Two overlapping bodies at rest never leave their broad-phase bounds: once the rule keeping them apart goes,
+    // they must touch on the next step all the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodiesKeptApart_TouchOnTheNextStep_OnceTheRuleGoes(bool byGroup)
+    {
+        using var world = PhysicsWorld.Create(new PhysicsWorldSettings { Gravity = Vector3.Zero });
+        var a = world.CreateBody(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        var b = world.CreateBody(new Vector3(0f, 1f, 0.45f), Quaternion.Identity);
+        BallSocketJoint? joint = null;
+        if (byGroup)
+        {
+            a.CollisionGroup = b.CollisionGroup = 3;
+        }
+        else
+        {
+            joint = world.CreateBallSocketJoint(a, b, new Vector3(0f, 1f, 0.2f), Vector3.UnitZ, Vector3.UnitX,
+                -180f, 180f, 180f, 180f);
+        }
+
+        a.AddBox(new Vector3(0.5f, 0.5f, 0.5f), Vector3.Zero);
+        b.AddBox(new Vector3(0.5f, 0.5f, 0.5f), Vector3.Zero);
+
+        PhysicsTestScene.Steps(world, 5);
+        Assert.Equal(0, world.TouchingPairCount);
+
+        if (byGroup)
+        {
+            b.CollisionGroup = 0;
+        }
+        else
+        {
+            joint!.Destroy();
+        }
+
+        world.Step();
+        var begin = Assert.Single(world.ContactEvents.ToArray());
+        Assert.Equal(ContactEventKind.Begin, begin.Kind);
+    }
+
     [Fact]
     public void Bounciness_ChangedDuringPlay_ActsOnTheNextBounce()
     {

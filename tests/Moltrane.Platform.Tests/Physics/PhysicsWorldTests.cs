@@ -115,10 +115,29 @@ public class PhysicsWorldTests
         Assert.Equal(2.5f, any.Distance, 3);
     }
 
-    /// <summary>Two figures, a ball and a trigger, pushed around by a fixed script; returns a hash of every pose.</summary>
-    private static string RunScriptedHistory()
+    [Fact]
+    public void PairTableKeptSmall_PlaysExactlyAsJittersOwn()
+    {
+        // A crowd of balls dropped in a heap for a while: Jitter grows the table for its pairs, and it is cut back
+        // once the crowd is gone.
+        var slots = new List<int>();
+        string small = RunScriptedHistory(keepPairSetSmall: true, crowd: 200, slots);
+        string jitters = RunScriptedHistory(keepPairSetSmall: false, crowd: 200);
+
+        Assert.Equal(jitters, small);
+        string sizes = string.Join(",", slots.Distinct());
+        Assert.True(slots[0] < 16384 && slots[150] >= 16384 && slots[^1] == slots[0], $"table sizes {sizes}");
+    }
+
+    /// <summary>
+    /// Two figures, a ball and a trigger (and a crowd of balls for a while when asked), pushed around by a fixed
+    /// script; returns a hash of every pose.
+    /// </summary>
+    private static string RunScriptedHistory(bool keepPairSetSmall = true, int crowd = 0, List<int>? slots = null)
     {
         using var world = PhysicsWorld.Create();
+        world.KeepPairSetSmall = keepPairSetSmall;
+        var crowded = new List<PhysicsBody>();
         PhysicsTestScene.AddGround(world, bounciness: 0.2f);
         var blue = PhysicsTestScene.AddFigure(world, new Vector3(0f, 0f, -1f), group: 1);
         var red = PhysicsTestScene.AddFigure(world, new Vector3(0.1f, 0f, 1f), group: 2);
@@ -142,7 +161,21 @@ public class PhysicsWorldTests
                 ball.AddForce(new Vector3(0.3f, 2f, step % 2 == 0 ? 4f : -4f), ForceMode.Impulse);
             }
 
+            if (step == 100)
+            {
+                for (int i = 0; i < crowd; i++)
+                {
+                    crowded.Add(PhysicsTestScene.AddBall(world,
+                        new Vector3(6f + 0.3f * (i % 4), 0.5f + 0.6f * (i / 16), 0.3f * (i / 4 % 4))));
+                }
+            }
+            else if (step == 250)
+            {
+                crowded.ForEach(body => body.Destroy());
+            }
+
             world.Step();
+            slots?.Add(world.PairSetSlots);
             foreach (var contact in world.ContactEvents)
             {
                 hash.Add(contact.Kind);
