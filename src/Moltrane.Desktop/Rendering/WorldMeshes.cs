@@ -13,7 +13,8 @@ public sealed unsafe class WorldMeshes : IDisposable
 
     private Material _material;
     private readonly Texture2D _white;
-    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locHaze, _locHazeRange, _locDim;
+    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locHaze, _locHazeRange;
+    private readonly Underlay.Uniforms _underlay;
     private float _unlit = -1;
 
     public WorldMeshes()
@@ -26,7 +27,7 @@ public sealed unsafe class WorldMeshes : IDisposable
         _locGround = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _locHaze = Raylib.GetShaderLocation(Shader, "hazeColor");
         _locHazeRange = Raylib.GetShaderLocation(Shader, "hazeRange");
-        _locDim = Raylib.GetShaderLocation(Shader, "dim");
+        _underlay = new Underlay.Uniforms(Shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -35,20 +36,11 @@ public sealed unsafe class WorldMeshes : IDisposable
         var sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
         SetVec3(_locSun, sun);
         SetOvercast(0);
-        SetDim(NoDim);
+        SetUnderlay(new Underlay());
     }
 
-    private static readonly Vector4 NoDim = new(0, 0, 0, 1);
-    private Vector4 _dim = new(-1);
-
-    /// <summary>A colour over the whole window to fold into the world's (<see cref="DimShader.Terms"/>), or none.</summary>
-    public void SetDim(Vector4? terms)
-    {
-        var t = terms ?? NoDim;
-        if (t == _dim) return;
-        _dim = t;
-        Raylib.SetShaderValue(Shader, _locDim, t, ShaderUniformDataType.Vec4);
-    }
+    /// <summary>The see-through UI to fold into the world's colours this frame (see <see cref="Underlay"/>).</summary>
+    public void SetUnderlay(Underlay underlay) => _underlay.Apply(underlay);
 
     private float _overcast = -1;
 
