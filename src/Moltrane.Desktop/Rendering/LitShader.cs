@@ -46,11 +46,14 @@ internal static class LitShader
         uniform sampler2D texture0;
         uniform vec3 hazeColor;
         uniform vec2 hazeRange;
+        uniform vec4 backing;
         out vec4 finalColor;
         {{Underlay.Glsl}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // a picture with see-through parts over the colour that would show through them, as one solid layer
+            if (backing.a > 0.0) c = vec4(mix(backing.rgb, c.rgb, c.a), 1.0);
             // haze by the depth in view (1 / w), close to the distance at these angles and free per pixel
             float d = 1.0 / gl_FragCoord.w;
             float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0) * 0.55;

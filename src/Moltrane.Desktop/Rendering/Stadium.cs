@@ -18,8 +18,12 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private const float ApronReach = 90f;
     private const float ApronY = -0.03f;
     private const float HoleInset = 0.02f;
+    private const float UnderWall = 0.6f;
 
-    private Mesh? _crowdBlue, _crowdRed, _boards, _plain;
+    private Mesh? _crowdBlue, _crowdRed, _boards, _plain, _underStands;
+    private static readonly Color Apron = new(58, 132, 64, 255);
+    // inside the stands' front walls (game x and z), where the ground under them is left out; null when it is not
+    private (float X0, float X1, float Z0, float Z1)? _within;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
     private (float X, float Z) _extent;
     private int _lastShapeCount = -1;
@@ -70,7 +74,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     }
 
     /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
-    private static bool Moves(Moltrane.Platform.Scenes.Transform t)
+    internal static bool Moves(Moltrane.Platform.Scenes.Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p.GameObject.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() != null) return true;
@@ -131,30 +135,41 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         var red = new MeshBuilder();
         var boards = new MeshBuilder();
         var plain = new MeshBuilder();
+        var underStands = new MeshBuilder();
         var white = new Color(255, 255, 255, 255);
-
-        // surround: darker grass, a little below the pitch so it never fights with it
-        var apron = new Color(58, 132, 64, 255);
-        // Under a pitch that hides it, the surround is left out: it lies under most of the window in every view,
-        // and shading it there only for the pitch to cover it was a whole layer of the frame. The rest is a ring
-        // of eight quads meeting edge to edge, so no crack opens along their seams. The stadium is built in drawing
-        // coordinates from the pitch's bounds in the game's, so the pitch itself lies at the mirrored x.
-        // the hole stops a little short of the pitch's edges, so its seams always lie under the box
-        var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
-        var hole = _holeUnder != null;
-        Span<float> gx = [x0 - ApronReach, -x1 + inset, -x0 - inset, x1 + ApronReach];
-        Span<float> gz = [z0 - ApronReach, z0 + inset, z1 - inset, z1 + ApronReach];
-        if (!hole) plain.Quad(new(gx[0], ApronY, gz[0]), new(gx[3], ApronY, gz[0]), new(gx[3], ApronY, gz[3]), new(gx[0], ApronY, gz[3]), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
-        for (var i = 0; hole && i < 3; i++)
-            for (var j = 0; j < 3; j++)
-                if (i != 1 || j != 1)
-                    plain.Quad(new(gx[i], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j + 1]), new(gx[i], ApronY, gz[j + 1]),
-                        Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
 
         // the stands start beyond the pitch and beyond whatever the scene already put beside it
         var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);
         var endGap = MathF.Max(StandMargin, _extent.Z - z1 + 1.2f);
         var endBoards = endGap <= StandMargin + 0.01f;
+
+        // Surround: darker grass, a little below the pitch so it never fights with it. It lies under most of the
+        // window in every view, so it leaves out what always covers it: under a pitch that hides it, and under the
+        // stands, whose front walls, slopes and see-through-free crowds hide the ground under them from anywhere
+        // inside their front walls (a view ray that reaches that ground from there crosses a wall or a slope first).
+        // The stadium is built in drawing coordinates from the pitch's bounds in the game's, so the pitch itself
+        // lies at the mirrored x. The hole under the pitch stops a little short of its edges, so its seams always
+        // lie under the box; the ground within the stands and beyond them are each a ring of quads meeting edge to
+        // edge, so no crack opens along their seams, and the two meet only under the stands.
+        var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
+        var pitchHole = _holeUnder != null ? (-x1 + inset, -x0 - inset, z0 + inset, z1 - inset) : ((float, float, float, float)?)null;
+        var outer = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
+        var within = (x0 - sideGap, x1 + sideGap, z0 - endGap, z1 + endGap);
+        var beyond = (x0 - sideGap - StandDepth, x1 + sideGap + StandDepth, z0 - endGap - StandDepth, z1 + endGap + StandDepth);
+        // the corners are covered by one stand or the other only while the gaps differ by less than a stand's depth
+        _within = MathF.Abs(sideGap - endGap) < StandDepth && (pitchHole is not { } ph || ph.Item1 > within.Item1 && ph.Item2 < within.Item2 && ph.Item3 > within.Item3 && ph.Item4 < within.Item4)
+            ? within : null;
+        if (_within == null) Ring(plain, outer, pitchHole);
+        else
+        {
+            // the grass within reaches a little under the front walls: their foot stands just above it, and a
+            // grazing view under that foot meets the grass there
+            var w = (within.Item1 - UnderWall, within.Item2 + UnderWall, within.Item3 - UnderWall, within.Item4 + UnderWall);
+            Ring(plain, w, pitchHole);
+            Ring(plain, outer, beyond);
+            Ring(underStands, beyond, w);
+        }
+
         // each side: the inner line (from a to b), its outward normal, the gap to its stand, and the crowd by end
         Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX, sideGap, true);
         Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX, sideGap, true);
@@ -165,6 +180,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         _crowdRed = red.Upload();
         _boards = boards.Upload();
         _plain = plain.Upload();
+        _underStands = underStands.Upload();
         return;
 
         void Side(Vector3 a, Vector3 b, Vector3 outward, float gap, bool withBoards)
@@ -219,6 +235,24 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         }
     }
 
+    /// <summary>The grass between two rectangles (x0, x1, z0, z1), the inner one left out (none: all of the outer), as a ring of eight quads.</summary>
+    private static void Ring(MeshBuilder m, (float X0, float X1, float Z0, float Z1) outer, (float X0, float X1, float Z0, float Z1)? inner)
+    {
+        if (inner is not { } i)
+        {
+            Ground(m, outer.X0, outer.X1, outer.Z0, outer.Z1);
+            return;
+        }
+        Span<float> gx = [outer.X0, i.X0, i.X1, outer.X1];
+        Span<float> gz = [outer.Z0, i.Z0, i.Z1, outer.Z1];
+        for (var a = 0; a < 3; a++)
+            for (var b = 0; b < 3; b++)
+                if (a != 1 || b != 1) Ground(m, gx[a], gx[a + 1], gz[b], gz[b + 1]);
+    }
+
+    private static void Ground(MeshBuilder m, float x0, float x1, float z0, float z1) =>
+        m.Quad(new(x0, ApronY, z0), new(x1, ApronY, z0), new(x1, ApronY, z1), new(x0, ApronY, z1), Vector3.UnitY, Vector2.Zero, Vector2.One, Apron);
+
     /// <summary>
     /// The solid ground the surround (and the pitch over its hole) lays under everything, in drawing coordinates,
     /// once built: a view ray from above that meets it nearer than the far plane ends on something solid.
@@ -231,23 +265,28 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         return _plain != null;
     }
 
-    public void Draw(WorldMeshes meshes)
+    /// <param name="eye">The camera in game coordinates: seen from outside the stands, the ground under them is drawn too.</param>
+    public void Draw(WorldMeshes meshes, Vector3 eye)
     {
         if (_plain is not { } plain) return;
         Rlgl.DisableBackfaceCulling();
         var white = new Color(255, 255, 255, 255);
         meshes.Draw(plain, white);
+        var inside = _within is { } w && eye.Y > ApronY && eye.X > w.X0 && eye.X < w.X1 && eye.Z > w.Z0 && eye.Z < w.Z1;
+        if (!inside && _underStands is { VertexCount: > 0 } u) meshes.Draw(u, white);
+        // the ground under the stands is what showed between the painted fans: they are drawn over its colour instead
+        Vector3? backing = inside ? meshes.Lit(Apron, Vector3.UnitY) : null;
         if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true), backing: backing);
+        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true), backing: backing);
         Rlgl.EnableBackfaceCulling();
     }
 
     private void Unload()
     {
-        foreach (var m in (ReadOnlySpan<Mesh?>)[_crowdBlue, _crowdRed, _boards, _plain])
+        foreach (var m in (ReadOnlySpan<Mesh?>)[_crowdBlue, _crowdRed, _boards, _plain, _underStands])
             if (m is { } mesh && mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
-        _crowdBlue = _crowdRed = _boards = _plain = null;
+        _crowdBlue = _crowdRed = _boards = _plain = _underStands = null;
     }
 
     public void Dispose() => Unload();

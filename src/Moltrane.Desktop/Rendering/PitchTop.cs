@@ -1,0 +1,131 @@
+using System.Numerics;
+using Moltrane.Platform.Rendering;
+
+namespace Moltrane.Desktop.Rendering;
+
+/// <summary>
+/// The pitch's box drawn without the stretches of its top that solid boxes lying on it cover from one side to the
+/// other (mowing stripes): each such stretch was shaded twice, once for the pitch and once for what lies on it.
+/// Only plain boxes turned by quarter turns with the pitch, opaque, at rest and no more than a centimetre above its top
+/// count. The stretch left out stops a few centimetres inside the cover's edges, so the seams lie under it, and the
+/// pitch's sides reaching the covers rise to meet them. Found again when the scene's shapes change, checked every
+/// frame. Main thread.
+/// </summary>
+internal sealed class PitchTop
+{
+    private const float MaxGap = 0.01f;
+    private const float Inset = 0.05f;
+    private const int RecheckFrames = 120;
+
+    private readonly List<(MeshShape Shape, Placed At)> _covers = new();
+    private readonly List<(float From, float To)> _cuts = new();
+    private readonly List<(float From, float To)> _kept = new();
+    private MeshShape? _pitch;
+    private Placed _pitchAt;
+    private UnitMesh? _mesh;
+    private int _lastCount = -1;
+    private int _frames;
+
+    /// <summary>Where a shape's box lies, to see when it moved.</summary>
+    private readonly record struct Placed(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Size, Vector3 Offset, bool Opaque)
+    {
+        public static Placed Of(MeshShape s) =>
+            new(s.Transform.Position, s.Transform.Rotation, s.Transform.LossyScale, s.Size, s.Offset, s.IsActiveAndEnabled && s.Color.A >= 0.995f);
+    }
+
+    /// <summary>The unit mesh to draw the pitch with (null: the plain box), after <see cref="Update"/> this frame.</summary>
+    public UnitMesh? MeshFor(MeshShape shape) => shape == _pitch ? _mesh : null;
+
+    public void Update(List<MeshShape> shapes)
+    {
+        if (shapes.Count == _lastCount && ++_frames < RecheckFrames && StillSame()) return;
+        _lastCount = shapes.Count;
+        _frames = 0;
+        Find(shapes);
+    }
+
+    private bool StillSame()
+    {
+        if (_pitch == null) return true;
+        if (Placed.Of(_pitch) != _pitchAt) return false;
+        foreach (var (s, at) in _covers)
+            if (Placed.Of(s) != at) return false;
+        return true;
+    }
+
+    private void Find(List<MeshShape> shapes)
+    {
+        _pitch = null;
+        _mesh = null;
+        _covers.Clear();
+        Stadium.FindPitch(shapes, out var pitch);
+        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placed.Of(pitch).Opaque || Stadium.Moves(pitch.Transform)) return;
+        if (Box(pitch) is not { } p) return;
+        _cuts.Clear();
+        var alongZ = true;
+        var highest = 0f;
+        for (var pass = 0; pass < 2 && _cuts.Count == 0; pass++)
+        {
+            alongZ = pass == 0;
+            foreach (var s in shapes)
+            {
+                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placed.Of(s).Opaque || Stadium.Moves(s.Transform)) continue;
+                if (Box(s) is not { } c) continue;
+                var gap = c.Min.Y - p.Max.Y;
+                if (gap < 0 || gap > MaxGap) continue;
+                // it must reach across the whole top, so what is left of the top is whole stretches meeting edge to edge
+                var (across0, across1, pAcross0, pAcross1) = alongZ ? (c.Min.X, c.Max.X, p.Min.X, p.Max.X) : (c.Min.Z, c.Max.Z, p.Min.Z, p.Max.Z);
+                if (across0 > pAcross0 || across1 < pAcross1) continue;
+                var (from, to) = alongZ ? (c.Min.Z, c.Max.Z) : (c.Min.X, c.Max.X);
+                var inset = MathF.Min(Inset, (to - from) / 4);
+                from += inset;
+                to -= inset;
+                if (to <= from) continue;
+                _cuts.Add((from, to));
+                _covers.Add((s, Placed.Of(s)));
+                highest = MathF.Max(highest, gap);
+            }
+        }
+        _pitch = pitch;
+        _pitchAt = Placed.Of(pitch);
+        if (_cuts.Count == 0) return;
+
+        // what is left of the top, in the pitch's own unit coordinates along the cut axis
+        var (lo, hi) = alongZ ? (p.Min.Z, p.Max.Z) : (p.Min.X, p.Max.X);
+        _cuts.Sort();
+        _kept.Clear();
+        var at = lo;
+        foreach (var (from, to) in _cuts)
+        {
+            if (from > at) _kept.Add((Unit(at), Unit(MathF.Min(from, hi))));
+            at = MathF.Max(at, to);
+        }
+        if (at < hi) _kept.Add((Unit(at), Unit(hi)));
+        // the slit under the covers' ends is closed by the sides rising to the highest cover's bottom
+        var height = p.Max.Y - p.Min.Y;
+        var axisOfCut = Vector3.Transform(alongZ ? Vector3.UnitZ : Vector3.UnitX, Quaternion.Inverse(pitch.Transform.Rotation));
+        var localZ = MathF.Abs(axisOfCut.Z) > 0.5f;
+        var flip = (localZ ? axisOfCut.Z : axisOfCut.X) < 0;
+        for (var i = 0; i < _kept.Count; i++)
+            if (flip) _kept[i] = (-_kept[i].To, -_kept[i].From);
+        _mesh = UnitMesh.BoxWithTop(_kept, localZ, height > 0 ? highest / height : 0);
+        return;
+
+        float Unit(float world) => (world - (lo + hi) / 2) / (hi - lo);
+    }
+
+    /// <summary>The box's bounds along the world axes, when it is turned only by quarter turns about the vertical.</summary>
+    private static (Vector3 Min, Vector3 Max)? Box(MeshShape s)
+    {
+        var t = s.Transform;
+        var rot = t.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var across = Vector3.Transform(Vector3.UnitX, rot);
+        if (up.Y < 0.9999f || MathF.Max(MathF.Abs(across.X), MathF.Abs(across.Z)) < 0.9999f) return null;
+        var scale = t.LossyScale;
+        var size = new Vector3(MathF.Abs(s.Size.X * scale.X), MathF.Abs(s.Size.Y * scale.Y), MathF.Abs(s.Size.Z * scale.Z));
+        var half = MathF.Abs(across.X) > 0.5f ? size / 2 : new Vector3(size.Z, size.Y, size.X) / 2;
+        var centre = t.Position + Vector3.Transform(s.Offset * scale, rot);
+        return (centre - half, centre + half);
+    }
+}
