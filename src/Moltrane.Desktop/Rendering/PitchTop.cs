@@ -17,21 +17,14 @@ internal sealed class PitchTop
     private const float Inset = 0.05f;
     private const int RecheckFrames = 120;
 
-    private readonly List<(MeshShape Shape, Placed At)> _covers = new();
+    private readonly List<(MeshShape Shape, Placement At)> _covers = new();
     private readonly List<(float From, float To)> _cuts = new();
     private readonly List<(float From, float To)> _kept = new();
     private MeshShape? _pitch;
-    private Placed _pitchAt;
+    private Placement _pitchAt;
     private UnitMesh? _mesh;
     private int _lastCount = -1;
     private int _frames;
-
-    /// <summary>Where a shape's box lies, to see when it moved.</summary>
-    private readonly record struct Placed(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Size, Vector3 Offset, bool Opaque)
-    {
-        public static Placed Of(MeshShape s) =>
-            new(s.Transform.Position, s.Transform.Rotation, s.Transform.LossyScale, s.Size, s.Offset, s.IsActiveAndEnabled && s.Color.A >= 0.995f);
-    }
 
     /// <summary>The unit mesh to draw the pitch with (null: the plain box), after <see cref="Update"/> this frame.</summary>
     public UnitMesh? MeshFor(MeshShape shape) => shape == _pitch ? _mesh : null;
@@ -47,9 +40,9 @@ internal sealed class PitchTop
     private bool StillSame()
     {
         if (_pitch == null) return true;
-        if (Placed.Of(_pitch) != _pitchAt) return false;
+        if (Placement.Of(_pitch) != _pitchAt) return false;
         foreach (var (s, at) in _covers)
-            if (Placed.Of(s) != at) return false;
+            if (Placement.Of(s) != at) return false;
         return true;
     }
 
@@ -59,8 +52,8 @@ internal sealed class PitchTop
         _mesh = null;
         _covers.Clear();
         Stadium.FindPitch(shapes, out var pitch);
-        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placed.Of(pitch).Opaque || Stadium.Moves(pitch.Transform)) return;
-        if (Box(pitch) is not { } p) return;
+        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placement.Of(pitch).Solid || Stadium.Moves(pitch.Transform)) return;
+        if (Placement.UprightBounds(pitch) is not { } p) return;
         _cuts.Clear();
         var alongZ = true;
         var highest = 0f;
@@ -69,8 +62,8 @@ internal sealed class PitchTop
             alongZ = pass == 0;
             foreach (var s in shapes)
             {
-                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placed.Of(s).Opaque || Stadium.Moves(s.Transform)) continue;
-                if (Box(s) is not { } c) continue;
+                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placement.Of(s).Solid || Stadium.Moves(s.Transform)) continue;
+                if (Placement.UprightBounds(s) is not { } c) continue;
                 var gap = c.Min.Y - p.Max.Y;
                 if (gap < 0 || gap > MaxGap) continue;
                 // it must reach across the whole top, so what is left of the top is whole stretches meeting edge to edge
@@ -82,12 +75,12 @@ internal sealed class PitchTop
                 to -= inset;
                 if (to <= from) continue;
                 _cuts.Add((from, to));
-                _covers.Add((s, Placed.Of(s)));
+                _covers.Add((s, Placement.Of(s)));
                 highest = MathF.Max(highest, gap);
             }
         }
         _pitch = pitch;
-        _pitchAt = Placed.Of(pitch);
+        _pitchAt = Placement.Of(pitch);
         if (_cuts.Count == 0) return;
 
         // what is left of the top, in the pitch's own unit coordinates along the cut axis
@@ -112,20 +105,5 @@ internal sealed class PitchTop
         return;
 
         float Unit(float world) => (world - (lo + hi) / 2) / (hi - lo);
-    }
-
-    /// <summary>The box's bounds along the world axes, when it is turned only by quarter turns about the vertical.</summary>
-    private static (Vector3 Min, Vector3 Max)? Box(MeshShape s)
-    {
-        var t = s.Transform;
-        var rot = t.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var across = Vector3.Transform(Vector3.UnitX, rot);
-        if (up.Y < 0.9999f || MathF.Max(MathF.Abs(across.X), MathF.Abs(across.Z)) < 0.9999f) return null;
-        var scale = t.LossyScale;
-        var size = new Vector3(MathF.Abs(s.Size.X * scale.X), MathF.Abs(s.Size.Y * scale.Y), MathF.Abs(s.Size.Z * scale.Z));
-        var half = MathF.Abs(across.X) > 0.5f ? size / 2 : new Vector3(size.Z, size.Y, size.X) / 2;
-        var centre = t.Position + Vector3.Transform(s.Offset * scale, rot);
-        return (centre - half, centre + half);
     }
 }

@@ -324,50 +324,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     {
         _partCuts.Clear();
         foreach (var (x0, y0, x1, y1) in _cuts) Clip(new Rectangle(x0, y0, x1 - x0, y1 - y0), dest, _partCuts);
-        Subtract(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height, _partCuts, _pieces, _rows, _spans);
+        RectCut.Subtract(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height, _partCuts, _pieces, _rows, _spans);
         float u0 = src.X / t.Width, v0 = src.Y / t.Height, du = src.Width / t.Width / dest.Width, dv = src.Height / t.Height / dest.Height;
         foreach (var (x0, y0, x1, y1) in _pieces)
             Piece(t.Id, u0 + (x0 - dest.X) * du, v0 + (y0 - dest.Y) * dv, u0 + (x1 - dest.X) * du, v0 + (y1 - dest.Y) * dv, x0, y0, x1, y1, tint);
-    }
-
-    /// <summary>
-    /// A rectangle less others, as pieces that tile exactly what is left: cut into rows at every cover's top and bottom,
-    /// and each row into the spans between the covers that cross all of it.
-    /// </summary>
-    internal static void Subtract(float x0, float y0, float x1, float y1, List<(float X0, float Y0, float X1, float Y1)> cuts,
-        List<(float X0, float Y0, float X1, float Y1)> pieces, List<float> rows, List<(float X0, float X1)> spans)
-    {
-        pieces.Clear();
-        if (cuts.Count == 0)
-        {
-            pieces.Add((x0, y0, x1, y1));
-            return;
-        }
-        rows.Clear();
-        rows.Add(y0);
-        rows.Add(y1);
-        foreach (var c in cuts)
-        {
-            rows.Add(Math.Clamp(c.Y0, y0, y1));
-            rows.Add(Math.Clamp(c.Y1, y0, y1));
-        }
-        rows.Sort();
-        for (var i = 0; i + 1 < rows.Count; i++)
-        {
-            var (ya, yb) = (rows[i], rows[i + 1]);
-            if (yb <= ya) continue;
-            spans.Clear();
-            foreach (var c in cuts)
-                if (c.Y0 <= ya && c.Y1 >= yb && c.X1 > c.X0) spans.Add((c.X0, c.X1));
-            spans.Sort(static (a, b) => a.X0.CompareTo(b.X0));
-            var x = x0;
-            foreach (var (sx0, sx1) in spans)
-            {
-                if (sx0 > x) pieces.Add((x, ya, MathF.Min(sx0, x1), yb));
-                x = MathF.Max(x, sx1);
-            }
-            if (x < x1) pieces.Add((x, ya, x1, yb));
-        }
     }
 
     /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly.</summary>
