@@ -58,8 +58,9 @@ public sealed class OverdrawCutTests
 
     public static TheoryData<string, float> PitchCases => new()
     {
-        // seven 2-unit stripes across a 28-unit pitch, each left out less 5 cm at both edges
-        { "stripes across", 1 - 7 * (2 - 0.1f) / 28f },
+        // seven 2-unit stripes across a 28-unit pitch, each left out less 5 cm at both ends, and a 5 cm strip kept
+        // along both touchlines
+        { "stripes across", 1 - 7 * (2 - 0.1f) / 28f + 2 * 0.05f / 16 },
         { "a stripe short of one touchline", 1 },
         { "a see-through stripe", 1 },
         { "a textured stripe", 1 },

@@ -7,14 +7,14 @@ namespace Moltrane.Desktop.Rendering;
 /// The pitch's box drawn without the stretches of its top that solid boxes lying on it cover from one side to the
 /// other (mowing stripes): each such stretch was shaded twice, once for the pitch and once for what lies on it.
 /// Only plain boxes turned by quarter turns with the pitch, opaque, at rest and no more than a centimetre above its top
-/// count. The stretch left out stops a few centimetres inside the cover's edges, so the seams lie under it, and the
-/// pitch's sides reaching the covers rise to meet them. Found again when the scene's shapes change, checked every
-/// frame. Main thread.
+/// count. The stretch left out stops a few centimetres inside the cover's edges, so the seams lie under it. Found
+/// again when the scene's shapes change, checked every frame. Main thread.
 /// </summary>
 internal sealed class PitchTop
 {
     private const float MaxGap = 0.01f;
     private const float Inset = 0.05f;
+    private const float EdgeStrip = 0.05f;
     private const int RecheckFrames = 120;
 
     private readonly List<(MeshShape Shape, Placement At)> _covers = new();
@@ -56,7 +56,6 @@ internal sealed class PitchTop
         if (Placement.UprightBounds(pitch) is not { } p) return;
         _cuts.Clear();
         var alongZ = true;
-        var highest = 0f;
         for (var pass = 0; pass < 2 && _cuts.Count == 0; pass++)
         {
             alongZ = pass == 0;
@@ -76,7 +75,6 @@ internal sealed class PitchTop
                 if (to <= from) continue;
                 _cuts.Add((from, to));
                 _covers.Add((s, Placement.Of(s)));
-                highest = MathF.Max(highest, gap);
             }
         }
         _pitch = pitch;
@@ -94,14 +92,14 @@ internal sealed class PitchTop
             at = MathF.Max(at, to);
         }
         if (at < hi) _kept.Add((Unit(at), Unit(hi)));
-        // the slit under the covers' ends is closed by the sides rising to the highest cover's bottom
-        var height = p.Max.Y - p.Min.Y;
         var axisOfCut = Vector3.Transform(alongZ ? Vector3.UnitZ : Vector3.UnitX, Quaternion.Inverse(pitch.Transform.Rotation));
         var localZ = MathF.Abs(axisOfCut.Z) > 0.5f;
         var flip = (localZ ? axisOfCut.Z : axisOfCut.X) < 0;
         for (var i = 0; i < _kept.Count; i++)
             if (flip) _kept[i] = (-_kept[i].To, -_kept[i].From);
-        _mesh = UnitMesh.BoxWithTop(_kept, localZ, height > 0 ? highest / height : 0);
+        // a strip of the top stays along the edges the covers reach: a grazing view under a cover's end meets it
+        var across = alongZ ? p.Max.X - p.Min.X : p.Max.Z - p.Min.Z;
+        _mesh = UnitMesh.BoxWithTop(_kept, localZ, EdgeStrip / across);
         return;
 
         float Unit(float world) => (world - (lo + hi) / 2) / (hi - lo);

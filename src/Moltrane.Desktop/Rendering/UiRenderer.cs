@@ -24,7 +24,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     // them never shows
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     // see-through panels folded into the drawing under the UI, by their place in that order, in whole pixels
-    private readonly List<(int Order, Rectangle Px, Color Tint)> _folds = new();
+    private readonly List<(int Order, Rectangle Px, Color Tint, float Area)> _folds = new();
     private readonly List<(Rectangle Px, Color Tint)> _foldsOut = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _partCuts = new();
@@ -72,13 +72,19 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
                 {
                     var tint = Tint(s, alpha);
                     if (tint.A == 255) AddCores(s, dest, box);
-                    else if (fold && _folds.Count <= Underlay.MaxRects - 2 && !CoversCanvas(rect) && !Reached(dest)) AddFolds(s, dest, box, tint);
+                    else if (fold && !CoversCanvas(rect) && !Reached(dest)) AddFolds(s, dest, box, tint);
                 }
                 _reach.Add(Reach(w, rect, dest, box));
                 _drawn.Add((w, rect, alpha));
             }
         }
-        foreach (var (_, px, tint) in _folds) _foldsOut.Add((px, tint));
+        // the largest are worth a test in every fragment under the UI; the rest are drawn here
+        if (_folds.Count > Underlay.MaxRects)
+        {
+            _folds.Sort(static (a, b) => b.Area.CompareTo(a.Area));
+            _folds.RemoveRange(Underlay.MaxRects, _folds.Count - Underlay.MaxRects);
+        }
+        foreach (var (_, px, tint, _) in _folds) _foldsOut.Add((px, tint));
         return dim;
     }
 
@@ -164,17 +170,26 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             if (p.Width > 2 && p.Height > 2) _cores.Add((_drawn.Count, new Rectangle(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2)));
     }
 
-    /// <summary>A see-through panel's parts in whole pixels, as the drawing under the UI takes them: the UI draws exactly the rest.</summary>
+    /// <summary>
+    /// A see-through panel's parts in whole pixels, as the drawing under the UI takes them (the UI draws exactly the
+    /// rest), each with the area it adds to the parts before it.
+    /// </summary>
     private void AddFolds(UiSprite s, Rectangle d, Letterbox box, Color tint)
     {
         SolidParts(s, d, box);
+        Rectangle? before = null;
         foreach (var p in _parts)
         {
             var x0 = MathF.Ceiling(p.X);
             var y0 = MathF.Ceiling(p.Y);
             var x1 = MathF.Floor(p.X + p.Width);
             var y1 = MathF.Floor(p.Y + p.Height);
-            if (x1 - x0 >= 8 && y1 - y0 >= 8) _folds.Add((_drawn.Count, new Rectangle(x0, y0, x1 - x0, y1 - y0), tint));
+            if (x1 - x0 < 8 || y1 - y0 < 8) continue;
+            var px = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            var area = px.Width * px.Height;
+            if (before is { } b) area -= MathF.Max(0, MathF.Min(x1, b.X + b.Width) - MathF.Max(x0, b.X)) * MathF.Max(0, MathF.Min(y1, b.Y + b.Height) - MathF.Max(y0, b.Y));
+            _folds.Add((_drawn.Count, px, tint, area));
+            before = px;
         }
     }
 
@@ -303,7 +318,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         foreach (var (o, c) in _cores)
             if (o > order) Clip(c, area, _cuts);
         if (!_canFold) return;
-        foreach (var (o, px, _) in _folds)
+        foreach (var (o, px, _, _) in _folds)
             if (o == order) Clip(px, area, _cuts);
     }
 

@@ -13,7 +13,12 @@ namespace Moltrane.Desktop.Rendering;
 /// </summary>
 public sealed class Underlay
 {
-    public const int MaxRects = 8;
+    /// <summary>
+    /// Rectangles the shaders test each fragment against. Each costs every fragment under the UI a test, so only the
+    /// largest few are worth it: on a software GL two cost about nothing and eight made the whole frame half as slow
+    /// again (they are no longer unrolled into plain tests).
+    /// </summary>
+    public const int MaxRects = 2;
 
     /// <summary>Terms of the dim, (0, 0, 0, 1) without one.</summary>
     public Vector4 Dim { get; private set; } = None;
@@ -42,37 +47,39 @@ public sealed class Underlay
         foreach (var (px, tint) in panels)
         {
             if (Count == MaxRects) break;
-            Rects[Count] = new Vector4(px.X, windowHeight - px.Y - px.Height, px.X + px.Width, windowHeight - px.Y);
+            var r = new Vector4(px.X, windowHeight - px.Y - px.Height, px.X + px.Width, windowHeight - px.Y);
+            Rects[Count] = r;
             Terms[Count] = Over(Dim, tint);
             Count++;
         }
+        // the rest never hold a pixel
+        for (var i = Count; i < MaxRects; i++) Rects[i] = Terms[i] = Vector4.Zero;
     }
 
     public void Clear()
     {
         Dim = None;
         Count = 0;
+        Array.Clear(Rects);
+        Array.Clear(Terms);
     }
 
     /// <summary>
-    /// GLSL for a fragment shader: the terms of the fragment's pixel. Only the renderer's own rectangles, which never
-    /// overlap, so the first that holds the pixel is the one.
+    /// GLSL for a fragment shader: the terms of the fragment's pixel. Rectangles of different panels never overlap (two
+    /// of one panel have the same terms), so any that holds the pixel is the one.
     /// </summary>
     public const string Glsl = """
         uniform vec4 dim;
-        uniform vec4 underRects[8];
-        uniform vec4 underTerms[8];
-        uniform int underCount;
+        uniform vec4 underRects[2];
+        uniform vec4 underTerms[2];
         vec4 underlayTerms()
         {
             vec4 t = dim;
-            if (underCount > 0)
+            vec2 p = gl_FragCoord.xy;
+            for (int i = 0; i < 2; i++)
             {
-                for (int i = 0; i < underCount; i++)
-                {
-                    vec4 r = underRects[i];
-                    if (gl_FragCoord.x >= r.x && gl_FragCoord.x < r.z && gl_FragCoord.y >= r.y && gl_FragCoord.y < r.w) t = underTerms[i];
-                }
+                vec4 r = underRects[i];
+                if (p.x >= r.x && p.y >= r.y && p.x < r.z && p.y < r.w) t = underTerms[i];
             }
             return t;
         }
@@ -84,10 +91,10 @@ public sealed class Underlay
         private readonly int _dim = Raylib.GetShaderLocation(shader, "dim");
         private readonly int _rects = Raylib.GetShaderLocation(shader, "underRects");
         private readonly int _terms = Raylib.GetShaderLocation(shader, "underTerms");
-        private readonly int _count = Raylib.GetShaderLocation(shader, "underCount");
+        private readonly Vector4[] _lastRects = new Vector4[MaxRects], _lastTerms = new Vector4[MaxRects];
         private Vector4 _lastDim = new(-1);
-        private int _lastCount = -1;
 
+        /// <summary>Sends what changed since the last frame (a software GL copies its constants again after each change).</summary>
         public void Apply(Underlay u)
         {
             if (u.Dim != _lastDim)
@@ -95,15 +102,15 @@ public sealed class Underlay
                 Raylib.SetShaderValue(shader, _dim, u.Dim, ShaderUniformDataType.Vec4);
                 _lastDim = u.Dim;
             }
-            if (u.Count > 0)
+            if (!u.Rects.AsSpan().SequenceEqual(_lastRects))
             {
-                Raylib.SetShaderValueV(shader, _rects, u.Rects, ShaderUniformDataType.Vec4, u.Count);
-                Raylib.SetShaderValueV(shader, _terms, u.Terms, ShaderUniformDataType.Vec4, u.Count);
+                Raylib.SetShaderValueV(shader, _rects, u.Rects, ShaderUniformDataType.Vec4, MaxRects);
+                u.Rects.CopyTo(_lastRects, 0);
             }
-            if (u.Count != _lastCount)
+            if (!u.Terms.AsSpan().SequenceEqual(_lastTerms))
             {
-                Raylib.SetShaderValue(shader, _count, u.Count, ShaderUniformDataType.Int);
-                _lastCount = u.Count;
+                Raylib.SetShaderValueV(shader, _terms, u.Terms, ShaderUniformDataType.Vec4, MaxRects);
+                u.Terms.CopyTo(_lastTerms, 0);
             }
         }
     }

@@ -37,34 +37,39 @@ public sealed class UnitMesh
 
     /// <summary>
     /// The cube with only some stretches of its top: those across it between <c>From</c> and <c>To</c> along z (or
-    /// along x without <paramref name="alongZ"/>), whole across the other way. The two sides the left-out
-    /// stretches reach rise by <paramref name="rise"/>, so what lies on the top there meets them without a slit.
+    /// along x without <paramref name="alongZ"/>), whole across the other way, and a strip <paramref name="edge"/>
+    /// wide along the two edges the left-out stretches reach, so a grazing view under what lies on the top there
+    /// still meets the top. The strips overlap the stretches in the same plane, so no crack opens between them.
     /// </summary>
-    public static UnitMesh BoxWithTop(IReadOnlyList<(float From, float To)> kept, bool alongZ, float rise)
+    public static UnitMesh BoxWithTop(IReadOnlyList<(float From, float To)> kept, bool alongZ, float edge)
     {
         var b = new Builder();
-        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, alongZ ? 0 : rise);
-        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, alongZ ? 0 : rise);
-        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, alongZ ? rise : 0);
-        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, alongZ ? rise : 0);
+        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
         Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
-        foreach (var (from, to) in kept)
+        foreach (var (from, to) in kept) Top(b, alongZ ? (-0.5f, 0.5f, from, to) : (from, to, -0.5f, 0.5f));
+        if (edge > 0)
         {
-            var (x0, x1, z0, z1) = alongZ ? (-0.5f, 0.5f, from, to) : (from, to, -0.5f, 0.5f);
-            // the top face's own texture mapping: u runs against x, v along z
-            b.Quad(new(x0, 0.5f, z0), new(x1, 0.5f, z0), new(x1, 0.5f, z1), new(x0, 0.5f, z1), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY,
-                new(0.5f - x0, 0.5f + z0), new(0.5f - x1, 0.5f + z0), new(0.5f - x1, 0.5f + z1), new(0.5f - x0, 0.5f + z1));
+            var e = MathF.Min(edge, 0.5f);
+            Top(b, alongZ ? (-0.5f, -0.5f + e, -0.5f, 0.5f) : (-0.5f, 0.5f, -0.5f, -0.5f + e));
+            Top(b, alongZ ? (0.5f - e, 0.5f, -0.5f, 0.5f) : (-0.5f, 0.5f, 0.5f - e, 0.5f));
         }
         return b.Build();
+
+        // a piece of the top face with the face's own texture mapping: u runs against x, v along z
+        static void Top(Builder b, (float X0, float X1, float Z0, float Z1) r) =>
+            b.Quad(new(r.X0, 0.5f, r.Z0), new(r.X1, 0.5f, r.Z0), new(r.X1, 0.5f, r.Z1), new(r.X0, 0.5f, r.Z1), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY,
+                new(0.5f - r.X0, 0.5f + r.Z0), new(0.5f - r.X1, 0.5f + r.Z0), new(0.5f - r.X1, 0.5f + r.Z1), new(0.5f - r.X0, 0.5f + r.Z1));
     }
 
-    private static void Face(Builder b, Vector3 n, Vector3 right, Vector3 up, float rise = 0)
+    private static void Face(Builder b, Vector3 n, Vector3 right, Vector3 up)
     {
         var c = n * 0.5f;
         var r = right * 0.5f;
         var u = up * 0.5f;
-        var lift = Vector3.UnitY * rise;
-        b.Quad(c - r - u, c + r - u, c + r + u + lift, c - r + u + lift, n, n, n, n,
+        b.Quad(c - r - u, c + r - u, c + r + u, c - r + u, n, n, n, n,
             new(0, 1), new(1, 1), new(1, 0), new(0, 0));
     }
 
