@@ -69,6 +69,8 @@ internal sealed class PitchTop
                 var (across0, across1, pAcross0, pAcross1) = alongZ ? (c.Min.X, c.Max.X, p.Min.X, p.Max.X) : (c.Min.Z, c.Max.Z, p.Min.Z, p.Max.Z);
                 if (across0 > pAcross0 || across1 < pAcross1) continue;
                 var (from, to) = alongZ ? (c.Min.Z, c.Max.Z) : (c.Min.X, c.Max.X);
+                // and lie over it, not beside it
+                if (from >= (alongZ ? p.Max.Z : p.Max.X) || to <= (alongZ ? p.Min.Z : p.Min.X)) continue;
                 var inset = MathF.Min(Inset, (to - from) / 4);
                 from += inset;
                 to -= inset;

@@ -207,6 +207,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
         _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
+        _pitchTop.Update(_shapes);
     }
 
     private int SkyRows(Moltrane.Platform.Rendering.Camera cam)

@@ -32,6 +32,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     private readonly List<float> _rows = new();
     private readonly List<(float X0, float X1)> _spans = new();
     private bool _canFold;
+    private int _order;
 
     /// <summary>
     /// Takes the frame's widgets, before anything is drawn. When the first thing the UI draws is a plain colour over
@@ -162,13 +163,40 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         if (d.Width - 2 * r > 0 && d.Height - 2 * rim > 0) _parts.Add(new Rectangle(d.X + r, d.Y + rim, d.Width - 2 * r, d.Height - 2 * rim));
     }
 
-    /// <summary>An opaque panel's parts as covers of what was drawn before it, a pixel inside their edges so nothing has to meet them exactly.</summary>
+    /// <summary>
+    /// An opaque panel's parts as covers of what was drawn before it: the whole pixels whose centres they hold (by a
+    /// small margin, so a pixel on the edge is drawn by both rather than by neither). Whole pixels leave no slivers
+    /// to draw along the edges, which cost the main thread as much as a large piece.
+    /// </summary>
     private void AddCores(UiSprite s, Rectangle d, Letterbox box)
     {
         SolidParts(s, d, box);
         foreach (var p in _parts)
-            if (p.Width > 2 && p.Height > 2) _cores.Add((_drawn.Count, new Rectangle(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2)));
+        {
+            var x0 = MathF.Ceiling(p.X - 0.5f + CentreMargin);
+            var y0 = MathF.Ceiling(p.Y - 0.5f + CentreMargin);
+            var x1 = MathF.Floor(p.X + p.Width - 0.5f - CentreMargin) + 1;
+            var y1 = MathF.Floor(p.Y + p.Height - 0.5f - CentreMargin) + 1;
+            if (x1 - x0 >= 2 && y1 - y0 >= 2) _cores.Add((_drawn.Count, new Rectangle(x0, y0, x1 - x0, y1 - y0)));
+        }
     }
+
+    private const float CentreMargin = 1 / 64f;
+
+    /// <summary>Square pixels a cover must hide of a quad to be cut out of it: each piece costs the main thread about what a few hundred pixels cost the rasteriser.</summary>
+    private const float MinCover = 400;
+
+    // a folded part of the widget itself must always be cut out, or it would be drawn twice
+    private bool Folded(float x0, float y0, float x1, float y1)
+    {
+        foreach (var (o, px, _, _) in _folds)
+            if (o == _order && x0 >= px.X && y0 >= px.Y && x1 <= px.X + px.Width && y1 <= px.Y + px.Height) return true;
+        return false;
+    }
+
+    /// <summary>Whether a piece holds no pixel centre, by the same margin: the rasteriser would draw nothing of it.</summary>
+    private static bool HoldsNoPixel(float x0, float y0, float x1, float y1) =>
+        MathF.Ceiling(x0 - 0.5f - CentreMargin) + 0.5f >= x1 + CentreMargin || MathF.Ceiling(y0 - 0.5f - CentreMargin) + 0.5f >= y1 + CentreMargin;
 
     /// <summary>
     /// A see-through panel's parts in whole pixels, as the drawing under the UI takes them (the UI draws exactly the
@@ -314,6 +342,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     /// </summary>
     private void CoversOf(int order, Rectangle area)
     {
+        _order = order;
         _cuts.Clear();
         foreach (var (o, c) in _cores)
             if (o > order) Clip(c, area, _cuts);
@@ -339,10 +368,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     {
         _partCuts.Clear();
         foreach (var (x0, y0, x1, y1) in _cuts) Clip(new Rectangle(x0, y0, x1 - x0, y1 - y0), dest, _partCuts);
+        // a cover that hides only a little of the quad costs the pieces around it more than it saves
+        for (var i = _partCuts.Count - 1; i >= 0; i--)
+        {
+            var (cx0, cy0, cx1, cy1) = _partCuts[i];
+            if ((cx1 - cx0) * (cy1 - cy0) < MinCover && !Folded(cx0, cy0, cx1, cy1)) _partCuts.RemoveAt(i);
+        }
         RectCut.Subtract(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height, _partCuts, _pieces, _rows, _spans);
         float u0 = src.X / t.Width, v0 = src.Y / t.Height, du = src.Width / t.Width / dest.Width, dv = src.Height / t.Height / dest.Height;
         foreach (var (x0, y0, x1, y1) in _pieces)
-            Piece(t.Id, u0 + (x0 - dest.X) * du, v0 + (y0 - dest.Y) * dv, u0 + (x1 - dest.X) * du, v0 + (y1 - dest.Y) * dv, x0, y0, x1, y1, tint);
+            if (_pieces.Count == 1 || !HoldsNoPixel(x0, y0, x1, y1))
+                Piece(t.Id, u0 + (x0 - dest.X) * du, v0 + (y0 - dest.Y) * dv, u0 + (x1 - dest.X) * du, v0 + (y1 - dest.Y) * dv, x0, y0, x1, y1, tint);
     }
 
     /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly.</summary>
