@@ -375,19 +375,28 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             if ((cx1 - cx0) * (cy1 - cy0) < MinCover && !Folded(cx0, cy0, cx1, cy1)) _partCuts.RemoveAt(i);
         }
         RectCut.Subtract(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height, _partCuts, _pieces, _rows, _spans);
+        if (_pieces.Count == 1 && _partCuts.Count == 0)
+        {
+            // nothing covers it: one call, as raylib draws any picture
+            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, tint);
+            return;
+        }
         float u0 = src.X / t.Width, v0 = src.Y / t.Height, du = src.Width / t.Width / dest.Width, dv = src.Height / t.Height / dest.Height;
-        foreach (var (x0, y0, x1, y1) in _pieces)
-            if (_pieces.Count == 1 || !HoldsNoPixel(x0, y0, x1, y1))
-                Piece(t.Id, u0 + (x0 - dest.X) * du, v0 + (y0 - dest.Y) * dv, u0 + (x1 - dest.X) * du, v0 + (y1 - dest.Y) * dv, x0, y0, x1, y1, tint);
-    }
-
-    /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly.</summary>
-    private static void Piece(uint texture, float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1, Color tint)
-    {
-        Rlgl.SetTexture(texture);
+        // one texture, mode and colour for all the pieces: each call into the library costs the main thread
+        Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
+        foreach (var (x0, y0, x1, y1) in _pieces)
+            if (!HoldsNoPixel(x0, y0, x1, y1))
+                Piece(u0 + (x0 - dest.X) * du, v0 + (y0 - dest.Y) * dv, u0 + (x1 - dest.X) * du, v0 + (y1 - dest.Y) * dv, x0, y0, x1, y1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly (inside Begin and End).</summary>
+    private static void Piece(float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1)
+    {
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
@@ -396,8 +405,6 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A frame sprite stretched with its corners kept square and its edges stretched one way only.</summary>
