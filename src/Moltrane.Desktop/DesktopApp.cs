@@ -94,7 +94,7 @@ public static class DesktopApp
         if (args.WantsWindow) Window.NativeHeap.TuneForWindow();
         using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
 
-        if (args.Script is { } script && args.Screenshot == null && args.BenchFrames == null)
+        if (args.Script is { } script && args.Screenshot == null)
         {
             if (!File.Exists(script)) throw new UserFacingException($"script file not found: {script}", 2);
             using var host = GameFactory.CreateHost(launch);

@@ -13,9 +13,6 @@ public sealed class BuiltinTextures : ITextureSource
     /// <summary>A white disc with a smooth rim: its quarters are the corners of rounded UI panels.</summary>
     public const string Round = "@round";
 
-    /// <summary>Texels across the <see cref="Round"/> disc.</summary>
-    public const int RoundSize = 64;
-
     public bool TryGetImage(string name, out int width, out int height, out byte[] rgba)
     {
         switch (name)
@@ -24,7 +21,7 @@ public sealed class BuiltinTextures : ITextureSource
             case Dot: return Radial(32, 0.55f, 1f, out width, out height, out rgba);
             case Crowd: return CrowdImage(out width, out height, out rgba);
             case Grass: return GrassImage(out width, out height, out rgba);
-            case Round: return Disc(RoundSize, out width, out height, out rgba);
+            case Round: return Disc(64, out width, out height, out rgba);
         }
         width = height = 0;
         rgba = [];

@@ -39,28 +39,24 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = $$"""
+    public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec3 hazeColor;
         uniform vec2 hazeRange;
-        uniform vec4 backing;
+        uniform vec4 dim;
         out vec4 finalColor;
-        {{Underlay.Glsl}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            // a picture with see-through parts over the colour that would show through them, as one solid layer
-            if (backing.a > 0.0) c = vec4(mix(backing.rgb, c.rgb, c.a), 1.0);
             // haze by the depth in view (1 / w), close to the distance at these angles and free per pixel
             float d = 1.0 / gl_FragCoord.w;
             float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0) * 0.55;
-            // the see-through UI over this pixel folded in (see Underlay); after the clamp the framebuffer would do,
-            // since a bright sunlit face goes past 1
-            vec4 t = underlayTerms();
-            finalColor = vec4(clamp(mix(c.rgb, hazeColor, haze), 0.0, 1.0) * t.a + t.rgb, c.a);
+            // dim: a colour over the whole window folded in (see DimShader), (0, 0, 0, 1) without one; after the
+            // clamp the framebuffer would do, since a bright sunlit face goes past 1
+            finalColor = vec4(clamp(mix(c.rgb, hazeColor, haze), 0.0, 1.0) * dim.a + dim.rgb, c.a);
         }
         """;
 }

@@ -27,8 +27,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
     private readonly DimShader _dim;
-    private readonly Underlay _underlay = new();
-    private readonly PitchTop _pitchTop = new();
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -90,20 +88,16 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var overcast = Overcast(scene);
         sky = GameColor.Lerp(sky, new GameColor(0.62f, 0.66f, 0.72f), overcast * 0.75f);
         _meshes.SetOvercast(overcast);
-        // a menu's dim over the whole window and see-through panels with nothing under them are folded into the
-        // drawing under the UI, not shaded over it (in window pixels, so not where the GL's pixels are not the window's)
-        var fold = _dim.IsValid && _meshes.IsValid && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
-        var dimColour = _ui.Begin(scene, Box, fold);
-        _underlay.Set(dimColour, _ui.Folds, Raylib.GetScreenHeight());
-        _meshes.SetUnderlay(_underlay);
+        // a menu's dim over the whole window is folded into the drawing under the UI, not shaded over it
+        var dim = _ui.Begin(scene, Box) is { } d && _dim.IsValid && _meshes.IsValid ? DimShader.Terms(d) : (Vector4?)null;
+        _meshes.SetDim(dim);
         // the clear shows nowhere (the sky or the stadium's ground covers it), but it gets the dim too
         var clear = sky;
-        if (!_underlay.IsEmpty)
+        if (dim is { } terms)
         {
-            var terms = _underlay.Dim;
             var c = new Vector3(sky.R, sky.G, sky.B) * terms.W + new Vector3(terms.X, terms.Y, terms.Z);
             clear = new GameColor(c.X, c.Y, c.Z, sky.A);
-            _dim.Begin(_underlay);
+            _dim.Begin(terms);
         }
         try
         {
@@ -209,7 +203,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
         _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
-        _pitchTop.Update(_shapes);
     }
 
     private int SkyRows(Moltrane.Platform.Rendering.Camera cam)
@@ -228,7 +221,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _netFaces.Clear();
         Enter(DrawPhase.Stadium);
-        _stadium.Draw(_meshes, _eyeGame);
+        _stadium.Draw(_meshes);
 
         foreach (var s in _shapes)
         {

@@ -13,8 +13,7 @@ public sealed unsafe class WorldMeshes : IDisposable
 
     private Material _material;
     private readonly Texture2D _white;
-    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locHaze, _locHazeRange, _locBacking;
-    private readonly Underlay.Uniforms _underlay;
+    private readonly int _locUnlit, _locSun, _locSunColor, _locSky, _locGround, _locHaze, _locHazeRange, _locDim;
     private float _unlit = -1;
 
     public WorldMeshes()
@@ -27,26 +26,31 @@ public sealed unsafe class WorldMeshes : IDisposable
         _locGround = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _locHaze = Raylib.GetShaderLocation(Shader, "hazeColor");
         _locHazeRange = Raylib.GetShaderLocation(Shader, "hazeRange");
-        _locBacking = Raylib.GetShaderLocation(Shader, "backing");
-        _underlay = new Underlay.Uniforms(Shader);
+        _locDim = Raylib.GetShaderLocation(Shader, "dim");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         // a sun from high behind the near touchline, slightly warm, and a bright sky fill: a clear afternoon
-        _sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
-        SetVec3(_locSun, _sun);
+        var sun = Vector3.Normalize(Handedness.Direction(new Vector3(0.35f, -1.0f, 0.45f)));
+        SetVec3(_locSun, sun);
         SetOvercast(0);
-        SetUnderlay(new Underlay());
+        SetDim(NoDim);
     }
 
-    /// <summary>The see-through UI to fold into the world's colours this frame (see <see cref="Underlay"/>).</summary>
-    public void SetUnderlay(Underlay underlay) => _underlay.Apply(underlay);
+    private static readonly Vector4 NoDim = new(0, 0, 0, 1);
+    private Vector4 _dim = new(-1);
+
+    /// <summary>A colour over the whole window to fold into the world's (<see cref="DimShader.Terms"/>), or none.</summary>
+    public void SetDim(Vector4? terms)
+    {
+        var t = terms ?? NoDim;
+        if (t == _dim) return;
+        _dim = t;
+        Raylib.SetShaderValue(Shader, _locDim, t, ShaderUniformDataType.Vec4);
+    }
 
     private float _overcast = -1;
-    private readonly Vector3 _sun;
-    private Vector3 _sunColour, _skyAmbient, _groundAmbient;
-    private Vector4 _backing = new(-1);
 
     /// <summary>0 a clear afternoon, 1 a grey rainy day: the sun dims and the sky's fill goes flat and cool.</summary>
     public void SetOvercast(float overcast)
@@ -54,20 +58,9 @@ public sealed unsafe class WorldMeshes : IDisposable
         overcast = Math.Clamp(overcast, 0, 1);
         if (overcast == _overcast) return;
         _overcast = overcast;
-        _sunColour = Vector3.Lerp(new Vector3(0.62f, 0.60f, 0.55f), new Vector3(0.30f, 0.31f, 0.33f), overcast);
-        _skyAmbient = Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.72f), new Vector3(0.70f, 0.72f, 0.76f), overcast);
-        _groundAmbient = Vector3.Lerp(new Vector3(0.42f, 0.42f, 0.40f), new Vector3(0.46f, 0.47f, 0.48f), overcast);
-        SetVec3(_locSunColor, _sunColour);
-        SetVec3(_locSky, _skyAmbient);
-        SetVec3(_locGround, _groundAmbient);
-    }
-
-    /// <summary>A colour as the lit shader shades a face with that normal (drawing coordinates), before the haze.</summary>
-    public Vector3 Lit(Color colour, Vector3 normal)
-    {
-        var n = Vector3.Normalize(normal);
-        var light = Vector3.Lerp(_groundAmbient, _skyAmbient, n.Y * 0.5f + 0.5f) + _sunColour * MathF.Max(Vector3.Dot(n, -_sun), 0);
-        return new Vector3(colour.R, colour.G, colour.B) / 255f * light;
+        SetVec3(_locSunColor, Vector3.Lerp(new Vector3(0.62f, 0.60f, 0.55f), new Vector3(0.30f, 0.31f, 0.33f), overcast));
+        SetVec3(_locSky, Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.72f), new Vector3(0.70f, 0.72f, 0.76f), overcast));
+        SetVec3(_locGround, Vector3.Lerp(new Vector3(0.42f, 0.42f, 0.40f), new Vector3(0.46f, 0.47f, 0.48f), overcast));
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
@@ -79,15 +72,8 @@ public sealed unsafe class WorldMeshes : IDisposable
         Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
     }
 
-    /// <param name="backing">A colour (already lit) that shows through the texture's see-through parts, drawing the mesh as one solid layer.</param>
-    public void Draw(Mesh mesh, Color color, Texture2D? texture = null, bool unlit = false, Vector3? backing = null)
+    public void Draw(Mesh mesh, Color color, Texture2D? texture = null, bool unlit = false)
     {
-        var b = backing is { } colour ? new Vector4(colour, 1) : Vector4.Zero;
-        if (b != _backing)
-        {
-            Raylib.SetShaderValue(Shader, _locBacking, b, ShaderUniformDataType.Vec4);
-            _backing = b;
-        }
         var u = unlit ? 1f : 0f;
         if (u != _unlit)
         {
