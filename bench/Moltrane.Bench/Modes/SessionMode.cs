@@ -35,7 +35,7 @@ internal static class SessionMode
             var inv = CultureInfo.InvariantCulture;
             var line = string.Create(inv, $"session: {GameMinutes:0.0} game minutes ({Matches} matches finished) in {WallSeconds:0.0} s wall: ")
                 + string.Create(inv, $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; {Bytes / 1048576.0:0.0} MB allocated; {Errors} errors logged; ")
-                + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the warm-up, {RssEnd / 1048576.0:0.0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)")
+                + string.Create(inv, $"resident memory {RssStart / 1048576.0:0.0} MB after the warm-up, {RssEnd / 1048576.0:0.0} MB at the end ({(RssGrowth < 0 ? "-" : "+")}{Math.Abs(RssGrowth * 100):0.0}%)")
                 + string.Create(inv, $"; managed heap {HeapStart / 1048576.0:0.0} -> {HeapEnd / 1048576.0:0.0} MB, GC committed {CommittedStart / 1048576.0:0.0} -> {CommittedEnd / 1048576.0:0.0} MB")
                 + string.Create(inv, $"; physics bodies {BodiesStart} -> {BodiesEnd}, scene objects {ObjectsStart} -> {ObjectsEnd}")
                 + string.Create(inv, $"; {NoTargets} by-name calls found no target");
