@@ -158,13 +158,11 @@ public sealed class GameHost : IApplication, IDisposable
     {
         if (!_started) Start();
         seconds = Math.Clamp(seconds, 0f, 0.25f);
-        if (Override is { } over)
+        if (Override != null)
         {
-            // an override (the replay, a friend match) paces and poses its own frames
-            FrameClock += seconds;
+            // an override (the replay, a friend match) paces and poses its own frames, one a refresh
             _displayOwed = 0;
-            RenderPoses.Blending = false;
-            RunOverrideFrame(over, seconds);
+            RunFrame(seconds);
             return;
         }
         // a display at the game's own rate reports frame times a little either side of it: one game frame each
@@ -184,17 +182,23 @@ public sealed class GameHost : IApplication, IDisposable
             RenderPoses.EndGameFrame();
         }
         RenderPoses.Blend = Math.Clamp(1f + _displayOwed / HeadlessFrameTime, 0f, 1f);
-        var alpha = InterpolationAlpha;
+        Draw();
+    }
+
+    // the scene as it stands, physics interpolated to where the last frame ended between two fixed steps
+    private void Draw()
+    {
+        var alpha = Interpolate();
         if (Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
     }
 
-    private float InterpolationAlpha
+    // poses are read at this fraction of a step past the last one, drawn or kept for blending
+    private float Interpolate()
     {
-        get
-        {
-            var fixedDt = Time.FixedDeltaTime;
-            return fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
-        }
+        var fixedDt = Time.FixedDeltaTime;
+        var alpha = fixedDt > 0 ? Math.Clamp(_accumulator / fixedDt, 0f, 1f) : 0f;
+        if (Scene.Physics is { } p) p.InterpolationAlpha = alpha;
+        return alpha;
     }
 
     private void RunGameFrame(float unscaledDelta, float realDelta, bool draw)
@@ -247,9 +251,8 @@ public sealed class GameHost : IApplication, IDisposable
         Scene.RunLateUpdate();
 
         // 5. draw
-        var alpha = InterpolationAlpha;
-        if (Scene.Physics is { } p) p.InterpolationAlpha = alpha;
-        if (draw && Renderer is { } r) Guard("draw", (r, Scene, alpha), static s => s.r.Draw(s.Scene, s.alpha));
+        if (draw) Draw();
+        else Interpolate();
 
         // 6. end of frame
         Scene.Routines.ResumeEndOfFrame();

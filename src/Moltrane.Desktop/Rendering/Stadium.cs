@@ -144,12 +144,15 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         var hole = _holeUnder != null;
         Span<float> gx = [x0 - ApronReach, -x1 + inset, -x0 - inset, x1 + ApronReach];
         Span<float> gz = [z0 - ApronReach, z0 + inset, z1 - inset, z1 + ApronReach];
-        if (!hole) plain.Quad(new(gx[0], ApronY, gz[0]), new(gx[3], ApronY, gz[0]), new(gx[3], ApronY, gz[3]), new(gx[0], ApronY, gz[3]), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
-        for (var i = 0; hole && i < 3; i++)
-            for (var j = 0; j < 3; j++)
-                if (i != 1 || j != 1)
-                    plain.Quad(new(gx[i], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j]), new(gx[i + 1], ApronY, gz[j + 1]), new(gx[i], ApronY, gz[j + 1]),
-                        Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
+        // without a hole the grid is one cell: the corners' lines only
+        ReadOnlySpan<int> lines = hole ? [0, 1, 2, 3] : [0, 3];
+        for (var i = 0; i + 1 < lines.Length; i++)
+            for (var j = 0; j + 1 < lines.Length; j++)
+            {
+                if (hole && i == 1 && j == 1) continue;
+                float xa = gx[lines[i]], xb = gx[lines[i + 1]], za = gz[lines[j]], zb = gz[lines[j + 1]];
+                plain.Quad(new(xa, ApronY, za), new(xb, ApronY, za), new(xb, ApronY, zb), new(xa, ApronY, zb), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
+            }
 
         // the stands start beyond the pitch and beyond whatever the scene already put beside it
         var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);

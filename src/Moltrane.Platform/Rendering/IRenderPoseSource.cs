@@ -61,9 +61,6 @@ public sealed class RenderPoses
     /// <summary>Where the drawn picture falls between the last two game frames: 0 the one before, 1 the last.</summary>
     public float Blend { get; set; } = 1f;
 
-    /// <summary>Number of objects whose poses are kept for blending (for tests and the frame report).</summary>
-    public int KeptCount => _kept.Count;
-
     /// <summary>The pose to draw: the top source's, else the transform's own world pose (blended while <see cref="Blending"/>).</summary>
     public void Get(GameObject go, out Vector3 position, out Quaternion rotation)
     {
@@ -90,10 +87,8 @@ public sealed class RenderPoses
     public void EndGameFrame()
     {
         if (!_blending) return;
-        foreach (var (go, _) in _kept)
-        {
-            if (go.IsDestroyed || _draw - CollectionsMarshal.GetValueRefOrNullRef(_kept, go).LastDrawn > 2) _stale.Add(go);
-        }
+        foreach (var (go, k) in _kept)
+            if (go.IsDestroyed || _draw - k.LastDrawn > 2) _stale.Add(go);
         foreach (var go in _stale) _kept.Remove(go);
         _stale.Clear();
         foreach (var go in _kept.Keys)
