@@ -93,6 +93,8 @@ public static class DesktopApp
         var timedRun = args.Frames != null || args.Screenshot != null || args.BenchFrames != null;
         if (args.WantsWindow) Window.NativeHeap.TuneForWindow();
         using var embeddedServer = timedRun && args.ApiUrl == null ? null : EmbeddedServer.Resolve(ref launch);
+        // the game's requests in its first moments would reach the embedded server before it listens
+        if (EmbeddedServer.ReadyOf(embeddedServer) is { } serverReady) Moltrane.Platform.Net.HttpWebClient.Shared.SendAfter = serverReady;
 
         if (args.Script is { } script && args.Screenshot == null)
         {

@@ -77,8 +77,8 @@ public sealed partial class globalWorldCup : Component
 
     public void openWorldCupPanel()
     {
-        // the lists are asked for at start, which can come before the game server answers (the embedded one is
-        // still starting): whatever did not arrive is asked for again when the cup is opened
+        // the lists are asked for once, at start: when the game server could not be reached then (no network),
+        // whatever did not arrive is asked for again when the cup is opened
         if (countriesIOC.Count == 0) getAllCountries();
         if (scoreBoardCountryNames.Count == 0) getScoreBoard();
         worldCupMainPanel?.GameObject.SetActive(true);

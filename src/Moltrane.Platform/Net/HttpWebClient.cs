@@ -24,6 +24,13 @@ public sealed class HttpWebClient : IWebClient
 
     public int MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
 
+    /// <summary>
+    /// Requests wait for this to end before they go out: the game's own server, started in this process, is still
+    /// starting, and a request sent before it listens is refused at once (a list asked for once at start would never
+    /// come). The wait counts towards the request's time-out; a start that failed lets the requests go and fail.
+    /// </summary>
+    public Task? SendAfter { get; set; }
+
     public WebRequest Get(string url) => Start(url, null);
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
@@ -38,7 +45,7 @@ public sealed class HttpWebClient : IWebClient
             request.Fail("bad address");
             return request;
         }
-        _ = request.RunAsync(SharedClient.Value, uri, form, Timeout, MaxBodyBytes);
+        _ = request.RunAsync(SharedClient.Value, uri, form, Timeout, MaxBodyBytes, SendAfter);
         return request;
     }
 
@@ -64,11 +71,16 @@ public sealed class HttpWebClient : IWebClient
 
         public void Fail(string error) => Complete(null, error, 0);
 
-        public async Task RunAsync(HttpClient client, Uri uri, HttpContent? form, TimeSpan timeout, int maxBytes)
+        public async Task RunAsync(HttpClient client, Uri uri, HttpContent? form, TimeSpan timeout, int maxBytes, Task? sendAfter)
         {
             try
             {
                 _cancel.CancelAfter(timeout);
+                if (sendAfter is { IsCompleted: false })
+                {
+                    try { await sendAfter.WaitAsync(_cancel.Token).ConfigureAwait(false); }
+                    catch (Exception e) when (e is not OperationCanceledException) { }
+                }
                 using var message = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, uri) { Content = form };
                 using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;

@@ -73,6 +73,22 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
+    public async Task ARequestBeforeTheServerListens_WaitsForIt()
+    {
+        // the embedded server is given its port first and listens a moment later
+        var port = FreePort();
+        var listening = new TaskCompletionSource();
+        var request = new HttpWebClient { SendAfter = listening.Task }.Get($"http://127.0.0.1:{port}/x");
+        await Task.Delay(150);
+        Assert.False(request.IsDone, $"went out before the server listened: {request.Error}");
+        await using var server = LoopbackServer.Start(_ => "HTTP/1.1 200 OK\r\n\r\n[1]", port);
+        listening.SetResult();
+        Assert.True(await Poll(request));
+        Assert.Null(request.Error);
+        Assert.Equal("[1]", request.Text);
+    }
+
+    [Fact]
     public async Task Dispose_CancelsAndKeepsTheRequestDone()
     {
         await using var server = LoopbackServer.Start(_ => null);
@@ -124,7 +140,7 @@ public sealed class HttpWebClientTests
     /// <summary>A one-shot HTTP server on loopback: answers each request with a canned response, or never (null).</summary>
     private sealed class LoopbackServer : IAsyncDisposable
     {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly TcpListener _listener;
         private readonly CancellationTokenSource _stop = new();
         private readonly List<string> _requests = new();
         private Task _loop = Task.CompletedTask;
@@ -137,9 +153,11 @@ public sealed class HttpWebClientTests
             }
         }
 
-        public static LoopbackServer Start(Func<string, string?> respond)
+        private LoopbackServer(int port) => _listener = new TcpListener(IPAddress.Loopback, port);
+
+        public static LoopbackServer Start(Func<string, string?> respond, int port = 0)
         {
-            var s = new LoopbackServer();
+            var s = new LoopbackServer(port);
             s._listener.Start();
             s._loop = s.Serve(respond);
             return s;
