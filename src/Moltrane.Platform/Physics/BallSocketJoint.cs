@@ -30,6 +30,7 @@ public sealed class BallSocketJoint
     private readonly EllipticalConeLimit _swing;
     private readonly Vector3 _localAnchorConnected;
     private readonly Vector3 _localAnchorBody;
+    private readonly Vector3 _localTwistAxisBody;
     private float _lowTwistLimit;
     private float _highTwistLimit;
     private float _swing1Limit;
@@ -46,6 +47,7 @@ public sealed class BallSocketJoint
         EnableCollision = enableCollision;
         _localAnchorConnected = connectedBody.InverseTransformPoint(worldAnchor);
         _localAnchorBody = body.InverseTransformPoint(worldAnchor);
+        _localTwistAxisBody = Vector3.Transform(Vector3.Normalize(twistAxis), Quaternion.Inverse(body.Rotation));
         _lowTwistLimit = ClampTwist(lowTwist);
         _highTwistLimit = ClampTwist(highTwist);
         _swing1Limit = ClampSwing(swing1);
@@ -66,6 +68,7 @@ public sealed class BallSocketJoint
 
         LimitBias = DefaultLimitBias;
         LimitSoftness = DefaultLimitSoftness;
+        RefreshSwingLimit();
     }
 
     public PhysicsBody ConnectedBody { get; }
@@ -157,9 +160,15 @@ public sealed class BallSocketJoint
             _enabled = value;
             _socket.IsEnabled = value;
             _twist.IsEnabled = value;
-            _swing.IsEnabled = value;
+            _swing.IsEnabled = value && SwingCanWork;
         }
     }
+
+    /// <summary>
+    /// False while both bodies can turn only about the twist axis: then the swing angle stays zero, the swing limit can
+    /// never act and is left out of the solver (a planar figure's joints cost a third fewer constraints).
+    /// </summary>
+    public bool SwingCanWork { get; private set; } = true;
 
     /// <summary>Sets both twist limits at once (degrees); takes effect on the next step.</summary>
     public void SetTwistLimits(float low, float high)
@@ -200,6 +209,19 @@ public sealed class BallSocketJoint
         _world.Remove(_socket);
         _world.Remove(_twist);
         _world.Remove(_swing);
+    }
+
+    /// <summary>Called when either body's frozen axes or kind change.</summary>
+    internal void RefreshSwingLimit()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Vector3 axis = Vector3.Transform(_localTwistAxisBody, Body.Rotation);
+        SwingCanWork = !(Body.TurnsOnlyAbout(axis) && ConnectedBody.TurnsOnlyAbout(axis));
+        _swing.IsEnabled = _enabled && SwingCanWork;
     }
 
     /// <summary>Re-seats the anchor after a body's centre of mass (its Jitter origin) moved.</summary>

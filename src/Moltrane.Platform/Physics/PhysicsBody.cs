@@ -211,6 +211,7 @@ public sealed partial class PhysicsBody
             World.KinematicBodyCount += value ? 1 : -1;
             J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             ClearPendingForces();
+            RefreshJointLimits();
         }
     }
 
@@ -267,6 +268,7 @@ public sealed partial class PhysicsBody
 
             _constraints = value;
             J.AllowedMotion = ToMotionAxes(value);
+            RefreshJointLimits();
         }
     }
 
@@ -373,6 +375,42 @@ public sealed partial class PhysicsBody
     internal void AddJoint(BallSocketJoint joint) => _joints.Add(joint);
 
     internal void RemoveJoint(BallSocketJoint joint) => _joints.Remove(joint);
+
+    /// <summary>
+    /// Whether simulation can turn this body only about <paramref name="unitAxis"/> (a world direction) or not at all:
+    /// static bodies never turn, kinematic ones turn however their poses are set.
+    /// </summary>
+    internal bool TurnsOnlyAbout(Vector3 unitAxis)
+    {
+        if (IsStatic)
+        {
+            return true;
+        }
+
+        if (_isKinematic)
+        {
+            return false;
+        }
+
+        const float Parallel = 0.99999f;
+        bool x = (_constraints & RigidbodyConstraints.FreezeRotationX) == 0;
+        bool y = (_constraints & RigidbodyConstraints.FreezeRotationY) == 0;
+        bool z = (_constraints & RigidbodyConstraints.FreezeRotationZ) == 0;
+        return ((x ? 1 : 0) + (y ? 1 : 0) + (z ? 1 : 0)) switch
+        {
+            0 => true,
+            1 => MathF.Abs(x ? unitAxis.X : y ? unitAxis.Y : unitAxis.Z) >= Parallel,
+            _ => false,
+        };
+    }
+
+    private void RefreshJointLimits()
+    {
+        foreach (var joint in _joints)
+        {
+            joint.RefreshSwingLimit();
+        }
+    }
 
     internal void IgnoreCollisionWith(PhysicsBody other)
     {

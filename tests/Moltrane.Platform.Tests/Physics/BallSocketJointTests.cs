@@ -79,6 +79,44 @@ public class BallSocketJointTests
         Assert.Equal(hip, Assert.Single(leg.Joints));
     }
 
+    private const RigidbodyConstraints TurnsAboutXOnly =
+        RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+
+    public static TheoryData<RigidbodyConstraints, RigidbodyConstraints, bool, bool> SwingCases => new()
+    {
+        // both turn only about the twist axis: the swing angle cannot leave zero
+        { TurnsAboutXOnly, TurnsAboutXOnly, false, false },
+        { TurnsAboutXOnly, RigidbodyConstraints.FreezeRotation, false, false },
+        // a body that may also turn about y can splay sideways
+        { TurnsAboutXOnly, RigidbodyConstraints.FreezeRotationZ, false, true },
+        { RigidbodyConstraints.None, TurnsAboutXOnly, false, true },
+        // a kinematic body turns however its pose is set
+        { TurnsAboutXOnly, TurnsAboutXOnly, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwingCases))]
+    public void SwingLimit_IsLeftOutOnlyWhereItCanNeverAct(RigidbodyConstraints upper, RigidbodyConstraints lower,
+        bool upperKinematic, bool swingWorks)
+    {
+        using var world = PhysicsWorld.Create();
+        var torso = world.CreateBody(new Vector3(0f, 1.3f, 0f), Quaternion.Identity);
+        torso.AddBox(new Vector3(0.5f, 0.6f, 0.3f), Vector3.Zero);
+        var leg = world.CreateBody(new Vector3(0.13f, 0.5f, 0f), Quaternion.Identity);
+        leg.AddBox(new Vector3(0.18f, 1f, 0.2f), Vector3.Zero);
+        var hip = world.CreateBallSocketJoint(torso, leg, new Vector3(0.13f, 1f, 0f), -Vector3.UnitX, Vector3.UnitY);
+        Assert.True(hip.SwingCanWork);
+
+        torso.Constraints = upper;
+        torso.IsKinematic = upperKinematic;
+        leg.Constraints = lower;
+        Assert.Equal(swingWorks, hip.SwingCanWork);
+
+        // freed again, the limit is back
+        leg.Constraints = RigidbodyConstraints.None;
+        Assert.True(hip.SwingCanWork);
+    }
+
     /// <summary>A leg hanging from a kinematic torso on a hip whose twist axis is -x.</summary>
     private static (PhysicsBody Leg, BallSocketJoint Hip) HangLeg(PhysicsWorld world)
     {
