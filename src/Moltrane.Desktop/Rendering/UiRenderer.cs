@@ -13,9 +13,12 @@ namespace Moltrane.Desktop.Rendering;
 /// letterboxed into the window; a plain sprite that covers the whole canvas (a dimmer or a backdrop) is stretched
 /// over the bars too, so overlays never leave the sides bare. Pressed buttons draw their subtree slightly smaller.
 /// </summary>
-public sealed class UiRenderer(TextureCache textures, TextRenderer text)
+public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisposable
 {
     private readonly UiTree _tree = new();
+    private readonly LabelCache _labelCache = new(text);
+    // where each label of the frame is drawn, by its place in the draw order (unused for other widgets)
+    private readonly List<(float Px, Vector2 Anchor, LabelCache.Key Key)> _labelPlaces = new(256);
     // the frame's widgets in draw order, with the rectangle and alpha they are drawn at
     private readonly List<(UiWidget Widget, UiRect Rect, float Alpha)> _drawn = new(256);
     // the opaque middles of plain panels, by their place in that order: what they cover of anything drawn before
@@ -37,6 +40,8 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     {
         _tree.Collect(scene);
         _drawn.Clear();
+        _labelPlaces.Clear();
+        _labelCache.BeginFrame();
         _cores.Clear();
         Color? dim = null;
         foreach (var node in _tree.Nodes)
@@ -56,9 +61,18 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
                     continue;
                 }
                 if (w is UiSprite s) AddCores(s, rect, alpha, box);
+                if (w is UiLabel l)
+                {
+                    var (px, anchor) = LabelPlace(l, rect, box);
+                    var key = LabelCache.KeyOf(l.Text, px, l.Color with { A = alpha }, l.Outline, l.Align, anchor);
+                    if (!string.IsNullOrEmpty(l.Text) && alpha * l.Color.A > 0.004f) _labelCache.Want(key, anchor);
+                    _labelPlaces.Add((px, anchor, key));
+                }
+                else _labelPlaces.Add(default);
                 _drawn.Add((w, rect, alpha));
             }
         }
+        _labelCache.Build();
         return dim;
     }
 
@@ -72,7 +86,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             switch (w)
             {
                 case UiSprite s: DrawSprite(s, rect, alpha, box); break;
-                case UiLabel l: DrawLabel(l, rect, alpha, box); break;
+                case UiLabel l: DrawLabel(l, alpha); break;
                 case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
             }
         }
@@ -281,7 +295,15 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             }
     }
 
-    private void DrawLabel(UiLabel l, UiRect rect, float alpha, Letterbox box)
+    private void DrawLabel(UiLabel l, float alpha)
+    {
+        var (px, anchor, key) = _labelPlaces[_current];
+        if (_labelCache.TryDraw(key, anchor)) return;
+        text.DrawMarkup(l.Text, anchor, px, l.Color with { A = alpha }, l.Align, l.Outline);
+    }
+
+    /// <summary>A label's pixel size (shrunk to fit its box) and the window point its text is anchored at.</summary>
+    private (float Px, Vector2 Anchor) LabelPlace(UiLabel l, UiRect rect, Letterbox box)
     {
         UiLayout.Accumulate(l.Transform, out _, out var scale);
         var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, l.CanvasRect.Size.Y));
@@ -297,8 +319,13 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             TextAlign.Right => new Vector2(rect.Right, rect.Center.Y),
             _ => rect.Center,
         };
-        text.DrawMarkup(l.Text, box.ToWindow(anchorCanvas), px, l.Color with { A = alpha }, l.Align, l.Outline);
+        return (px, box.ToWindow(anchorCanvas));
     }
+
+    /// <summary>Readies the GL side of the label pictures (with the window open, before the first frame).</summary>
+    public void Prepare() => _labelCache.Prepare();
+
+    public void Dispose() => _labelCache.Dispose();
 
     private void DrawInput(Scene scene, UiTextInput t, UiRect rect, float alpha, Letterbox box)
     {
