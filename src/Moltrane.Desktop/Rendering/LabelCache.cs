@@ -99,28 +99,6 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Makes the scratch target and the atlas, and has the GL ready its way of blending into the target (the software
-    /// GL compiles it on first use): at start, so the first screen's labels cost their frame no more than that.
-    /// </summary>
-    public void Prepare()
-    {
-        try
-        {
-            Targets();
-            Raylib.BeginTextureMode(_scratch);
-            BeginPremultiplied();
-            text.DrawMarkup("M", new Vector2(32, 32), 24, GameColor.White, TextAlign.Center, true);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warn($"renderer: no label pictures, text is drawn glyph by glyph: {e.Message}");
-            _failed = true;
-        }
-    }
-
     private void Targets()
     {
         if (_scratch.Id == 0)

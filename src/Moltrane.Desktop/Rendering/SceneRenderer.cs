@@ -41,7 +41,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _atlas.Grown = _batch.RescaleV;
         _stadium = new Stadium(Textures);
         _ui = new UiRenderer(Textures, text);
-        _ui.Prepare();
         _netTexture = NetTexture.Create();
         _dim = new DimShader();
         if (!_meshes.IsValid) Log.Warn("renderer: the world shader did not compile; shapes draw unlit");

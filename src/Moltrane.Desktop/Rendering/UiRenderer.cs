@@ -322,9 +322,6 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         return (px, box.ToWindow(anchorCanvas));
     }
 
-    /// <summary>Readies the GL side of the label pictures (with the window open, before the first frame).</summary>
-    public void Prepare() => _labelCache.Prepare();
-
     public void Dispose() => _labelCache.Dispose();
 
     private void DrawInput(Scene scene, UiTextInput t, UiRect rect, float alpha, Letterbox box)
