@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moltrane.Platform;
 using Moltrane.Platform.Ui;
 using Raylib_cs;
@@ -20,7 +21,7 @@ namespace Moltrane.Desktop.Rendering;
 internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
 {
     private const int AtlasWidth = 1024;
-    private const int AtlasStart = 1024;
+    private const int AtlasStart = 512;
     private const int AtlasMax = 2048;
     private const int ScratchWidth = 1024, ScratchHeight = 512;
     private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
@@ -39,7 +40,6 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
     private Texture2D _atlas;
     private ShapeAtlas.Shelves _shelves = new(AtlasWidth, AtlasStart, AtlasMax);
     private RenderTexture2D _scratch;
-    private byte[] _pixels = [];
     private uint[] _upload = [];
     private long _frame;
     private bool _failed;
@@ -101,12 +101,28 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
 
     private void Targets()
     {
-        if (_scratch.Id == 0)
-        {
-            _scratch = Raylib.LoadRenderTexture(ScratchWidth, ScratchHeight);
-            if (_scratch.Id == 0) throw new InvalidOperationException("no render target");
-        }
+        if (_scratch.Id == 0) _scratch = ColourTarget(ScratchWidth, ScratchHeight);
         if (_atlas.Id == 0) _atlas = NewAtlas(_shelves.Height);
+    }
+
+    /// <summary>A render target with colour only: the labels need no depth, and raylib's own target holds 2 MB of it.</summary>
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        var fb = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (fb == 0 || colour == 0) throw new InvalidOperationException("no render target");
+        Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = fb,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!Rlgl.FramebufferComplete(fb))
+        {
+            Raylib.UnloadRenderTexture(target);
+            throw new InvalidOperationException("the render target is not complete");
+        }
+        return target;
     }
 
     // colour blended as on the window, alpha accumulated: the target holds the label premultiplied
@@ -118,6 +134,7 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
 
     private void BuildPictures()
     {
+        var readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixels;
         Targets();
 
         // the scratch target is laid out in shelves; each label's box has room for its outline on every side
@@ -162,19 +179,22 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
         Raylib.EndBlendMode();
         var used = 0;
         foreach (var s in _slots) used = Math.Max(used, s.Y + s.H);
-        if (_pixels.Length < ScratchWidth * used * 4) _pixels = new byte[ScratchWidth * used * 4];
-        Rlgl.DrawRenderBatchActive();
-        // the target's rows run bottom up: the top `used` rows of the picture are its last rows
-        fixed (byte* p = _pixels)
-            ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixels)(0, ScratchHeight - used, ScratchWidth, used, Rgba, UnsignedByte, p);
-        Raylib.EndTextureMode();
-
-        for (var i = 0; i < _new.Count; i++)
+        // what is read is needed only until the pictures are in the atlas, and so is the target (remade on the next
+        // screen's labels): neither stays in memory between screens
+        var read = (byte*)NativeMemory.Alloc((nuint)(ScratchWidth * used * 4));
+        try
         {
-            var s = _slots[i];
-            if (s.W == 0) continue;
-            if (!Keep(_new[i].Key, _new[i].Anchor, s, used))
+            Rlgl.DrawRenderBatchActive();
+            // the target's rows run bottom up: the top `used` rows of the picture are its last rows
+            readPixels(0, ScratchHeight - used, ScratchWidth, used, Rgba, UnsignedByte, read);
+            Raylib.EndTextureMode();
+            Raylib.UnloadRenderTexture(_scratch);
+            _scratch = default;
+
+            for (var i = 0; i < _new.Count; i++)
             {
+                var s = _slots[i];
+                if (s.W == 0 || Keep(_new[i].Key, _new[i].Anchor, s, read, used)) continue;
                 // the atlas is full: start it again, the labels ask again from the next frame
                 _entries.Clear();
                 _shelves = new ShapeAtlas.Shelves(AtlasWidth, AtlasStart, AtlasMax);
@@ -182,6 +202,10 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
                 _atlas = NewAtlas(_shelves.Height);
                 return;
             }
+        }
+        finally
+        {
+            NativeMemory.Free(read);
         }
     }
 
@@ -191,61 +215,58 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
         : (_readPixels = GlProcs.Find("glReadPixels")) != 0 ? _readPixels : throw new InvalidOperationException("no glReadPixels");
 
     /// <summary>Trims a label's slot to what it drew, turns it to straight alpha and puts it in the atlas.</summary>
-    private bool Keep(in Key key, Vector2 anchor, (int X, int Y, int W, int H, int Left, int Top) s, int used)
+    private bool Keep(in Key key, Vector2 anchor, (int X, int Y, int W, int H, int Left, int Top) s, byte* read, int used)
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-        fixed (byte* read = _pixels)
+        // row y of the slot from the top is row (used - 1 - (s.Y + y)) of what was read; alpha is a pixel's top byte
+        for (var y = 0; y < s.H; y++)
         {
-            // row y of the slot from the top is row (used - 1 - (s.Y + y)) of what was read; alpha is a pixel's top byte
-            for (var y = 0; y < s.H; y++)
-            {
-                var row = (uint*)read + (used - 1 - (s.Y + y)) * ScratchWidth + s.X;
-                var first = 0;
-                while (first < s.W && row[first] >> 24 == 0) first++;
-                if (first == s.W) continue;
-                var last = s.W - 1;
-                while (row[last] >> 24 == 0) last--;
-                x0 = Math.Min(x0, first);
-                x1 = Math.Max(x1, last);
-                y0 = Math.Min(y0, y);
-                y1 = y;
-            }
-            if (x1 < 0)
-            {
-                _entries[key] = new Entry(default, 0, 0);
-                return true;
-            }
-            var w = x1 - x0 + 1;
-            var h = y1 - y0 + 1;
-            // a transparent texel around each picture, so nothing of a neighbour is ever sampled
-            int pw = w + 2, ph = h + 2;
-            var oldHeight = _shelves.Height;
-            if (_shelves.Add(pw, ph) is not { } place) return false;
-            if (_shelves.Height != oldHeight) GrowAtlas(oldHeight);
-            if (_upload.Length < pw * ph) _upload = new uint[pw * ph];
-            var data = _upload.AsSpan(0, pw * ph);
-            data.Clear();
-            for (var y = 0; y < h; y++)
-            {
-                var row = (uint*)read + (used - 1 - (s.Y + y0 + y)) * ScratchWidth + s.X + x0;
-                var to = data.Slice((y + 1) * pw + 1, w);
-                for (var x = 0; x < w; x++)
-                {
-                    var p = row[x];
-                    var a = p >> 24;
-                    if (a == 0) continue;
-                    var k = Straight[a];
-                    uint r = Math.Min(255u, ((p & 0xFF) * k + 32768) >> 16);
-                    uint g = Math.Min(255u, ((p >> 8 & 0xFF) * k + 32768) >> 16);
-                    uint b = Math.Min(255u, ((p >> 16 & 0xFF) * k + 32768) >> 16);
-                    to[x] = r | g << 8 | b << 16 | a << 24;
-                }
-            }
-            fixed (uint* up = _upload)
-                Raylib.UpdateTextureRec(_atlas, new Rectangle(place.X, place.Y, pw, ph), up);
-            _entries[key] = new Entry(new Rectangle(place.X + 1, place.Y + 1, w, h),
-                s.Left + x0 - (int)MathF.Floor(anchor.X), s.Top + y0 - (int)MathF.Floor(anchor.Y));
+            var row = (uint*)read + (used - 1 - (s.Y + y)) * ScratchWidth + s.X;
+            var first = 0;
+            while (first < s.W && row[first] >> 24 == 0) first++;
+            if (first == s.W) continue;
+            var last = s.W - 1;
+            while (row[last] >> 24 == 0) last--;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+            y0 = Math.Min(y0, y);
+            y1 = y;
         }
+        if (x1 < 0)
+        {
+            _entries[key] = new Entry(default, 0, 0);
+            return true;
+        }
+        var w = x1 - x0 + 1;
+        var h = y1 - y0 + 1;
+        // a transparent texel around each picture, so nothing of a neighbour is ever sampled
+        int pw = w + 2, ph = h + 2;
+        var oldHeight = _shelves.Height;
+        if (_shelves.Add(pw, ph) is not { } place) return false;
+        if (_shelves.Height != oldHeight) GrowAtlas(oldHeight);
+        if (_upload.Length < pw * ph) _upload = new uint[pw * ph];
+        var data = _upload.AsSpan(0, pw * ph);
+        data.Clear();
+        for (var y = 0; y < h; y++)
+        {
+            var row = (uint*)read + (used - 1 - (s.Y + y0 + y)) * ScratchWidth + s.X + x0;
+            var to = data.Slice((y + 1) * pw + 1, w);
+            for (var x = 0; x < w; x++)
+            {
+                var p = row[x];
+                var a = p >> 24;
+                if (a == 0) continue;
+                var k = Straight[a];
+                uint r = Math.Min(255u, ((p & 0xFF) * k + 32768) >> 16);
+                uint g = Math.Min(255u, ((p >> 8 & 0xFF) * k + 32768) >> 16);
+                uint b = Math.Min(255u, ((p >> 16 & 0xFF) * k + 32768) >> 16);
+                to[x] = r | g << 8 | b << 16 | a << 24;
+            }
+        }
+        fixed (uint* up = _upload)
+            Raylib.UpdateTextureRec(_atlas, new Rectangle(place.X, place.Y, pw, ph), up);
+        _entries[key] = new Entry(new Rectangle(place.X + 1, place.Y + 1, w, h),
+            s.Left + x0 - (int)MathF.Floor(anchor.X), s.Top + y0 - (int)MathF.Floor(anchor.Y));
         return true;
     }
 
