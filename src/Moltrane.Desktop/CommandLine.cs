@@ -46,7 +46,7 @@ public sealed record LaunchArgs
     public bool Help { get; init; }
 
     /// <summary>True when this run opens the window (no headless-only mode was asked for).</summary>
-    public bool WantsWindow => !Headless && Simulate == null && (Script == null || Screenshot != null) && !DumpPrefs;
+    public bool WantsWindow => !Headless && Simulate == null && (Script == null || Screenshot != null || BenchFrames != null) && !DumpPrefs;
 }
 
 /// <summary>Parses the desktop app's flags. Bad input gives one line that says what is wrong and how to call.</summary>
@@ -55,7 +55,7 @@ public static class CommandLine
     public const string Usage =
         "usage: moltrane [--headless] [--frames N] [--data-dir DIR] [--api-url URL] [--worldcup-url URL] [--hash-offset N] [--seed N] " +
         "[--simulate N [--powerups] [--json] [--parallel K]] [--script FILE] [--dump-prefs] " +
-        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N [--width W --height H]] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE] [--friend-host | --friend-join CODE]";
+        "[--screenshot FILE [--after SECONDS]] [--fullscreen] [--dev-keys] [--bench-frames N [--width W --height H] [--script FILE]] [--record DIR] [--replay FILE] [--record-input DIR] [--replay-input FILE] [--friend-host | --friend-join CODE]";
 
     public readonly record struct Result(LaunchArgs? Args, string? Error)
     {
@@ -166,8 +166,8 @@ public static class CommandLine
         if (a.Simulate == null && (a.PowerUps || a.Json || a.Parallel != 1))
             return "--powerups, --json and --parallel go with --simulate";
         if (afterGiven && a.Screenshot == null) return "--after goes with --screenshot";
-        // a script may drive the window up to its screenshot
-        var modes = (a.Simulate != null ? 1 : 0) + (a.Script != null && a.Screenshot == null ? 1 : 0) + (a.DumpPrefs ? 1 : 0)
+        // a script may drive the window up to its screenshot, or to the screen the frame bench measures
+        var modes = (a.Simulate != null ? 1 : 0) + (a.Script != null && a.Screenshot == null && a.BenchFrames == null ? 1 : 0) + (a.DumpPrefs ? 1 : 0)
                     + (a.Screenshot != null ? 1 : 0) + (a.BenchFrames != null ? 1 : 0);
         if (modes > 1) return "choose one of --simulate, --script, --dump-prefs, --screenshot and --bench-frames";
         if (a.Headless && (a.Screenshot != null || a.BenchFrames != null || a.Fullscreen))

@@ -96,7 +96,7 @@ public static class DesktopApp
         // the game's requests in its first moments would reach the embedded server before it listens
         if (EmbeddedServer.ReadyOf(embeddedServer) is { } serverReady) Moltrane.Platform.Net.HttpWebClient.Shared.SendAfter = serverReady;
 
-        if (args.Script is { } script && args.Screenshot == null)
+        if (args.Script is { } script && args.Screenshot == null && args.BenchFrames == null)
         {
             if (!File.Exists(script)) throw new UserFacingException($"script file not found: {script}", 2);
             using var host = GameFactory.CreateHost(launch);

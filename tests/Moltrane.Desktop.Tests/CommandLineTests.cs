@@ -37,6 +37,9 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--dev-keys"]).Args!.DevKeys);
         Assert.Equal((1920, 1080), CommandLine.Parse(["--bench-frames", "60", "--width", "1920", "--height=1080"]).Args!.BenchSize);
         Assert.Null(CommandLine.Parse(["--bench-frames", "60"]).Args!.BenchSize);
+        // a script may take the frame bench to the screen it measures (a match), in the window
+        var bench = CommandLine.Parse(["--bench-frames", "60", "--script", "match.txt"]).Args!;
+        Assert.Equal(("match.txt", true), (bench.Script, bench.WantsWindow));
         Assert.True(CommandLine.Parse(["--dump-prefs", "--data-dir", "d"]).Args!.DumpPrefs);
         Assert.Equal("s.txt", CommandLine.Parse(["--headless", "--script", "s.txt"]).Args!.Script);
         Assert.Equal("rec", CommandLine.Parse(["--simulate", "1", "--record", "rec"]).Args!.RecordDir);

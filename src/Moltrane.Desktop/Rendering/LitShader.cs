@@ -47,10 +47,14 @@ internal static class LitShader
         uniform vec3 hazeColor;
         uniform vec2 hazeRange;
         uniform vec4 dim;
+        uniform vec4 backing;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // backing: a colour (lit, alpha 1) that shows through a picture's see-through parts, drawing it as one
+            // solid layer; (0, 0, 0, 0) leaves the picture as it is. No branch: a few operations in every fragment.
+            c = vec4(mix(backing.rgb, c.rgb, max(c.a, 1.0 - backing.a)), max(c.a, backing.a));
             // haze by the depth in view (1 / w), close to the distance at these angles and free per pixel
             float d = 1.0 / gl_FragCoord.w;
             float haze = clamp((d - hazeRange.x) / (hazeRange.y - hazeRange.x), 0.0, 1.0) * 0.55;

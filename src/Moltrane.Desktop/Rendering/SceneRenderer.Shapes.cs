@@ -65,7 +65,7 @@ public sealed partial class SceneRenderer
         switch (s.Kind)
         {
             case ShapeKind.Box:
-                _batch.Add(UnitBox, ModelMatrix(t, size, s.Offset, out _), color, tex, s.Unlit, transparent);
+                _batch.Add(_pitchTop.MeshFor(s) ?? UnitBox, ModelMatrix(t, size, s.Offset, out _), color, tex, s.Unlit, transparent);
                 break;
             case ShapeKind.Sphere:
                 _batch.Add(UnitSphere, ModelMatrix(t, new Vector3(size.X), s.Offset, out _), color, tex, s.Unlit, transparent);

@@ -27,6 +27,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Stadium _stadium;
     private readonly UiRenderer _ui;
     private readonly DimShader _dim;
+    private readonly PitchTop _pitchTop = new();
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -203,6 +204,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
         _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
+        _pitchTop.Update(_shapes);
     }
 
     private int SkyRows(Moltrane.Platform.Rendering.Camera cam)
@@ -221,7 +223,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _netFaces.Clear();
         Enter(DrawPhase.Stadium);
-        _stadium.Draw(_meshes);
+        _stadium.Draw(_meshes, _eyeGame);
 
         foreach (var s in _shapes)
         {
@@ -302,6 +304,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _atlas.Dispose();
         _meshes.Dispose();
         _dim.Dispose();
+        _ui.Dispose();
         Textures.Dispose();
     }
 }

@@ -98,28 +98,36 @@ public sealed unsafe class ShapeAtlas : IDisposable
     /// <summary>A taller texture with the old one's texels at the same places (read back from the GL).</summary>
     private void Grow(int oldHeight, int newHeight)
     {
-        var grown = WhiteTexture(newHeight);
-        var old = Raylib.LoadImageFromTexture(Texture);
-        if (old.Data != null)
-        {
-            Raylib.ImageFormat(ref old, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.UpdateTextureRec(grown, new Rectangle(0, 0, Width, oldHeight), old.Data);
-            Raylib.UnloadImage(old);
-        }
-        Raylib.UnloadTexture(Texture);
-        Texture = grown;
+        Texture = Taller(Texture, WhiteTexture(newHeight), Width, oldHeight);
         Log.Debug($"renderer: the shape atlas grew to {Width}x{newHeight}");
         Grown?.Invoke(oldHeight / (float)newHeight);
     }
 
-    private static Texture2D WhiteTexture(int height)
+    private static Texture2D WhiteTexture(int height) => Filled(Width, height, new Color(255, 255, 255, 255), TextureFilter.Bilinear);
+
+    /// <summary>A texture of one colour, clamped at its edges.</summary>
+    internal static Texture2D Filled(int width, int height, Color colour, TextureFilter filter)
     {
-        var img = Raylib.GenImageColor(Width, height, new Color(255, 255, 255, 255));
+        var img = Raylib.GenImageColor(width, height, colour);
         var texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>Copies the old texture's rows (read back from the GL) into the top of a taller one, and frees the old.</summary>
+    internal static Texture2D Taller(Texture2D old, Texture2D grown, int width, int oldHeight)
+    {
+        var image = Raylib.LoadImageFromTexture(old);
+        if (image.Data != null)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.UpdateTextureRec(grown, new Rectangle(0, 0, width, oldHeight), image.Data);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.UnloadTexture(old);
+        return grown;
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

@@ -18,19 +18,35 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private const float ApronReach = 90f;
     private const float ApronY = -0.03f;
     private const float HoleInset = 0.02f;
+    private const float UnderWall = 0.6f;
+    // how high above the grass a solid box may stand and still hide it, and how far inside its edges the grass
+    // stops: a grazing view under its foot meets the grass there
+    private const float FootGap = 0.1f;
+    private const float FootInset = 0.5f;
+    // the grass's pieces overlap by this much: the same colour in the same plane, so no crack opens along a seam
+    private const float Overlap = 0.01f;
 
-    private Mesh? _crowdBlue, _crowdRed, _boards, _plain;
+    private Mesh? _crowdBlue, _crowdRed, _boards, _plain, _underStands;
+    private static readonly Color Apron = new(58, 132, 64, 255);
+    // inside the stands' front walls (game x and z), where the ground under them is left out; null when it is not
+    private (float X0, float X1, float Z0, float Z1)? _within;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
     private (float X, float Z) _extent;
     private int _lastShapeCount = -1;
     private int _framesSinceCheck;
     // the pitch the surround leaves a hole under, while it stays a solid box that covers the hole
     private MeshShape? _holeUnder;
+    // the scene's other solid boxes standing on the grass (terraces), and where they stood when the hole under them was made
+    private readonly List<(MeshShape Shape, Placement At)> _footings = new();
+    private readonly List<(MeshShape Shape, Placement At)> _found = new();
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _holes = new(), _pieces = new();
+    private readonly List<float> _rows = new();
+    private readonly List<(float X0, float X1)> _spans = new();
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
     public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras)
     {
-        var holeStillCovered = _holeUnder == null || CoversItsBounds(_holeUnder);
+        var holeStillCovered = (_holeUnder == null || CoversItsBounds(_holeUnder)) && Unmoved(_footings);
         if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null && holeStillCovered) return;
         _lastShapeCount = shapes.Count;
         _framesSinceCheck = 0;
@@ -45,11 +61,75 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             // on a 4-unit grid, so a moving camera rarely makes the stands rebuild
             e = (MathF.Max(e.X, MathF.Ceiling((MathF.Abs(p.X) + 2f) / 4) * 4), MathF.Max(e.Z, MathF.Ceiling((MathF.Abs(p.Z) + 2f) / 4) * 4));
         }
-        if (b == _bounds && e == _extent && holeUnder == _holeUnder && _plain != null) return;
+        FindFootings(shapes, pitch);
+        if (b == _bounds && e == _extent && holeUnder == _holeUnder && _plain != null && Same(_found, _footings)) return;
         _bounds = b;
         _extent = e;
         _holeUnder = holeUnder;
+        _footings.Clear();
+        _footings.AddRange(_found);
         Rebuild();
+    }
+
+    private static bool Unmoved(List<(MeshShape Shape, Placement At)> list)
+    {
+        foreach (var (shape, at) in list)
+            if (Placement.Of(shape) != at) return false;
+        return true;
+    }
+
+    private static bool Same(List<(MeshShape Shape, Placement At)> a, List<(MeshShape Shape, Placement At)> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The scene's plain solid boxes at rest that stand on the grass, at most <see cref="FootGap"/> above it: their
+    /// footprint (less <see cref="FootInset"/>) hides the grass from any view from above.
+    /// </summary>
+    private void FindFootings(List<MeshShape> shapes, MeshShape? pitch)
+    {
+        _found.Clear();
+        foreach (var s in shapes)
+        {
+            if (s == pitch || s.Kind != ShapeKind.Box || s.Role is not (ShapeRole.Stand or ShapeRole.Solid) || s.Texture.Length > 0) continue;
+            var at = Placement.Of(s);
+            if (!at.Solid || Placement.UprightBounds(s) is not { } box || box.Min.Y > ApronY + FootGap || box.Max.Y < ApronY + FootGap) continue;
+            if (box.Max.X - box.Min.X < 2 * FootInset || box.Max.Z - box.Min.Z < 2 * FootInset || Moves(s.Transform)) continue;
+            _found.Add((s, at));
+        }
+    }
+
+    /// <summary>
+    /// The footprints of <see cref="_footings"/> less their inset, as holes in the grass's (mirrored) drawing x: boxes
+    /// side by side with the same width (a terrace's steps) make one hole, so no strip is left between them.
+    /// </summary>
+    private void FootingHoles(List<(float X0, float Y0, float X1, float Y1)> into)
+    {
+        var first = into.Count;
+        foreach (var (shape, _) in _footings)
+        {
+            var (min, max) = Placement.UprightBounds(shape)!.Value;
+            var r = (X0: -max.X, Y0: min.Z, X1: -min.X, Y1: max.Z);
+            for (var i = first; i < into.Count; i++)
+            {
+                var o = into[i];
+                if (MathF.Abs(o.X0 - r.X0) > 1e-3f || MathF.Abs(o.X1 - r.X1) > 1e-3f || o.Y0 > r.Y1 + 1e-3f || r.Y0 > o.Y1 + 1e-3f) continue;
+                r = (r.X0, MathF.Min(r.Y0, o.Y0), r.X1, MathF.Max(r.Y1, o.Y1));
+                into.RemoveAt(i);
+                i = first - 1;
+            }
+            into.Add(r);
+        }
+        for (var i = into.Count - 1; i >= first; i--)
+        {
+            var h = into[i];
+            if (h.X1 - h.X0 > 2 * FootInset && h.Y1 - h.Y0 > 2 * FootInset) into[i] = (h.X0 + FootInset, h.Y0 + FootInset, h.X1 - FootInset, h.Y1 - FootInset);
+            else into.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -70,7 +150,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     }
 
     /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
-    private static bool Moves(Moltrane.Platform.Scenes.Transform t)
+    internal static bool Moves(Moltrane.Platform.Scenes.Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p.GameObject.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() != null) return true;
@@ -131,33 +211,47 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         var red = new MeshBuilder();
         var boards = new MeshBuilder();
         var plain = new MeshBuilder();
+        var underStands = new MeshBuilder();
         var white = new Color(255, 255, 255, 255);
-
-        // surround: darker grass, a little below the pitch so it never fights with it
-        var apron = new Color(58, 132, 64, 255);
-        // Under a pitch that hides it, the surround is left out: it lies under most of the window in every view,
-        // and shading it there only for the pitch to cover it was a whole layer of the frame. The rest is a ring
-        // of eight quads meeting edge to edge, so no crack opens along their seams. The stadium is built in drawing
-        // coordinates from the pitch's bounds in the game's, so the pitch itself lies at the mirrored x.
-        // the hole stops a little short of the pitch's edges, so its seams always lie under the box
-        var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
-        var hole = _holeUnder != null;
-        Span<float> gx = [x0 - ApronReach, -x1 + inset, -x0 - inset, x1 + ApronReach];
-        Span<float> gz = [z0 - ApronReach, z0 + inset, z1 - inset, z1 + ApronReach];
-        // without a hole the grid is one cell: the corners' lines only
-        ReadOnlySpan<int> lines = hole ? [0, 1, 2, 3] : [0, 3];
-        for (var i = 0; i + 1 < lines.Length; i++)
-            for (var j = 0; j + 1 < lines.Length; j++)
-            {
-                if (hole && i == 1 && j == 1) continue;
-                float xa = gx[lines[i]], xb = gx[lines[i + 1]], za = gz[lines[j]], zb = gz[lines[j + 1]];
-                plain.Quad(new(xa, ApronY, za), new(xb, ApronY, za), new(xb, ApronY, zb), new(xa, ApronY, zb), Vector3.UnitY, Vector2.Zero, Vector2.One, apron);
-            }
 
         // the stands start beyond the pitch and beyond whatever the scene already put beside it
         var sideGap = MathF.Max(StandMargin, _extent.X - x1 + 1.2f);
         var endGap = MathF.Max(StandMargin, _extent.Z - z1 + 1.2f);
         var endBoards = endGap <= StandMargin + 0.01f;
+
+        // Surround: darker grass, a little below the pitch so it never fights with it. It lies under most of the
+        // window in every view, so it leaves out what always covers it: under a pitch that hides it, and under the
+        // stands, whose front walls, slopes and see-through-free crowds hide the ground under them from anywhere
+        // inside their front walls (a view ray that reaches that ground from there crosses a wall or a slope first),
+        // and under the scene's own solid boxes standing on it (terraces). The stadium is built in drawing
+        // coordinates from the pitch's bounds in the game's, so the pitch itself lies at the mirrored x. The hole
+        // under the pitch stops a little short of its edges, so its seams always lie under the box.
+        var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
+        var pitchHole = _holeUnder != null ? (-x1 + inset, -x0 - inset, z0 + inset, z1 - inset) : ((float, float, float, float)?)null;
+        var outer = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
+        var within = (x0 - sideGap, x1 + sideGap, z0 - endGap, z1 + endGap);
+        var beyond = (x0 - sideGap - StandDepth, x1 + sideGap + StandDepth, z0 - endGap - StandDepth, z1 + endGap + StandDepth);
+        // the corners are covered by one stand or the other only while the gaps differ by less than a stand's depth
+        _within = MathF.Abs(sideGap - endGap) < StandDepth && (pitchHole is not { } ph || ph.Item1 > within.Item1 && ph.Item2 < within.Item2 && ph.Item3 > within.Item3 && ph.Item4 < within.Item4)
+            ? within : null;
+        _holes.Clear();
+        if (pitchHole is { } hole) _holes.Add((hole.Item1, hole.Item3, hole.Item2, hole.Item4));
+        FootingHoles(_holes);
+        if (_within == null) Grass(plain, outer, _holes);
+        else
+        {
+            // the grass within reaches a little under the front walls: their foot stands just above it, and a
+            // grazing view under that foot meets the grass there
+            var w = (within.Item1 - UnderWall, within.Item2 + UnderWall, within.Item3 - UnderWall, within.Item4 + UnderWall);
+            Grass(plain, w, _holes);
+            _holes.Clear();
+            _holes.Add((w.Item1, w.Item3, w.Item2, w.Item4));
+            Grass(underStands, beyond, _holes);
+            _holes.Clear();
+            _holes.Add((beyond.Item1, beyond.Item3, beyond.Item2, beyond.Item4));
+            Grass(plain, outer, _holes);
+        }
+
         // each side: the inner line (from a to b), its outward normal, the gap to its stand, and the crowd by end
         Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX, sideGap, true);
         Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX, sideGap, true);
@@ -168,6 +262,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         _crowdRed = red.Upload();
         _boards = boards.Upload();
         _plain = plain.Upload();
+        _underStands = underStands.Upload();
         return;
 
         void Side(Vector3 a, Vector3 b, Vector3 outward, float gap, bool withBoards)
@@ -222,6 +317,17 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         }
     }
 
+    /// <summary>The grass over a rectangle (x0, x1, z0, z1) less the holes (x0, z0, x1, z1), in as few quads as the holes leave, each reaching a little under its neighbours.</summary>
+    private void Grass(MeshBuilder m, (float X0, float X1, float Z0, float Z1) area, List<(float X0, float Y0, float X1, float Y1)> holes)
+    {
+        RectCut.Subtract(area.X0, area.Z0, area.X1, area.Z1, holes, _pieces, _rows, _spans);
+        foreach (var (x0, z0, x1, z1) in _pieces)
+            Ground(m, MathF.Max(area.X0, x0 - Overlap), MathF.Min(area.X1, x1 + Overlap), MathF.Max(area.Z0, z0 - Overlap), MathF.Min(area.Z1, z1 + Overlap));
+    }
+
+    private static void Ground(MeshBuilder m, float x0, float x1, float z0, float z1) =>
+        m.Quad(new(x0, ApronY, z0), new(x1, ApronY, z0), new(x1, ApronY, z1), new(x0, ApronY, z1), Vector3.UnitY, Vector2.Zero, Vector2.One, Apron);
+
     /// <summary>
     /// The solid ground the surround (and the pitch over its hole) lays under everything, in drawing coordinates,
     /// once built: a view ray from above that meets it nearer than the far plane ends on something solid.
@@ -234,23 +340,28 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         return _plain != null;
     }
 
-    public void Draw(WorldMeshes meshes)
+    /// <param name="eye">The camera in game coordinates: seen from outside the stands, the ground under them is drawn too.</param>
+    public void Draw(WorldMeshes meshes, Vector3 eye)
     {
         if (_plain is not { } plain) return;
         Rlgl.DisableBackfaceCulling();
         var white = new Color(255, 255, 255, 255);
         meshes.Draw(plain, white);
+        var inside = _within is { } w && eye.Y > ApronY && eye.X > w.X0 && eye.X < w.X1 && eye.Z > w.Z0 && eye.Z < w.Z1;
+        if (!inside && _underStands is { VertexCount: > 0 } u) meshes.Draw(u, white);
+        // the ground under the stands is what showed between the painted fans: they are drawn over its colour instead
+        Vector3? backing = inside ? meshes.Lit(Apron, Vector3.UnitY) : null;
         if (_boards is { VertexCount: > 0 } b) meshes.Draw(b, white, textures.Get("adBoards", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
-        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true));
+        if (_crowdBlue is { VertexCount: > 0 } cb) meshes.Draw(cb, white, textures.Get("crowdBlue", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true), backing: backing);
+        if (_crowdRed is { VertexCount: > 0 } cr) meshes.Draw(cr, white, textures.Get("crowdRed", repeat: true) ?? textures.Get(BuiltinTextures.Crowd, repeat: true), backing: backing);
         Rlgl.EnableBackfaceCulling();
     }
 
     private void Unload()
     {
-        foreach (var m in (ReadOnlySpan<Mesh?>)[_crowdBlue, _crowdRed, _boards, _plain])
+        foreach (var m in (ReadOnlySpan<Mesh?>)[_crowdBlue, _crowdRed, _boards, _plain, _underStands])
             if (m is { } mesh && mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
-        _crowdBlue = _crowdRed = _boards = _plain = null;
+        _crowdBlue = _crowdRed = _boards = _plain = _underStands = null;
     }
 
     public void Dispose() => Unload();

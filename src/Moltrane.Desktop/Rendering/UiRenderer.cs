@@ -13,15 +13,19 @@ namespace Moltrane.Desktop.Rendering;
 /// letterboxed into the window; a plain sprite that covers the whole canvas (a dimmer or a backdrop) is stretched
 /// over the bars too, so overlays never leave the sides bare. Pressed buttons draw their subtree slightly smaller.
 /// </summary>
-public sealed class UiRenderer(TextureCache textures, TextRenderer text)
+public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisposable
 {
     private readonly UiTree _tree = new();
+    private readonly LabelCache _labelCache = new(text);
+    // where each label of the frame is drawn, by its place in the draw order (unused for other widgets)
+    private readonly List<(float Px, Vector2 Anchor, LabelCache.Key Key)> _labelPlaces = new(256);
     // the frame's widgets in draw order, with the rectangle and alpha they are drawn at
     private readonly List<(UiWidget Widget, UiRect Rect, float Alpha)> _drawn = new(256);
     // the opaque middles of plain panels, by their place in that order: what they cover of anything drawn before
     // them never shows
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _pieces = new();
     private readonly List<float> _rows = new();
     private readonly List<(float X0, float X1)> _spans = new();
     private int _current;
@@ -36,6 +40,8 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
     {
         _tree.Collect(scene);
         _drawn.Clear();
+        _labelPlaces.Clear();
+        _labelCache.BeginFrame();
         _cores.Clear();
         Color? dim = null;
         foreach (var node in _tree.Nodes)
@@ -54,10 +60,19 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
                     dim = Tint(first, alpha);
                     continue;
                 }
-                if (w is UiSprite s && SolidCore(s, rect, alpha, box) is { } core) _cores.Add((_drawn.Count, core));
+                if (w is UiSprite s) AddCores(s, rect, alpha, box);
+                if (w is UiLabel l)
+                {
+                    var (px, anchor) = LabelPlace(l, rect, box);
+                    var key = LabelCache.KeyOf(l.Text, px, l.Color with { A = alpha }, l.Outline, l.Align, anchor);
+                    if (!string.IsNullOrEmpty(l.Text) && alpha * l.Color.A > 0.004f) _labelCache.Want(key, anchor);
+                    _labelPlaces.Add((px, anchor, key));
+                }
+                else _labelPlaces.Add(default);
                 _drawn.Add((w, rect, alpha));
             }
         }
+        _labelCache.Build();
         return dim;
     }
 
@@ -71,25 +86,38 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             switch (w)
             {
                 case UiSprite s: DrawSprite(s, rect, alpha, box); break;
-                case UiLabel l: DrawLabel(l, rect, alpha, box); break;
+                case UiLabel l: DrawLabel(l, alpha); break;
                 case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
             }
         }
     }
 
     /// <summary>
-    /// The part of a plain sprite drawn fully opaque, in window pixels: the middle band of a rounded panel (its
-    /// corners and edges are soft), or all of a square one. Null for pictures and anything see-through.
+    /// The parts of a plain sprite drawn fully opaque, in window pixels: a rounded panel's middle band (its corners
+    /// and rims are soft) and its column between the corners, from rim to rim; all of a square one. None for
+    /// pictures and anything see-through.
     /// </summary>
-    private Rectangle? SolidCore(UiSprite s, UiRect rect, float alpha, Letterbox box)
+    private void AddCores(UiSprite s, UiRect rect, float alpha, Letterbox box)
     {
-        if (s.SpriteName.Length > 0 || s.FillAmount < 0.999f || Tint(s, alpha).A < 255) return null;
-        if (CoversCanvas(rect)) return new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (s.SpriteName.Length > 0 || s.FillAmount < 0.999f || Tint(s, alpha).A < 255) return;
+        var order = _drawn.Count;
+        if (CoversCanvas(rect))
+        {
+            _cores.Add((order, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            return;
+        }
         var d = ToWindow(rect, box);
-        if (d.Width < 0.5f || d.Height < 0.5f) return null;
+        if (d.Width < 0.5f || d.Height < 0.5f) return;
         var radius = s.CornerRadius * box.Scale;
         var r = Corner(d, radius);
-        return radius <= 0.5f || r < 0.5f ? d : MiddleBand(d, r);
+        if (radius <= 0.5f || r < 0.5f)
+        {
+            _cores.Add((order, d));
+            return;
+        }
+        if (MiddleBand(d, r) is { } band) _cores.Add((order, band));
+        // the rims' outermost texel row is not quite opaque: the cut's own pixel inside every cover leaves it out
+        if (d.Width - 2 * r > 0) _cores.Add((order, new Rectangle(d.X + r, d.Y, d.Width - 2 * r, d.Height)));
     }
 
     // The corner radius a rounded panel is drawn with: at most half its shorter side.
@@ -187,16 +215,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
         Part(disc, new Rectangle(h, h, h, h), new Rectangle(d.X + d.Width - r, d.Y + d.Height - r, r, r), tint);
         if (inner > 0)
         {
-            Part(disc, new Rectangle(h - 1, 0, 2, h), new Rectangle(d.X + r, d.Y, inner, r), tint);
-            Part(disc, new Rectangle(h - 1, h, 2, h), new Rectangle(d.X + r, d.Y + d.Height - r, inner, r), tint);
+            Band(disc, new Rectangle(h - 1, 0, 2, h), d.X + r, d.Y, d.X + r + inner, d.Y + r, tint);
+            Band(disc, new Rectangle(h - 1, h, 2, h), d.X + r, d.Y + d.Height - r, d.X + r + inner, d.Y + d.Height, tint);
         }
         if (MiddleBand(d, r) is { } m) Band(disc, new Rectangle(h - 1, h - 1, 2, 2), m.X, m.Y, m.X + m.Width, m.Y + m.Height, tint);
     }
 
     /// <summary>
-    /// A rounded panel's middle band (a solid stretch of the disc's centre), less what opaque panels drawn later
-    /// cover: the pieces left are drawn, the covered ones never show. A button's lip under the button and a card
-    /// under its buttons were each shaded in full and then mostly covered.
+    /// A band of a rounded panel (the middle, or the stretch of a rim between two corners) less what opaque panels
+    /// drawn later cover: the pieces left are drawn, the covered ones never show. A button's lip under the button and a
+    /// card under its buttons were each shaded in full and then mostly covered. The band's picture runs down its
+    /// height, so each piece takes the rows of it that fall within the piece.
     /// </summary>
     private void Band(Texture2D disc, Rectangle src, float x0, float y0, float x1, float y1, Color tint)
     {
@@ -216,31 +245,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             Piece(disc, src, x0, y0, x1, y1, tint);
             return;
         }
-        _rows.Clear();
-        _rows.Add(y0);
-        _rows.Add(y1);
-        foreach (var c in _cuts)
-        {
-            _rows.Add(c.Y0);
-            _rows.Add(c.Y1);
-        }
-        _rows.Sort();
-        for (var i = 0; i + 1 < _rows.Count; i++)
-        {
-            var (ya, yb) = (_rows[i], _rows[i + 1]);
-            if (yb <= ya) continue;
-            _spans.Clear();
-            foreach (var c in _cuts)
-                if (c.Y0 <= ya && c.Y1 >= yb) _spans.Add((c.X0, c.X1));
-            _spans.Sort(static (a, b) => a.X0.CompareTo(b.X0));
-            var x = x0;
-            foreach (var (sx0, sx1) in _spans)
-            {
-                if (sx0 > x) Piece(disc, src, x, ya, sx0, yb, tint);
-                x = MathF.Max(x, sx1);
-            }
-            if (x < x1) Piece(disc, src, x, ya, x1, yb, tint);
-        }
+        RectCut.Subtract(x0, y0, x1, y1, _cuts, _pieces, _rows, _spans);
+        var texelsPerRow = src.Height / (y1 - y0);
+        foreach (var (px0, py0, px1, py1) in _pieces)
+            Piece(disc, src with { Y = src.Y + (py0 - y0) * texelsPerRow, Height = (py1 - py0) * texelsPerRow }, px0, py0, px1, py1, tint);
     }
 
     /// <summary>A textured quad by its corners, so pieces that share an edge meet exactly.</summary>
@@ -287,7 +295,15 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             }
     }
 
-    private void DrawLabel(UiLabel l, UiRect rect, float alpha, Letterbox box)
+    private void DrawLabel(UiLabel l, float alpha)
+    {
+        var (px, anchor, key) = _labelPlaces[_current];
+        if (_labelCache.TryDraw(key, anchor)) return;
+        text.DrawMarkup(l.Text, anchor, px, l.Color with { A = alpha }, l.Align, l.Outline);
+    }
+
+    /// <summary>A label's pixel size (shrunk to fit its box) and the window point its text is anchored at.</summary>
+    private (float Px, Vector2 Anchor) LabelPlace(UiLabel l, UiRect rect, Letterbox box)
     {
         UiLayout.Accumulate(l.Transform, out _, out var scale);
         var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, l.CanvasRect.Size.Y));
@@ -303,8 +319,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text)
             TextAlign.Right => new Vector2(rect.Right, rect.Center.Y),
             _ => rect.Center,
         };
-        text.DrawMarkup(l.Text, box.ToWindow(anchorCanvas), px, l.Color with { A = alpha }, l.Align, l.Outline);
+        return (px, box.ToWindow(anchorCanvas));
     }
+
+    public void Dispose() => _labelCache.Dispose();
 
     private void DrawInput(Scene scene, UiTextInput t, UiRect rect, float alpha, Letterbox box)
     {

@@ -33,15 +33,44 @@ public sealed class UnitMesh
         Face(b, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ);
         Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
         return b.Build();
+    }
 
-        static void Face(Builder b, Vector3 n, Vector3 right, Vector3 up)
+    /// <summary>
+    /// The cube with only some stretches of its top: those across it between <c>From</c> and <c>To</c> along z (or
+    /// along x without <paramref name="alongZ"/>), whole across the other way, and a strip <paramref name="edge"/>
+    /// wide along the two edges the left-out stretches reach, so a grazing view under what lies on the top there
+    /// still meets the top. The strips overlap the stretches in the same plane, so no crack opens between them.
+    /// </summary>
+    public static UnitMesh BoxWithTop(IReadOnlyList<(float From, float To)> kept, bool alongZ, float edge)
+    {
+        var b = new Builder();
+        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
+        foreach (var (from, to) in kept) Top(b, alongZ ? (-0.5f, 0.5f, from, to) : (from, to, -0.5f, 0.5f));
+        if (edge > 0)
         {
-            var c = n * 0.5f;
-            var r = right * 0.5f;
-            var u = up * 0.5f;
-            b.Quad(c - r - u, c + r - u, c + r + u, c - r + u, n, n, n, n,
-                new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+            var e = MathF.Min(edge, 0.5f);
+            Top(b, alongZ ? (-0.5f, -0.5f + e, -0.5f, 0.5f) : (-0.5f, 0.5f, -0.5f, -0.5f + e));
+            Top(b, alongZ ? (0.5f - e, 0.5f, -0.5f, 0.5f) : (-0.5f, 0.5f, 0.5f - e, 0.5f));
         }
+        return b.Build();
+
+        // a piece of the top face with the face's own texture mapping: u runs against x, v along z
+        static void Top(Builder b, (float X0, float X1, float Z0, float Z1) r) =>
+            b.Quad(new(r.X0, 0.5f, r.Z0), new(r.X1, 0.5f, r.Z0), new(r.X1, 0.5f, r.Z1), new(r.X0, 0.5f, r.Z1), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY,
+                new(0.5f - r.X0, 0.5f + r.Z0), new(0.5f - r.X1, 0.5f + r.Z0), new(0.5f - r.X1, 0.5f + r.Z1), new(0.5f - r.X0, 0.5f + r.Z1));
+    }
+
+    private static void Face(Builder b, Vector3 n, Vector3 right, Vector3 up)
+    {
+        var c = n * 0.5f;
+        var r = right * 0.5f;
+        var u = up * 0.5f;
+        b.Quad(c - r - u, c + r - u, c + r + u, c - r + u, n, n, n, n,
+            new(0, 1), new(1, 1), new(1, 0), new(0, 0));
     }
 
     /// <summary>A sphere of diameter 1; u wraps around y, v runs from the top.</summary>

@@ -88,13 +88,14 @@ public static partial class WindowShell
         try
         {
             if (args.ReplayFile is { } replayPath) StartReplay(host, replayPath);
-            if (args.Screenshot is { } file)
+            if (args.Screenshot != null || args.BenchFrames != null)
             {
                 if (args.Script != null && !File.Exists(args.Script)) throw new UserFacingException($"script file not found: {args.Script}", 2);
                 using var script = args.Script != null ? ScriptRunner.Attach(host, args.Script, stdout, Console.Error) : null;
-                return Screenshot(host, renderer, text, file, args.After, stdout);
+                return args.Screenshot is { } file
+                    ? Screenshot(host, renderer, text, file, args.After, stdout)
+                    : Bench(host, renderer, text, audio, args.BenchFrames!.Value, jitWarmup, stdout, assets);
             }
-            if (args.BenchFrames is { } n) return Bench(host, renderer, text, audio, n, jitWarmup, stdout, assets);
             using var recorder = InputRecorder.Create(args, host.Input);
             // a run that ends by itself (a frame count, an input replay) reports a crash without waiting for a key
             CrashReporter.WindowOpen = args.Frames == null && args.ReplayInputFile == null;
