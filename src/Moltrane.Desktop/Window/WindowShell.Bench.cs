@@ -11,6 +11,7 @@ namespace Moltrane.Desktop.Window;
 public static partial class WindowShell
 {
     private const int BenchWarmupFrames = 120;
+    private const int OverdrawFrames = 20, OverdrawSpacing = 15;
 
     /// <summary>
     /// Runs frames as fast as they go (no vsync, no frame cap) and prints percentiles of the frame's CPU time: the
@@ -34,16 +35,19 @@ public static partial class WindowShell
         var sw = new Stopwatch();
         var total = Stopwatch.StartNew();
         var done = 0;
-        long allocStart = 0, gcStart = 0;
-        // overdraw: every 30th measured frame counts its shaded fragments (the count waits for the rasteriser)
+        long allocStart = 0, gcStart = 0, allocEnd = -1, gcEnd = 0;
+        // overdraw: every 15th of the frames after the timed ones counts its shaded fragments (the count waits for the rasteriser)
         var fragments = FragmentCounter.TryCreate();
         double fragmentsPerPixel = 0;
         var phaseFragments = new ulong[FragmentCounter.PhaseCount];
         var perPhase = new double[FragmentCounter.PhaseCount];
         var counted = 0;
-        for (var i = -BenchWarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+        // The overdraw is counted on frames of its own after the timed ones: a counted frame's queries make the
+        // rasteriser report between the draw phases, which slows that frame's submission and its swap.
+        var countFrames = fragments != null ? OverdrawFrames * OverdrawSpacing : 0;
+        for (var i = -BenchWarmupFrames; i < frames + countFrames && !Raylib.WindowShouldClose(); i++)
         {
-            var count = fragments != null && i >= 0 && i % 30 == 0;
+            var count = i >= frames && (i - frames) % OverdrawSpacing == 0;
             if (count)
             {
                 fragments!.BeginFrame();
@@ -77,6 +81,11 @@ public static partial class WindowShell
                 if (!jitWarmup.IsCompleted && total.Elapsed.TotalSeconds < 30) i = -BenchWarmupFrames - 1;
                 continue;
             }
+            if (i >= frames)
+            {
+                if (i == frames) (allocEnd, gcEnd) = (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
+                continue;
+            }
             if (i == 0)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -90,8 +99,9 @@ public static partial class WindowShell
             uiCpu[i] = renderer.LastUiCpuMs;
             done++;
         }
-        var allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, done);
-        var collections = GC.CollectionCount(0) - gcStart;
+        if (allocEnd < 0) (allocEnd, gcEnd) = (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
+        var allocPerFrame = (allocEnd - allocStart) / Math.Max(1, done);
+        var collections = gcEnd - gcStart;
         Array.Resize(ref cpu, done);
         Array.Resize(ref wall, done);
         Array.Resize(ref whole, done);
