@@ -22,26 +22,32 @@ public sealed class LabelCacheTests
     }
 
     [Fact]
-    public void Want_MakesAPictureOnlyOfALabelAskedForInTwoFramesInARow()
+    public void Want_MakesAPictureOnlyOfALabelAskedForInEnoughFramesInARow()
     {
         var cache = new LabelCache(null!);
         var steady = At(10, 10);
 
-        cache.BeginFrame();
-        cache.Want(steady, new Vector2(10, 10));
-        cache.Want(At(20, 20, "1"), new Vector2(20, 20));
-        Assert.Equal(0, cache.Pending);
+        // a counter that changes every other frame never gets a picture; the steady label (drawn twice over at one
+        // place) gets one on its last frame
+        for (var frame = 1; frame <= LabelCache.SteadyFrames; frame++)
+        {
+            cache.BeginFrame();
+            cache.Want(steady, new Vector2(10, 10));
+            cache.Want(steady, new Vector2(10, 10));
+            cache.Want(At(20, 20, (frame / 2).ToString()), new Vector2(20, 20));
+            Assert.Equal(frame == LabelCache.SteadyFrames ? 1 : 0, cache.Pending);
+        }
 
-        // the next frame: the steady label again, the counter changed
+        // a frame that skipped a label starts its count again
+        var late = At(30, 30);
+        for (var frame = 1; frame < LabelCache.SteadyFrames; frame++)
+        {
+            cache.BeginFrame();
+            cache.Want(late, new Vector2(30, 30));
+        }
         cache.BeginFrame();
-        cache.Want(steady, new Vector2(10, 10));
-        cache.Want(At(20, 20, "2"), new Vector2(20, 20));
-        Assert.Equal(1, cache.Pending);
-
-        // a frame that skipped it starts its count again
         cache.BeginFrame();
-        cache.BeginFrame();
-        cache.Want(At(20, 20, "2"), new Vector2(20, 20));
+        cache.Want(late, new Vector2(30, 30));
         Assert.Equal(0, cache.Pending);
     }
 }

@@ -12,8 +12,8 @@ namespace Moltrane.Desktop.Rendering;
 /// Pictures of the UI's labels that stay the same from one frame to the next: such a label is drawn as one quad
 /// instead of two quads a glyph (its outline, then its fill). Under the software GL each quad costs the main thread
 /// its set-up and the rasteriser its fragments, and the menu's text was a third of the UI's. A label asked for with
-/// the same text, size, colour and place within a pixel in two frames in a row gets its picture at the start of the
-/// second: the glyphs are drawn by the GL into a scratch target as they would be onto the window (the same rounding
+/// the same text, size, colour and place within a pixel in <see cref="SteadyFrames"/> frames in a row gets its picture
+/// at the start of the last of them: the glyphs are drawn by the GL into a scratch target as they would be onto the window (the same rounding
 /// to whole pixels, the same sampling), read back, and kept in an atlas with straight alpha, so drawing the picture
 /// with the usual blending gives what drawing the glyphs gave, up to a level of rounding. A label that changes every
 /// frame (a counter, a fade) is drawn glyph by glyph. Main thread, with the GL context current.
@@ -33,7 +33,7 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
     private readonly record struct Entry(Rectangle Source, int Dx, int Dy);
 
     private readonly Dictionary<Key, Entry> _entries = new();
-    private readonly Dictionary<Key, long> _asked = new();
+    private readonly Dictionary<Key, (long First, long Last)> _asked = new();
     private readonly HashSet<Key> _tooBig = new();
     private readonly List<(Key Key, Vector2 Anchor)> _new = new();
     private readonly List<(int X, int Y, int W, int H, int Left, int Top)> _slots = new();
@@ -62,12 +62,23 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
         if (_asked.Count > 4096) _asked.Clear();
     }
 
-    /// <summary>This frame will draw the label: a label asked for in the last frame too gets its picture in <see cref="Build"/>.</summary>
+    /// <summary>
+    /// Frames in a row a label must be asked for before it gets a picture. Making pictures waits for the rasteriser,
+    /// a few milliseconds: a counter that ticks several times a second stays glyph by glyph rather than costing that
+    /// at every tick.
+    /// </summary>
+    public const int SteadyFrames = 6;
+
+    /// <summary>This frame will draw the label: one asked for in each of the last <see cref="SteadyFrames"/> frames gets its picture in <see cref="Build"/>.</summary>
     public void Want(in Key key, Vector2 anchor)
     {
         if (_failed || _entries.ContainsKey(key) || _tooBig.Contains(key)) return;
-        if (_asked.TryGetValue(key, out var last) && last == _frame - 1) _new.Add((key, anchor));
-        _asked[key] = _frame;
+        var known = _asked.TryGetValue(key, out var seen);
+        // the same label twice in a frame (two alike at one place) counts once
+        if (known && seen.Last == _frame) return;
+        var first = known && seen.Last == _frame - 1 ? seen.First : _frame;
+        if (_frame - first + 1 >= SteadyFrames) _new.Add((key, anchor));
+        _asked[key] = (first, _frame);
     }
 
     /// <summary>Draws the pictures the frame's new steady labels need. Call before anything of the frame is drawn.</summary>
