@@ -25,8 +25,7 @@ public sealed class OverdrawCutTests
     [MemberData(nameof(CutCases))]
     public void Subtract_TilesExactlyWhatNoCutCovers(string name, (float, float, float, float)[] cuts)
     {
-        var pieces = new List<(float X0, float Y0, float X1, float Y1)>();
-        RectCut.Subtract(0, 0, 10, 10, cuts.Select(c => (c.Item1, c.Item2, c.Item3, c.Item4)).ToList(), pieces, new List<float>(), new List<(float, float)>());
+        var pieces = new RectCut().Subtract(0, 0, 10, 10, cuts.Select(c => (c.Item1, c.Item2, c.Item3, c.Item4)).ToList());
 
         // every point of the rectangle lies in exactly one piece, or in a cut and in none
         for (var x = 0.25f; x < 10; x += 0.5f)

@@ -37,14 +37,7 @@ internal sealed class PitchTop
         Find(shapes);
     }
 
-    private bool StillSame()
-    {
-        if (_pitch == null) return true;
-        if (Placement.Of(_pitch) != _pitchAt) return false;
-        foreach (var (s, at) in _covers)
-            if (Placement.Of(s) != at) return false;
-        return true;
-    }
+    private bool StillSame() => _pitch == null || Placement.Of(_pitch) == _pitchAt && Placement.Unmoved(_covers);
 
     private void Find(List<MeshShape> shapes)
     {
@@ -87,18 +80,15 @@ internal sealed class PitchTop
         var (lo, hi) = alongZ ? (p.Min.Z, p.Max.Z) : (p.Min.X, p.Max.X);
         _cuts.Sort();
         _kept.Clear();
-        var at = lo;
-        foreach (var (from, to) in _cuts)
-        {
-            if (from > at) _kept.Add((Unit(at), Unit(MathF.Min(from, hi))));
-            at = MathF.Max(at, to);
-        }
-        if (at < hi) _kept.Add((Unit(at), Unit(hi)));
+        RectCut.Gaps(lo, hi, _cuts, _kept);
         var axisOfCut = Vector3.Transform(alongZ ? Vector3.UnitZ : Vector3.UnitX, Quaternion.Inverse(pitch.Transform.Rotation));
         var localZ = MathF.Abs(axisOfCut.Z) > 0.5f;
         var flip = (localZ ? axisOfCut.Z : axisOfCut.X) < 0;
         for (var i = 0; i < _kept.Count; i++)
-            if (flip) _kept[i] = (-_kept[i].To, -_kept[i].From);
+        {
+            var (from, to) = (Unit(_kept[i].From), Unit(_kept[i].To));
+            _kept[i] = flip ? (-to, -from) : (from, to);
+        }
         // a strip of the top stays along the edges the covers reach: a grazing view under a cover's end meets it
         var across = alongZ ? p.Max.X - p.Min.X : p.Max.Z - p.Min.Z;
         _mesh = UnitMesh.BoxWithTop(_kept, localZ, EdgeStrip / across);

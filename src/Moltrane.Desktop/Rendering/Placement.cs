@@ -9,6 +9,14 @@ internal readonly record struct Placement(Vector3 Position, Quaternion Rotation,
     public static Placement Of(MeshShape s) =>
         new(s.Transform.Position, s.Transform.Rotation, s.Transform.LossyScale, s.Size, s.Offset, s.IsActiveAndEnabled && s.Color.A >= 0.995f);
 
+    /// <summary>Whether every shape still lies as it was taken.</summary>
+    public static bool Unmoved(List<(MeshShape Shape, Placement At)> taken)
+    {
+        foreach (var (shape, at) in taken)
+            if (Of(shape) != at) return false;
+        return true;
+    }
+
     /// <summary>A box's bounds along the world axes (game coordinates), when it is turned only by quarter turns about the vertical.</summary>
     public static (Vector3 Min, Vector3 Max)? UprightBounds(MeshShape s)
     {

@@ -29,7 +29,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private Mesh? _crowdBlue, _crowdRed, _boards, _plain, _underStands;
     private static readonly Color Apron = new(58, 132, 64, 255);
     // inside the stands' front walls (game x and z), where the ground under them is left out; null when it is not
-    private (float X0, float X1, float Z0, float Z1)? _within;
+    private (float X0, float Z0, float X1, float Z1)? _within;
     private (float X0, float X1, float Z0, float Z1) _bounds = (float.NaN, 0, 0, 0);
     private (float X, float Z) _extent;
     private int _lastShapeCount = -1;
@@ -39,14 +39,13 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     // the scene's other solid boxes standing on the grass (terraces), and where they stood when the hole under them was made
     private readonly List<(MeshShape Shape, Placement At)> _footings = new();
     private readonly List<(MeshShape Shape, Placement At)> _found = new();
-    private readonly List<(float X0, float Y0, float X1, float Y1)> _holes = new(), _pieces = new();
-    private readonly List<float> _rows = new();
-    private readonly List<(float X0, float X1)> _spans = new();
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _holes = new();
+    private readonly RectCut _cut = new();
 
     /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
     public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras)
     {
-        var holeStillCovered = (_holeUnder == null || CoversItsBounds(_holeUnder)) && Unmoved(_footings);
+        var holeStillCovered = (_holeUnder == null || CoversItsBounds(_holeUnder)) && Placement.Unmoved(_footings);
         if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null && holeStillCovered) return;
         _lastShapeCount = shapes.Count;
         _framesSinceCheck = 0;
@@ -69,13 +68,6 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         _footings.Clear();
         _footings.AddRange(_found);
         Rebuild();
-    }
-
-    private static bool Unmoved(List<(MeshShape Shape, Placement At)> list)
-    {
-        foreach (var (shape, at) in list)
-            if (Placement.Of(shape) != at) return false;
-        return true;
     }
 
     private static bool Same(List<(MeshShape Shape, Placement At)> a, List<(MeshShape Shape, Placement At)> b)
@@ -227,29 +219,25 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         // coordinates from the pitch's bounds in the game's, so the pitch itself lies at the mirrored x. The hole
         // under the pitch stops a little short of its edges, so its seams always lie under the box.
         var inset = MathF.Min(HoleInset, MathF.Min(x1 - x0, z1 - z0) / 4);
-        var pitchHole = _holeUnder != null ? (-x1 + inset, -x0 - inset, z0 + inset, z1 - inset) : ((float, float, float, float)?)null;
-        var outer = (x0 - ApronReach, x1 + ApronReach, z0 - ApronReach, z1 + ApronReach);
-        var within = (x0 - sideGap, x1 + sideGap, z0 - endGap, z1 + endGap);
-        var beyond = (x0 - sideGap - StandDepth, x1 + sideGap + StandDepth, z0 - endGap - StandDepth, z1 + endGap + StandDepth);
+        var pitchHole = _holeUnder != null ? (X0: -x1 + inset, Z0: z0 + inset, X1: -x0 - inset, Z1: z1 - inset) : ((float X0, float Z0, float X1, float Z1)?)null;
+        var outer = (X0: x0 - ApronReach, Z0: z0 - ApronReach, X1: x1 + ApronReach, Z1: z1 + ApronReach);
+        var within = (X0: x0 - sideGap, Z0: z0 - endGap, X1: x1 + sideGap, Z1: z1 + endGap);
+        var beyond = (X0: within.X0 - StandDepth, Z0: within.Z0 - StandDepth, X1: within.X1 + StandDepth, Z1: within.Z1 + StandDepth);
         // the corners are covered by one stand or the other only while the gaps differ by less than a stand's depth
-        _within = MathF.Abs(sideGap - endGap) < StandDepth && (pitchHole is not { } ph || ph.Item1 > within.Item1 && ph.Item2 < within.Item2 && ph.Item3 > within.Item3 && ph.Item4 < within.Item4)
+        _within = MathF.Abs(sideGap - endGap) < StandDepth && (pitchHole is not { } ph || ph.X0 > within.X0 && ph.X1 < within.X1 && ph.Z0 > within.Z0 && ph.Z1 < within.Z1)
             ? within : null;
         _holes.Clear();
-        if (pitchHole is { } hole) _holes.Add((hole.Item1, hole.Item3, hole.Item2, hole.Item4));
+        if (pitchHole is { } hole) _holes.Add(hole);
         FootingHoles(_holes);
         if (_within == null) Grass(plain, outer, _holes);
         else
         {
             // the grass within reaches a little under the front walls: their foot stands just above it, and a
             // grazing view under that foot meets the grass there
-            var w = (within.Item1 - UnderWall, within.Item2 + UnderWall, within.Item3 - UnderWall, within.Item4 + UnderWall);
+            var w = (X0: within.X0 - UnderWall, Z0: within.Z0 - UnderWall, X1: within.X1 + UnderWall, Z1: within.Z1 + UnderWall);
             Grass(plain, w, _holes);
-            _holes.Clear();
-            _holes.Add((w.Item1, w.Item3, w.Item2, w.Item4));
-            Grass(underStands, beyond, _holes);
-            _holes.Clear();
-            _holes.Add((beyond.Item1, beyond.Item3, beyond.Item2, beyond.Item4));
-            Grass(plain, outer, _holes);
+            Grass(underStands, beyond, OnlyHole(w));
+            Grass(plain, outer, OnlyHole(beyond));
         }
 
         // each side: the inner line (from a to b), its outward normal, the gap to its stand, and the crowd by end
@@ -317,12 +305,18 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         }
     }
 
-    /// <summary>The grass over a rectangle (x0, x1, z0, z1) less the holes (x0, z0, x1, z1), in as few quads as the holes leave, each reaching a little under its neighbours.</summary>
-    private void Grass(MeshBuilder m, (float X0, float X1, float Z0, float Z1) area, List<(float X0, float Y0, float X1, float Y1)> holes)
+    /// <summary>The grass over a rectangle less the holes, in as few quads as the holes leave, each reaching a little under its neighbours.</summary>
+    private void Grass(MeshBuilder m, (float X0, float Z0, float X1, float Z1) area, List<(float X0, float Y0, float X1, float Y1)> holes)
     {
-        RectCut.Subtract(area.X0, area.Z0, area.X1, area.Z1, holes, _pieces, _rows, _spans);
-        foreach (var (x0, z0, x1, z1) in _pieces)
+        foreach (var (x0, z0, x1, z1) in _cut.Subtract(area.X0, area.Z0, area.X1, area.Z1, holes))
             Ground(m, MathF.Max(area.X0, x0 - Overlap), MathF.Min(area.X1, x1 + Overlap), MathF.Max(area.Z0, z0 - Overlap), MathF.Min(area.Z1, z1 + Overlap));
+    }
+
+    private List<(float X0, float Y0, float X1, float Y1)> OnlyHole((float X0, float Z0, float X1, float Z1) r)
+    {
+        _holes.Clear();
+        _holes.Add(r);
+        return _holes;
     }
 
     private static void Ground(MeshBuilder m, float x0, float x1, float z0, float z1) =>

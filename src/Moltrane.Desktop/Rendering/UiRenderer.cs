@@ -25,9 +25,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // them never shows
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
-    private readonly List<(float X0, float Y0, float X1, float Y1)> _pieces = new();
-    private readonly List<float> _rows = new();
-    private readonly List<(float X0, float X1)> _spans = new();
+    private readonly RectCut _cut = new();
     private int _current;
 
     /// <summary>
@@ -245,9 +243,8 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
             Piece(disc, src, x0, y0, x1, y1, tint);
             return;
         }
-        RectCut.Subtract(x0, y0, x1, y1, _cuts, _pieces, _rows, _spans);
         var texelsPerRow = src.Height / (y1 - y0);
-        foreach (var (px0, py0, px1, py1) in _pieces)
+        foreach (var (px0, py0, px1, py1) in _cut.Subtract(x0, y0, x1, y1, _cuts))
             Piece(disc, src with { Y = src.Y + (py0 - y0) * texelsPerRow, Height = (py1 - py0) * texelsPerRow }, px0, py0, px1, py1, tint);
     }
 

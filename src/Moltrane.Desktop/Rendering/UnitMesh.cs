@@ -25,14 +25,19 @@ public sealed class UnitMesh
     public static UnitMesh Box()
     {
         var b = new Builder();
-        // each face: normal, right and up directions as seen from outside
+        Walls(b);
+        Face(b, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ);
+        Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
+        return b.Build();
+    }
+
+    // the cube's four upright faces; each face: normal, right and up directions as seen from outside
+    private static void Walls(Builder b)
+    {
         Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
         Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(b, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ);
-        Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
-        return b.Build();
     }
 
     /// <summary>
@@ -44,10 +49,7 @@ public sealed class UnitMesh
     public static UnitMesh BoxWithTop(IReadOnlyList<(float From, float To)> kept, bool alongZ, float edge)
     {
         var b = new Builder();
-        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Walls(b);
         Face(b, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
         foreach (var (from, to) in kept) Top(b, alongZ ? (-0.5f, 0.5f, from, to) : (from, to, -0.5f, 0.5f));
         if (edge > 0)
