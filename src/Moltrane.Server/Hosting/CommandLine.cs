@@ -18,7 +18,7 @@ internal sealed record CommandLine(GameServerOptions Options, bool Audit, bool H
           --bots N              number of seeded bot players (default 60)
           --rate-limit N        requests per second per client address, 0 for none (default 20)
           --trusted-proxy ADDR  a reverse proxy (address or network, e.g. 10.0.0.0/8) whose X-Forwarded-For is believed; repeatable
-          --max-connections N   open connections at once (default: three quarters of the descriptor limit, at most 50000)
+          --max-connections N   open connections at once (default: three quarters of the descriptor limit, 384 kept free, at most 50000)
           --max-connections-per-address N   open connections of one client address (default 64, 0 for none)
           --shortest-win S      seconds after startGame before a win is taken (default 10, 0 for none)
           --max-results-per-hour N          results one player may record per hour (default 60, 0 for none)

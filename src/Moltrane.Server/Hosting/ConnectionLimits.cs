@@ -9,7 +9,8 @@ namespace Moltrane.Server.Hosting;
 /// <summary>
 /// The cap on open connections. Each one holds a file descriptor; when the process runs out of them
 /// the runtime itself may fail, so the server turns connections away well before: at three quarters of
-/// the descriptor limit (raised from its soft to its hard value at start where the system allows).
+/// the descriptor limit (raised from its soft to its hard value at start where the system allows), and
+/// never closer to the limit than <see cref="Headroom"/> past the descriptors already open at start.
 /// </summary>
 internal static partial class ConnectionLimits
 {
@@ -17,11 +18,38 @@ internal static partial class ConnectionLimits
     private const int Floor = 64;
     private const int RlimitNoFile = 7; // Linux
 
+    /// <summary>
+    /// Descriptors kept free beyond the cap and what is open at start: the runtime holds two for every
+    /// assembly it loads later, the store opens its files, and a slot can be reused while the kernel
+    /// still closes the socket it held. At a limit of 1,024 the server itself already holds about 190.
+    /// </summary>
+    internal const int Headroom = 384;
+
     public static int Resolve(GameServerOptions options)
     {
         var descriptors = RaiseDescriptorLimit();
-        var automatic = descriptors is { } limit ? (int)Math.Clamp(limit / 4 * 3, Floor, Ceiling) : Ceiling;
+        var automatic = descriptors is { } limit ? Automatic(limit, OpenDescriptors()) : Ceiling;
         return options.MaxConnections > 0 ? Math.Min(options.MaxConnections, automatic) : automatic;
+    }
+
+    /// <summary>The cap for a descriptor limit with <paramref name="open"/> descriptors already in use.</summary>
+    internal static int Automatic(ulong limit, int open)
+    {
+        var descriptors = (long)Math.Min(limit, int.MaxValue);
+        return (int)Math.Clamp(Math.Min(descriptors / 4 * 3, descriptors - open - Headroom), Floor, Ceiling);
+    }
+
+    /// <summary>Descriptors the process holds now (0 where the system does not list them).</summary>
+    private static int OpenDescriptors()
+    {
+        try
+        {
+            return Directory.Exists("/proc/self/fd") ? Directory.GetFileSystemEntries("/proc/self/fd").Length : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Raises the soft descriptor limit to the hard one; gives the limit now in force (null where it cannot be read).</summary>

@@ -1,5 +1,7 @@
+using System.IO.Pipelines;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Moltrane.Server.Hosting;
 
@@ -7,40 +9,52 @@ namespace Moltrane.Server.Hosting;
 /// The cap on open connections, kept at the accept: past the cap the server accepts nothing more, so
 /// new connections wait in the system's listen queue instead of being accepted and closed again. An
 /// accept-and-close cap lets a burst of connections hold descriptors faster than they are given back,
-/// and at the descriptor limit the runtime itself fails. A slot is given back when the connection's
-/// handling ends or the connection closes, whichever comes first.
+/// and at the descriptor limit the runtime itself fails. A slot is given back only once the transport
+/// has disposed of the connection, so its socket is closed: a wave of peers hanging up at once frees
+/// no slot before it frees the descriptor.
 /// </summary>
 internal sealed class ConnectionSlots(int capacity)
 {
-    private const string SlotItem = "moltrane.slot";
     private readonly SemaphoreSlim _free = new(capacity, capacity);
 
     public int Capacity => capacity;
 
     public IConnectionListenerFactory Wrap(IConnectionListenerFactory inner) => new Factory(inner, this);
 
-    /// <summary>The outermost connection middleware: gives the slot back when Kestrel is done with the connection.</summary>
-    public ConnectionDelegate Middleware(ConnectionDelegate next) => async connection =>
-    {
-        try
-        {
-            await next(connection).ConfigureAwait(false);
-        }
-        finally
-        {
-            if (connection.Items.TryGetValue(SlotItem, out var slot))
-                ((Slot)slot!).Release();
-        }
-    };
-
-    private sealed class Slot(SemaphoreSlim free)
+    /// <summary>An accepted connection that gives its slot back once, after the transport has disposed of it.</summary>
+    private sealed class SlotConnection(ConnectionContext inner, SemaphoreSlim free) : ConnectionContext
     {
         private int _released;
 
-        public void Release()
+        public override string ConnectionId { get => inner.ConnectionId; set => inner.ConnectionId = value; }
+
+        public override IFeatureCollection Features => inner.Features;
+
+        public override IDictionary<object, object?> Items { get => inner.Items; set => inner.Items = value; }
+
+        public override IDuplexPipe Transport { get => inner.Transport; set => inner.Transport = value; }
+
+        public override CancellationToken ConnectionClosed { get => inner.ConnectionClosed; set => inner.ConnectionClosed = value; }
+
+        public override EndPoint? LocalEndPoint { get => inner.LocalEndPoint; set => inner.LocalEndPoint = value; }
+
+        public override EndPoint? RemoteEndPoint { get => inner.RemoteEndPoint; set => inner.RemoteEndPoint = value; }
+
+        public override void Abort() => inner.Abort();
+
+        public override void Abort(ConnectionAbortedException abortReason) => inner.Abort(abortReason);
+
+        public override async ValueTask DisposeAsync()
         {
-            if (Interlocked.Exchange(ref _released, 1) == 0)
-                free.Release();
+            try
+            {
+                await inner.DisposeAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                if (Interlocked.Exchange(ref _released, 1) == 0)
+                    free.Release();
+            }
         }
     }
 
@@ -82,10 +96,7 @@ internal sealed class ConnectionSlots(int capacity)
                 free.Release();
                 return null;
             }
-            var slot = new Slot(free);
-            connection.Items[SlotItem] = slot;
-            connection.ConnectionClosed.Register(slot.Release);
-            return connection;
+            return new SlotConnection(connection, free);
         }
 
         public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)

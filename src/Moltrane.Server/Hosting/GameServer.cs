@@ -78,7 +78,7 @@ public static class GameServer
                 kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
                 foreach (var endpoint in endpoints)
-                    kestrel.Listen(endpoint, listen => listen.Use(slots.Middleware).Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
+                    kestrel.Listen(endpoint, listen => listen.Use(perAddress.Middleware).Use(FramingRefusals.Middleware));
             });
             // The sockets transport behind the accept-time connection cap.
             builder.Services.RemoveAll<IConnectionListenerFactory>();

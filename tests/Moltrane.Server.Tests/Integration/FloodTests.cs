@@ -6,20 +6,22 @@ using Moltrane.Server.Protocol;
 namespace Moltrane.Server.Tests.Integration;
 
 /// <summary>
-/// A flood of idle connections against a server process held to 1,024 file descriptors: it must keep
-/// answering its health check and ordinary requests, and must never die.
+/// A flood of idle connections against a server process held to 1,280 file descriptors (a cap of
+/// about 760 connections, room for ten addresses at their own cap): it must keep answering its health
+/// check and ordinary requests, and must never die.
 /// </summary>
-public sealed class FloodTests : IAsyncDisposable
+public sealed class FloodTests : IAsyncLifetime
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("moltrane-flood-test-");
     private readonly List<Socket> _flood = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _serverOutput = new();
     private Process? _server;
 
     [SkippableFact]
     public async Task AnIdleFloodOfFiveThousandConnections_NeitherKillsTheServerNorSilencesIt()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the descriptor limit of a child process is set with the shell's ulimit");
-        var address = await StartServerAsync(descriptors: 1024);
+        var address = await StartServerAsync(descriptors: 1280);
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
 
         // 5,000 connections from ten loopback addresses that never send a byte.
@@ -43,7 +45,7 @@ public sealed class FloodTests : IAsyncDisposable
     /// accepted them are still being turned away when the flood's last connect returns, and a request
     /// that arrives among them may be turned away too on a loaded machine.
     /// </summary>
-    private static async Task<string> AnswerAsync(HttpClient http, string target)
+    private async Task<string> AnswerAsync(HttpClient http, string target)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -54,6 +56,12 @@ public sealed class FloodTests : IAsyncDisposable
             catch (HttpRequestException) when (attempt < 40)
             {
                 await Task.Delay(250);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+            {
+                var state = _server!.HasExited ? $"exited with {_server.ExitCode}" : "still running";
+                throw new Xunit.Sdk.XunitException(
+                    $"no answer to {target} ({ex.Message}); the server is {state}; its last lines:\n{string.Join('\n', _serverOutput.TakeLast(30))}");
             }
         }
     }
@@ -114,7 +122,11 @@ public sealed class FloodTests : IAsyncDisposable
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(db);
         _server = Process.Start(start)!;
-        _server.ErrorDataReceived += (_, _) => { };
+        _server.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+                _serverOutput.Enqueue(text);
+        };
         _server.BeginErrorReadLine();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (await _server.StandardOutput.ReadLineAsync(patience.Token) is { } line)
@@ -122,7 +134,15 @@ public sealed class FloodTests : IAsyncDisposable
             const string Marker = "Moltrane server on ";
             var at = line.IndexOf(Marker, StringComparison.Ordinal);
             if (at >= 0)
+            {
+                // Keep reading: a full pipe would stall the server's logging, and its lines explain a failure.
+                _ = Task.Run(async () =>
+                {
+                    while (await _server.StandardOutput.ReadLineAsync() is { } more)
+                        _serverOutput.Enqueue(more);
+                });
                 return new Uri(line[(at + Marker.Length)..].Split(' ')[0]);
+            }
         }
         throw new InvalidOperationException("the server process ended before it listened");
     }
@@ -165,7 +185,10 @@ public sealed class FloodTests : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // The runner disposes a test class through this interface, not IAsyncDisposable: the server process must not outlive the test.
+    public async Task DisposeAsync()
     {
         CloseFlood();
         if (_server is { HasExited: false })
