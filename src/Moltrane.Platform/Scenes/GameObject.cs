@@ -65,6 +65,9 @@ public sealed class GameObject
     /// <summary>The same list, typed, for the engine's own loops (no boxed enumerator).</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Counts additions and removals of components, so lists drawn from them know when to look again.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Activates or deactivates the object. Deactivation disables its components and ends their routines.</summary>
     /// <summary>
     /// How many times the object was switched on (counted even when it already was on). A deactivation scheduled
@@ -91,6 +94,7 @@ public sealed class GameObject
             throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -137,7 +141,11 @@ public sealed class GameObject
         return into;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     public override string ToString() => _name;
 }

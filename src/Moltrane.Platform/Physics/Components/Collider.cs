@@ -73,6 +73,9 @@ public abstract class Collider : Component
 
     internal Quaternion BuiltRotation { get; set; }
 
+    /// <summary>The handlers this collider's touches were last delivered to (see <see cref="ScenePhysics"/>).</summary>
+    internal TouchTargets? TouchTargets { get; set; }
+
     protected internal override void OnEnable() => ScenePhysics.Of(Scene).AddCollider(this);
 
     protected internal override void OnDisable() => ScenePhysics.Of(Scene).RemoveCollider(this);

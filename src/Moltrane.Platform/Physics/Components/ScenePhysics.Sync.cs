@@ -97,21 +97,37 @@ public sealed partial class ScenePhysics
         }
     }
 
+    private int[] _depths = [];
+
     // Insertion sort by hierarchy depth, stable, so creation order holds within a depth: the list barely changes.
-    private static void SortByDepth(List<Rigidbody> rigidbodies)
+    // Each body's depth is found once per sort, not at every comparison.
+    private void SortByDepth(List<Rigidbody> rigidbodies)
     {
+        if (_depths.Length < rigidbodies.Count)
+        {
+            _depths = new int[rigidbodies.Count * 2];
+        }
+
+        int[] depths = _depths;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            depths[i] = Depth(rigidbodies[i].Transform);
+        }
+
         for (int i = 1; i < rigidbodies.Count; i++)
         {
             Rigidbody item = rigidbodies[i];
-            int depth = Depth(item.Transform);
+            int depth = depths[i];
             int j = i - 1;
-            while (j >= 0 && Depth(rigidbodies[j].Transform) > depth)
+            while (j >= 0 && depths[j] > depth)
             {
                 rigidbodies[j + 1] = rigidbodies[j];
+                depths[j + 1] = depths[j];
                 j--;
             }
 
             rigidbodies[j + 1] = item;
+            depths[j + 1] = depth;
         }
     }
 
