@@ -34,6 +34,14 @@ public sealed partial class Scene
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>
+    /// Counts the writes to the scene's transforms; each write stamps its transform with the new count, so a cache
+    /// of a world pose taken at count N stays true while no transform on the way to the root has a stamp above N.
+    /// </summary>
+    internal long TransformTick { get; private set; }
+
+    internal long NextTransformTick() => ++TransformTick;
+
     /// <summary>Services the host or the scene builder registered (store, input, audio, application, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

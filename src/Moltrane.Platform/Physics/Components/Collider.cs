@@ -73,6 +73,12 @@ public abstract class Collider : Component
 
     internal Quaternion BuiltRotation { get; set; }
 
+    /// <summary>The scene's transform tick when <see cref="BuiltScale"/> was last found true (-1: look again).</summary>
+    internal long BuiltScaleTick { get; set; } = -1;
+
+    /// <summary>The same for <see cref="BuiltPosition"/> and <see cref="BuiltRotation"/>.</summary>
+    internal long BuiltPoseTick { get; set; } = -1;
+
     /// <summary>The handlers this collider's touches were last delivered to (see <see cref="ScenePhysics"/>).</summary>
     internal TouchTargets? TouchTargets { get; set; }
 

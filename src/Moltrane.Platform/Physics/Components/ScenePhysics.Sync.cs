@@ -5,9 +5,14 @@ namespace Moltrane.Platform.Physics.Components;
 
 public sealed partial class ScenePhysics
 {
+    // Most of these loops look at transforms that did not change since the last step: a transform's tick (see
+    // Scene.TransformTick) tells so without working out its world pose or scale again. A skipped comparison is one
+    // that would have found the values equal.
+
     /// <summary>Rebuilds shapes whose values or scale changed, moves world geometry with its objects, copies materials.</summary>
     private void SyncCollidersToShapes()
     {
+        long tick = _scene.TransformTick;
         foreach (var collider in _colliders)
         {
             if (collider.Handle is not { IsDestroyed: false } handle)
@@ -16,16 +21,26 @@ public sealed partial class ScenePhysics
             }
 
             var transform = collider.Transform;
-            Vector3 scale = transform.LossyScale;
-            if (collider.ShapeDirty || scale != collider.BuiltScale)
+            Vector3 scale;
+            if (!collider.ShapeDirty && transform.NewestScaleTick() <= collider.BuiltScaleTick)
             {
-                collider.UpdateShape(handle, scale);
-                collider.BuiltScale = scale;
-                collider.ShapeDirty = false;
-                if (collider.AttachedRigidbody is null)
+                scale = collider.BuiltScale;
+            }
+            else
+            {
+                scale = transform.LossyScale;
+                if (collider.ShapeDirty || scale != collider.BuiltScale)
                 {
-                    handle.Center = collider.Center * scale;
+                    collider.UpdateShape(handle, scale);
+                    collider.BuiltScale = scale;
+                    collider.ShapeDirty = false;
+                    if (collider.AttachedRigidbody is null)
+                    {
+                        handle.Center = collider.Center * scale;
+                    }
                 }
+
+                collider.BuiltScaleTick = tick;
             }
 
             if (collider.AttachedRigidbody is { } owner)
@@ -42,13 +57,17 @@ public sealed partial class ScenePhysics
                     handle.Center = collider.Center * scale;
                 }
             }
-            else if (collider.StaticBody is { } holder &&
-                     (transform.Position != collider.BuiltPosition || transform.Rotation != collider.BuiltRotation))
+            else if (collider.StaticBody is { } holder && transform.NewestPoseTick() > collider.BuiltPoseTick)
             {
-                holder.Position = transform.Position;
-                holder.Rotation = transform.Rotation;
-                collider.BuiltPosition = transform.Position;
-                collider.BuiltRotation = transform.Rotation;
+                if (transform.Position != collider.BuiltPosition || transform.Rotation != collider.BuiltRotation)
+                {
+                    holder.Position = transform.Position;
+                    holder.Rotation = transform.Rotation;
+                    collider.BuiltPosition = transform.Position;
+                    collider.BuiltRotation = transform.Rotation;
+                }
+
+                collider.BuiltPoseTick = tick;
             }
 
             collider.ApplyMaterial();
@@ -58,6 +77,7 @@ public sealed partial class ScenePhysics
     /// <summary>A transform written since the last step (its own or a parent's) teleports its body.</summary>
     private void SyncTransformsToBodies()
     {
+        long tick = _scene.TransformTick;
         foreach (var rigidbody in _rigidbodies)
         {
             if (rigidbody.Body is not { } body)
@@ -66,6 +86,11 @@ public sealed partial class ScenePhysics
             }
 
             var transform = rigidbody.Transform;
+            if (transform.NewestPoseTick() <= rigidbody.SyncedTick)
+            {
+                continue;
+            }
+
             Vector3 position = transform.Position;
             Quaternion rotation = transform.Rotation;
             if (position != rigidbody.SyncedPosition || rotation != rigidbody.SyncedRotation)
@@ -75,6 +100,8 @@ public sealed partial class ScenePhysics
                 rigidbody.SyncedPosition = position;
                 rigidbody.SyncedRotation = rotation;
             }
+
+            rigidbody.SyncedTick = tick;
         }
     }
 
@@ -90,10 +117,12 @@ public sealed partial class ScenePhysics
             }
         }
 
+        long tick = _scene.TransformTick;
         foreach (var rigidbody in _rigidbodies)
         {
             rigidbody.SyncedPosition = rigidbody.Transform.Position;
             rigidbody.SyncedRotation = rigidbody.Transform.Rotation;
+            rigidbody.SyncedTick = tick;
         }
     }
 
