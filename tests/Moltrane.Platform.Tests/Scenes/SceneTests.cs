@@ -70,4 +70,37 @@ public sealed class SceneTests
         Assert.NotSame(main, host.Scene.Find("MainObj"));
         Assert.True(main!.IsDestroyed);
     }
+
+    private interface IMarked;
+
+    private class Plain : Component;
+
+    private sealed class Derived : Plain, IMarked;
+
+    private sealed class Other : Component;
+
+    [Fact]
+    public void ComponentsOfType_FollowsAddsAndDestroysOfItsType_ThroughSubclassesAndInterfaces()
+    {
+        using var host = TestHost.Create();
+        var s = host.Scene;
+        var first = host.Add<Plain>("a");
+        Assert.Equal([first], s.ComponentsOfType<Plain>());
+        Assert.Empty(s.ComponentsOfType<IMarked>());
+        Assert.Empty(s.ComponentsOfType<Other>());
+
+        // a component of another type leaves the lists as they are; one of a subclass joins its base's list
+        var other = host.Add<Other>("b");
+        var derived = host.Add<Derived>("c");
+        var late = first.GameObject.AddComponent<Derived>();
+        Assert.Equal([first, late, derived], s.ComponentsOfType<Plain>());
+        Assert.Equal([late, derived], s.ComponentsOfType<IMarked>().Cast<Component>());
+        Assert.Equal([other], s.ComponentsOfType<Other>());
+
+        s.Destroy(late);
+        s.Destroy(other);
+        Assert.Equal([first, derived], s.ComponentsOfType<Plain>());
+        Assert.Equal([derived], s.ComponentsOfType<IMarked>().Cast<Component>());
+        Assert.Empty(s.ComponentsOfType<Other>());
+    }
 }
