@@ -25,14 +25,10 @@ public sealed class UiDialog : Component
     {
         get
         {
-            if (!Enabled || IsDestroyed || GameObject.IsDestroyed) return false;
+            if (!IsActiveAndEnabled) return false;
             if (Fade != null && Fade.Goal <= 0.001f) return false;
-            // one walk up for both: every object on the way switched on, and no group on it fading out
             for (var t = Transform; t != null; t = t.Parent)
-            {
-                var go = t.GameObject;
-                if (!go.ActiveSelf || (go.GetComponent<UiPanel>() is { } p && p.Goal <= 0.001f)) return false;
-            }
+                if (t.GameObject.GetComponent<UiPanel>() is { } p && p.Goal <= 0.001f) return false;
             return true;
         }
     }
