@@ -42,6 +42,14 @@ public sealed partial class Scene
 
     internal long NextTransformTick() => ++TransformTick;
 
+    /// <summary>
+    /// Counts the changes that can switch an object on or off in the hierarchy (an object switched, moved to another
+    /// parent or destroyed); an object's <see cref="GameObject.ActiveInHierarchy"/> is worked out again after one.
+    /// </summary>
+    internal long ActivationVersion { get; private set; }
+
+    internal void ActivationChanged() => ActivationVersion++;
+
     /// <summary>Services the host or the scene builder registered (store, input, audio, application, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

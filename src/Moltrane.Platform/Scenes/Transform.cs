@@ -157,6 +157,7 @@ public sealed class Transform
         var rot = Rotation;
         Parent?._children.Remove(this);
         Parent = parent;
+        GameObject.Scene.ActivationChanged();
         parent?._children.Add(this);
         if (worldPositionStays)
         {

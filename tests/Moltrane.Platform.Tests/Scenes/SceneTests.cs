@@ -103,4 +103,34 @@ public sealed class SceneTests
         Assert.Equal([derived], s.ComponentsOfType<IMarked>().Cast<Component>());
         Assert.Empty(s.ComponentsOfType<Other>());
     }
+
+    [Fact]
+    public void ActiveInHierarchy_FollowsEveryChangeOnTheWayToTheRoot()
+    {
+        using var host = TestHost.Create();
+        var s = host.Scene;
+        var root = s.CreateObject("Root");
+        var middle = s.CreateObject("Middle", root.Transform);
+        var leaf = s.CreateObject("Leaf", middle.Transform);
+        var elsewhere = s.CreateObject("Elsewhere");
+        Assert.True(leaf.ActiveInHierarchy); // read once, so a stale answer would show below
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        elsewhere.SetActive(false);
+        leaf.Transform.SetParent(elsewhere.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(middle.ActiveInHierarchy);
+        leaf.Transform.SetParent(middle.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        s.Destroy(middle);
+        host.RunFrames(1);
+        Assert.False(middle.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+    }
 }
