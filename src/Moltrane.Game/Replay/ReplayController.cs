@@ -40,6 +40,8 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
     public UiLabel? replayScoreLabel;
 
     public bool IsPlaying { get; private set; }
+    /// <summary>Whether the poses are kept for a replay; off where nobody will watch one (simulated matches).</summary>
+    public bool Recording { get; set; } = true;
     public bool HasGoal => _goalAt >= 0 && _recorder is { Count: > 10 };
     public PoseRecorder? Recorder => _recorder;
 
@@ -62,7 +64,7 @@ public sealed class ReplayController : Component, IFrameOverride, IRenderPoseSou
     /// <summary>Takes one sample after a physics step; allocation-free.</summary>
     private void Sample()
     {
-        if (_recorder == null || IsPlaying) return;
+        if (_recorder == null || IsPlaying || !Recording) return;
         _view ??= new MatchView(Scene);
         var m = _view.Main;
         var blue = m?.blueTeamScore ?? 0;

@@ -119,6 +119,8 @@ public static class Simulator
             new GameHostOptions { Audio = new SilentAudio() });
         host.Store.Set(Keys.powerUpStatus_, powerUps ? 0 : 1);
         var m = StartComputerMatch(host);
+        // nobody watches a simulated match: its goals need no instant replay
+        foreach (var replay in host.Scene.FindComponents<Moltrane.Game.Replay.ReplayController>()) replay.Recording = false;
 
         using var recording = recordDir != null ? new Moltrane.Game.Replay.MatchRecording(host) : null;
         var start = host.Time.Time;

@@ -79,6 +79,18 @@ public sealed partial class PhysicsBody
     /// <summary>Called by the world just before the Jitter step: remembers the pose and applies what is pending.</summary>
     internal void BeginStep(Vector3 gravityPerSubstep)
     {
+        if (IsStatic)
+        {
+            if (_movedSinceStep)
+            {
+                PreviousPosition = Position;
+                PreviousRotation = Rotation;
+                _movedSinceStep = false;
+            }
+
+            return; // its velocity before the step stays zero
+        }
+
         PreviousPosition = Position;
         PreviousRotation = Rotation;
         if (!IsDynamic)

@@ -95,6 +95,10 @@ public sealed partial class PhysicsBody
 
     internal Vector3 VelocityBeforeStep { get; private set; }
 
+    // A pose was set since the last step began. Only a static body uses it: nothing else moves one, so its pose at
+    // the start of a step is the one of the step before unless this is set.
+    private bool _movedSinceStep = true;
+
     internal bool IsDynamic => !IsStatic && !_isKinematic;
 
     /// <summary>World position of the pivot. Setting it teleports the body (no sweep, no interpolation).</summary>
@@ -106,6 +110,7 @@ public sealed partial class PhysicsBody
             RequireFinite(value, nameof(Position));
             J.Position = (value + Vector3.Transform(_centerOfMass, J.Orientation.ToN())).ToJ();
             PreviousPosition = value;
+            _movedSinceStep = true;
         }
     }
 
@@ -121,6 +126,7 @@ public sealed partial class PhysicsBody
             J.Position = (pivot + Vector3.Transform(_centerOfMass, value)).ToJ();
             PreviousRotation = value;
             PreviousPosition = pivot;
+            _movedSinceStep = true;
         }
     }
 

@@ -15,6 +15,10 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _stayEvents = new(InitialPairCapacity);
     private readonly List<ContactEvent> _endEvents = new(InitialPairCapacity / 2);
 
+    // Arbiters already recorded this step: a contact seen after one substep is seen again after the next, and only
+    // its first record is ever kept, so the later ones are not made at all.
+    private readonly HashSet<ArbiterKey> _recordedArbiters = new(InitialPairCapacity);
+
     /// <summary>
     /// The touches of the last step: every begin first, then every stay, then every end, each group ordered
     /// by collider creation order. One event per pair of colliders. The span is valid until the next step
@@ -132,6 +136,11 @@ public sealed partial class PhysicsWorld
             if (valid == 0)
             {
                 continue; // every point broke this step; Jitter removes the arbiter on the next one
+            }
+
+            if (!_recordedArbiters.Add(data.Key))
+            {
+                continue;
             }
 
             if (!_collidersByShapeId.TryGetValue(data.Key.Key1, out var a) ||

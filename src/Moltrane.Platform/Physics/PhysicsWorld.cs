@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = [];
+    // the bodies that are not static (about half of a match's are world geometry), for the clamp after every substep
+    private readonly List<PhysicsBody> _movableBodies = [];
     private readonly List<BallSocketJoint> _joints = [];
     private readonly Dictionary<ulong, PhysicsCollider> _collidersByShapeId = [];
     private readonly List<PhysicsCollider> _colliders = [];
@@ -186,6 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SizePairSet();
             _triggerOverlaps.Clear();
             _currentPairs.Clear();
+            _recordedArbiters.Clear();
             _world.Step(FixedDeltaTime, multiThread: false);
             DetectNonDynamicTriggerOverlaps();
             BuildContactEvents();
@@ -211,6 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _bodies.Clear();
+        _movableBodies.Clear();
         _world.Dispose();
     }
 
@@ -261,6 +265,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
         _world.Remove(body.J);
         _bodies.Remove(body);
+        if (!body.IsStatic)
+        {
+            _movableBodies.Remove(body);
+        }
         if (body.IsKinematic)
         {
             KinematicBodyCount--;
@@ -302,12 +310,16 @@ public sealed partial class PhysicsWorld : IDisposable
         jitterBody.Position = position.ToJ();
         var body = new PhysicsBody(this, jitterBody, _nextBodyIndex++, isStatic);
         _bodies.Add(body);
+        if (!isStatic)
+        {
+            _movableBodies.Add(body);
+        }
         return body;
     }
 
     private void ClampVelocities()
     {
-        foreach (var body in _bodies)
+        foreach (var body in _movableBodies)
         {
             body.ClampVelocities();
         }

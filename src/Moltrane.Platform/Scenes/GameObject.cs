@@ -19,7 +19,15 @@ public sealed class GameObject
 
     public Scene Scene { get; }
     public Transform Transform { get; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get;
+        internal set
+        {
+            field = value;
+            Scene.ActivationChanged();
+        }
+    }
     public bool SurvivesReload { get; internal set; }
     /// <summary>Order of creation within the scene; stable sort key for deterministic iteration.</summary>
     public long Id { get; internal set; }
@@ -50,13 +58,23 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // ActiveInHierarchy as last worked out, and the scene's activation count it holds for
+    private long _activeVersion = -1;
+    private bool _activeInHierarchy;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            // the components' callbacks and checks ask this many times a frame; it changes only with the scene's count
+            var version = Scene.ActivationVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = !IsDestroyed;
+            for (var t = Transform; active && t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -64,6 +82,9 @@ public sealed class GameObject
 
     /// <summary>The same list, typed, for the engine's own loops (no boxed enumerator).</summary>
     internal List<Component> ComponentList => _components;
+
+    /// <summary>Counts additions and removals of components, so lists drawn from them know when to look again.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     /// <summary>Activates or deactivates the object. Deactivation disables its components and ends their routines.</summary>
     /// <summary>
@@ -78,6 +99,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.ActivationChanged();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene.OnHierarchyActiveChanged(this, nowActive);
     }
@@ -91,6 +113,7 @@ public sealed class GameObject
             throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -137,7 +160,11 @@ public sealed class GameObject
         return into;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     public override string ToString() => _name;
 }

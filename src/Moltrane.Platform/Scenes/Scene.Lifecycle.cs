@@ -13,7 +13,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        TouchStructure();
+        TouchStructure(c);
         _updates.Add(c);
         _fixedUpdates.Add(c);
         _lateUpdates.Add(c);
@@ -117,7 +117,7 @@ public sealed partial class Scene
         if (c == null || c.IsDestroyed) return;
         Deactivate(c);
         c.IsDestroyed = true;
-        TouchStructure();
+        TouchStructure(c);
         Safe(c, static x => x.OnDestroy());
         c.GameObject.RemoveComponent(c);
         _updates.Remove(c);

@@ -34,6 +34,22 @@ public sealed partial class Scene
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>
+    /// Counts the writes to the scene's transforms; each write stamps its transform with the new count, so a cache
+    /// of a world pose taken at count N stays true while no transform on the way to the root has a stamp above N.
+    /// </summary>
+    internal long TransformTick { get; private set; }
+
+    internal long NextTransformTick() => ++TransformTick;
+
+    /// <summary>
+    /// Counts the changes that can switch an object on or off in the hierarchy (an object switched, moved to another
+    /// parent or destroyed); an object's <see cref="GameObject.ActiveInHierarchy"/> is worked out again after one.
+    /// </summary>
+    internal long ActivationVersion { get; private set; }
+
+    internal void ActivationChanged() => ActivationVersion++;
+
     /// <summary>Services the host or the scene builder registered (store, input, audio, application, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -74,26 +90,53 @@ public sealed partial class Scene
         return c;
     }
 
-    private readonly Dictionary<Type, (int Version, object List)> _typeCache = new();
+    private readonly Dictionary<Type, TypeList> _typeCache = new();
+    // for each component type met, the cached lists its components belong to (forgotten when a new list is cached)
+    private readonly Dictionary<Type, TypeList[]> _listsOfType = new();
     private int _structureVersion;
 
     /// <summary>Bumped whenever a component is added or destroyed; caches of component lists key on it.</summary>
     public int StructureVersion => _structureVersion;
 
-    internal void TouchStructure() => _structureVersion++;
+    /// <summary>A component was added or destroyed: the cached lists of the types it is of are made again on next use.</summary>
+    internal void TouchStructure(Component changed)
+    {
+        _structureVersion++;
+        if (_typeCache.Count == 0) return;
+        var type = changed.GetType();
+        if (!_listsOfType.TryGetValue(type, out var lists))
+        {
+            lists = _typeCache.Values.Where(l => l.Type.IsAssignableFrom(type)).ToArray();
+            _listsOfType[type] = lists;
+        }
+        foreach (var l in lists) l.Fresh = false;
+    }
 
     /// <summary>
-    /// All components of a type, inactive ones included, in creation order; cached until a component is added or
-    /// destroyed, so per-frame callers pay nothing. Callers may not keep or change the list.
+    /// All components of a type, inactive ones included, in creation order; cached until a component of that type is
+    /// added or destroyed, so per-frame callers pay nothing. Callers may not keep or change the list.
     /// </summary>
     public IReadOnlyList<T> ComponentsOfType<T>() where T : class
     {
-        if (_typeCache.TryGetValue(typeof(T), out var entry) && entry.Version == _structureVersion) return (List<T>)entry.List;
-        var list = entry.List as List<T> ?? new List<T>();
+        if (!_typeCache.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypeList(typeof(T), new List<T>());
+            _typeCache[typeof(T)] = entry;
+            _listsOfType.Clear();
+        }
+        var list = (List<T>)entry.List;
+        if (entry.Fresh) return list;
         list.Clear();
         FindComponents(list);
-        _typeCache[typeof(T)] = (_structureVersion, list);
+        entry.Fresh = true;
         return list;
+    }
+
+    private sealed class TypeList(Type type, object list)
+    {
+        public Type Type { get; } = type;
+        public object List { get; } = list;
+        public bool Fresh { get; set; }
     }
 
     /// <summary>All components of a type on live objects, inactive ones included, in creation order.</summary>

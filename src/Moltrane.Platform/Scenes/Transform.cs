@@ -28,6 +28,30 @@ public sealed class Transform
     /// <summary>Incremented on every write; lets caches know the pose changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The scene's <see cref="Scene.TransformTick"/> of the last write of this transform's local values or parent.</summary>
+    internal long PoseTick { get; private set; }
+
+    /// <summary>The same for its local scale and parent only (what <see cref="LossyScale"/> depends on).</summary>
+    internal long ScaleTick { get; private set; }
+
+    /// <summary>The newest <see cref="PoseTick"/> on the way to the root: the world pose is as it was at any later tick.</summary>
+    internal long NewestPoseTick()
+    {
+        long newest = PoseTick;
+        for (var t = Parent; t != null; t = t.Parent)
+            if (t.PoseTick > newest) newest = t.PoseTick;
+        return newest;
+    }
+
+    /// <summary>The newest <see cref="ScaleTick"/> on the way to the root.</summary>
+    internal long NewestScaleTick()
+    {
+        long newest = ScaleTick;
+        for (var t = Parent; t != null; t = t.Parent)
+            if (t.ScaleTick > newest) newest = t.ScaleTick;
+        return newest;
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -43,7 +67,7 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set { _localScale = value; Touch(); ScaleTick = PoseTick; }
     }
 
     public Vector3 LocalEulerAngles
@@ -120,6 +144,7 @@ public sealed class Transform
             _localRotation = Quaternion.Inverse(Parent.Rotation) * rotation;
         }
         Version++;
+        PoseTick = GameObject.Scene.NextTransformTick();
     }
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -132,6 +157,7 @@ public sealed class Transform
         var rot = Rotation;
         Parent?._children.Remove(this);
         Parent = parent;
+        GameObject.Scene.ActivationChanged();
         parent?._children.Add(this);
         if (worldPositionStays)
         {
@@ -139,6 +165,7 @@ public sealed class Transform
             _localRotation = parent == null ? rot : Quaternion.Inverse(parent.Rotation) * rot;
         }
         Touch();
+        ScaleTick = PoseTick;
         var nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive) GameObject.Scene.OnHierarchyActiveChanged(GameObject, nowActive);
     }
@@ -174,6 +201,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        PoseTick = GameObject.Scene.NextTransformTick();
         Moved?.Invoke(this);
     }
 

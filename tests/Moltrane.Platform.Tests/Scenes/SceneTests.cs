@@ -70,4 +70,67 @@ public sealed class SceneTests
         Assert.NotSame(main, host.Scene.Find("MainObj"));
         Assert.True(main!.IsDestroyed);
     }
+
+    private interface IMarked;
+
+    private class Plain : Component;
+
+    private sealed class Derived : Plain, IMarked;
+
+    private sealed class Other : Component;
+
+    [Fact]
+    public void ComponentsOfType_FollowsAddsAndDestroysOfItsType_ThroughSubclassesAndInterfaces()
+    {
+        using var host = TestHost.Create();
+        var s = host.Scene;
+        var first = host.Add<Plain>("a");
+        Assert.Equal([first], s.ComponentsOfType<Plain>());
+        Assert.Empty(s.ComponentsOfType<IMarked>());
+        Assert.Empty(s.ComponentsOfType<Other>());
+
+        // a component of another type leaves the lists as they are; one of a subclass joins its base's list
+        var other = host.Add<Other>("b");
+        var derived = host.Add<Derived>("c");
+        var late = first.GameObject.AddComponent<Derived>();
+        Assert.Equal([first, late, derived], s.ComponentsOfType<Plain>());
+        Assert.Equal([late, derived], s.ComponentsOfType<IMarked>().Cast<Component>());
+        Assert.Equal([other], s.ComponentsOfType<Other>());
+
+        s.Destroy(late);
+        s.Destroy(other);
+        Assert.Equal([first, derived], s.ComponentsOfType<Plain>());
+        Assert.Equal([derived], s.ComponentsOfType<IMarked>().Cast<Component>());
+        Assert.Empty(s.ComponentsOfType<Other>());
+    }
+
+    [Fact]
+    public void ActiveInHierarchy_FollowsEveryChangeOnTheWayToTheRoot()
+    {
+        using var host = TestHost.Create();
+        var s = host.Scene;
+        var root = s.CreateObject("Root");
+        var middle = s.CreateObject("Middle", root.Transform);
+        var leaf = s.CreateObject("Leaf", middle.Transform);
+        var elsewhere = s.CreateObject("Elsewhere");
+        Assert.True(leaf.ActiveInHierarchy); // read once, so a stale answer would show below
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        elsewhere.SetActive(false);
+        leaf.Transform.SetParent(elsewhere.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(middle.ActiveInHierarchy);
+        leaf.Transform.SetParent(middle.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        s.Destroy(middle);
+        host.RunFrames(1);
+        Assert.False(middle.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+    }
 }

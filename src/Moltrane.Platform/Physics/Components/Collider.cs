@@ -73,6 +73,15 @@ public abstract class Collider : Component
 
     internal Quaternion BuiltRotation { get; set; }
 
+    /// <summary>The scene's transform tick when <see cref="BuiltScale"/> was last found true (-1: look again).</summary>
+    internal long BuiltScaleTick { get; set; } = -1;
+
+    /// <summary>The same for <see cref="BuiltPosition"/> and <see cref="BuiltRotation"/>.</summary>
+    internal long BuiltPoseTick { get; set; } = -1;
+
+    /// <summary>The handlers this collider's touches were last delivered to (see <see cref="ScenePhysics"/>).</summary>
+    internal TouchTargets? TouchTargets { get; set; }
+
     protected internal override void OnEnable() => ScenePhysics.Of(Scene).AddCollider(this);
 
     protected internal override void OnDisable() => ScenePhysics.Of(Scene).RemoveCollider(this);

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
+    /// <summary>The scene's transform tick when the synced pose was read (-1: compare the pose again).</summary>
+    internal long SyncedTick { get; set; } = -1;
+
     /// <summary>The physics body while the component is live, else null.</summary>
     public PhysicsBody? Body { get; internal set; }
 

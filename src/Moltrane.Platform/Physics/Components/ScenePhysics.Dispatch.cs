@@ -5,7 +5,6 @@ namespace Moltrane.Platform.Physics.Components;
 public sealed partial class ScenePhysics
 {
     private readonly Collision _collision = new();
-    private readonly List<Component> _targets = new(16);
 
     /// <summary>Delivers the step's touches to both sides' components: enters, then stays, then exits.</summary>
     private void DispatchContactEvents()
@@ -25,19 +24,23 @@ public sealed partial class ScenePhysics
             else
             {
                 _collision.Set(a, b, contact.Point, -contact.Normal, contact.RelativeVelocity);
-                DeliverCollision(contact.Kind, a);
+                DeliverCollision(contact.Kind, a, _collision);
                 _collision.Set(b, a, contact.Point, contact.Normal, -contact.RelativeVelocity);
-                DeliverCollision(contact.Kind, b);
+                DeliverCollision(contact.Kind, b, _collision);
             }
         }
     }
 
-    private void DeliverCollision(ContactEventKind kind, Collider self)
+    private static void DeliverCollision(ContactEventKind kind, Collider self, Collision collision)
     {
-        CollectTargets(self);
-        foreach (var component in _targets)
+        if (TargetsOf(self) is not { } targets)
         {
-            if (component is not ICollisionHandler handler || !component.IsActiveAndEnabled)
+            return;
+        }
+
+        foreach (var (component, handler) in targets.Collision)
+        {
+            if (!component.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -47,13 +50,13 @@ public sealed partial class ScenePhysics
                 switch (kind)
                 {
                     case ContactEventKind.Begin:
-                        handler.OnCollisionEnter(_collision);
+                        handler.OnCollisionEnter(collision);
                         break;
                     case ContactEventKind.Stay:
-                        handler.OnCollisionStay(_collision);
+                        handler.OnCollisionStay(collision);
                         break;
                     default:
-                        handler.OnCollisionExit(_collision);
+                        handler.OnCollisionExit(collision);
                         break;
                 }
             }
@@ -64,12 +67,16 @@ public sealed partial class ScenePhysics
         }
     }
 
-    private void DeliverTrigger(ContactEventKind kind, Collider self, Collider other)
+    private static void DeliverTrigger(ContactEventKind kind, Collider self, Collider other)
     {
-        CollectTargets(self);
-        foreach (var component in _targets)
+        if (TargetsOf(self) is not { } targets)
         {
-            if (component is not ITriggerHandler handler || !component.IsActiveAndEnabled)
+            return;
+        }
+
+        foreach (var (component, handler) in targets.Trigger)
+        {
+            if (!component.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -98,31 +105,76 @@ public sealed partial class ScenePhysics
 
     /// <summary>
     /// The components told about a collider's touch: those on its object and, for a collider on a child of
-    /// its rigid body, those on the body's object. Copied first, as callbacks may add or remove components.
+    /// its rigid body, those on the body's object; null while the collider is gone or inactive. The lists are
+    /// kept with the collider until a component is added to or removed from either object, and a change makes
+    /// new lists, so callbacks that add or remove components never change a list being delivered.
     /// </summary>
-    private void CollectTargets(Collider self)
+    private static TouchTargets? TargetsOf(Collider self)
     {
-        _targets.Clear();
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy)
         {
-            return;
+            return null;
         }
 
-        AddComponents(self.GameObject);
-        if (self.AttachedRigidbody is { } rigidbody && !ReferenceEquals(rigidbody.GameObject, self.GameObject))
+        GameObject own = self.GameObject;
+        GameObject? body = self.AttachedRigidbody is { } rigidbody && !ReferenceEquals(rigidbody.GameObject, own)
+            ? rigidbody.GameObject
+            : null;
+        if (self.TouchTargets is not { } targets || !targets.Fits(own, body))
         {
-            AddComponents(rigidbody.GameObject);
+            self.TouchTargets = targets = new TouchTargets(own, body);
         }
+
+        return targets;
+    }
+}
+
+/// <summary>The collision and trigger handlers on a collider's object and its body's object, in component order.</summary>
+internal sealed class TouchTargets
+{
+    private readonly GameObject? _body;
+    private readonly int _ownVersion;
+    private readonly int _bodyVersion;
+
+    public TouchTargets(GameObject own, GameObject? body)
+    {
+        _body = body;
+        _ownVersion = own.ComponentsVersion;
+        _bodyVersion = body?.ComponentsVersion ?? 0;
+        var collision = new List<(Component, ICollisionHandler)>();
+        var trigger = new List<(Component, ITriggerHandler)>();
+        Add(own, collision, trigger);
+        if (body != null)
+        {
+            Add(body, collision, trigger);
+        }
+
+        Collision = [.. collision];
+        Trigger = [.. trigger];
     }
 
-    private void AddComponents(GameObject go)
+    public (Component Component, ICollisionHandler Handler)[] Collision { get; }
+
+    public (Component Component, ITriggerHandler Handler)[] Trigger { get; }
+
+    public bool Fits(GameObject own, GameObject? body) =>
+        ReferenceEquals(body, _body) && own.ComponentsVersion == _ownVersion &&
+        (body == null || body.ComponentsVersion == _bodyVersion);
+
+    private static void Add(GameObject go, List<(Component, ICollisionHandler)> collision,
+        List<(Component, ITriggerHandler)> trigger)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is ICollisionHandler or ITriggerHandler)
+            if (components[i] is ICollisionHandler collisionHandler)
             {
-                _targets.Add(components[i]);
+                collision.Add((components[i], collisionHandler));
+            }
+
+            if (components[i] is ITriggerHandler triggerHandler)
+            {
+                trigger.Add((components[i], triggerHandler));
             }
         }
     }

@@ -17,6 +17,7 @@ public sealed partial class ScenePhysics
         rigidbody.Configure(body);
         rigidbody.SyncedPosition = transform.Position;
         rigidbody.SyncedRotation = transform.Rotation;
+        rigidbody.SyncedTick = -1;
         _rigidbodies.Add(rigidbody);
 
         // Colliders below this object that belonged to no body, or to one further up, now belong to it.
@@ -167,6 +168,8 @@ public sealed partial class ScenePhysics
         collider.BuiltScale = scale;
         collider.BuiltPosition = transform.Position;
         collider.BuiltRotation = transform.Rotation;
+        collider.BuiltScaleTick = -1;
+        collider.BuiltPoseTick = -1;
         collider.ShapeDirty = false;
     }
 
