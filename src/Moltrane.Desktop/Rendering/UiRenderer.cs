@@ -43,6 +43,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         _labelPlaces.Clear();
         _labelCache.BeginFrame();
         _cores.Clear();
+        _anyPressed = AnyPressed(scene);
         Color? dim = null;
         foreach (var node in _tree.Nodes)
         {
@@ -54,7 +55,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
                 if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
-                var rect = PressedRect(w.Transform, w.CanvasRect);
+                var rect = _anyPressed ? PressedRect(w.Transform, w.CanvasRect) : w.CanvasRect;
                 if (_drawn.Count == 0 && dim == null && w is UiSprite { SpriteName.Length: 0 } first && CoversCanvas(rect))
                 {
                     dim = Tint(first, alpha);
@@ -151,6 +152,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // The full-width band of a rounded panel between its top and bottom corners.
     private static Rectangle? MiddleBand(Rectangle d, float r) =>
         d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
+
+    private bool _anyPressed;
+
+    // whether any button is drawn smaller while pressed: without one no widget's rectangle needs its ancestors' walk
+    private static bool AnyPressed(Scene scene)
+    {
+        var buttons = scene.ComponentsOfType<UiButton>();
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i] is { IsPressed: true } b && b.PressedScale != 1f) return true;
+        return false;
+    }
 
     /// <summary>The rectangle scaled about every pressed button at or above the widget.</summary>
     internal static UiRect PressedRect(Transform t, UiRect rect)
