@@ -19,6 +19,8 @@ public sealed class OverdrawCutTests
         { "reaching past the edges", [(-2, 4, 12, 6), (7, -3, 9, 20)] },
         { "side by side", [(1, 1, 3, 9), (3, 1, 5, 9)] },
         { "covering everything", [(-1, -1, 11, 11)] },
+        { "a stack of buttons, each a band and a column", [(2, 1, 8, 3), (3, 0.5f, 7, 3.5f), (2, 5, 8, 7), (3, 4.5f, 7, 7.5f)] },
+        { "a row of buttons", [(1, 2, 3, 8), (0.5f, 3, 3.5f, 7), (5, 2, 7, 8), (4.5f, 3, 7.5f, 7)] },
     };
 
     [Theory]
@@ -35,6 +37,17 @@ public sealed class OverdrawCutTests
                 var inPieces = pieces.Count(p => x > p.X0 && x < p.X1 && y > p.Y0 && y < p.Y1);
                 Assert.True(inPieces == (cut ? 0 : 1), $"{name}: ({x}, {y}) in {inPieces} pieces, cut {cut}");
             }
+    }
+
+    [Fact]
+    public void Subtract_LeavesTheStripsBesideAStackOfCoversWhole()
+    {
+        // rows alone would cut the strips left and right of the covers at every cover's top and bottom: 7 pieces
+        var pieces = new RectCut().Subtract(0, 0, 10, 10, [(2, 1, 8, 3), (2, 5, 8, 7)]);
+
+        Assert.Equal(5, pieces.Count);
+        Assert.Contains((0f, 0f, 2f, 10f), pieces);
+        Assert.Contains((8f, 0f, 10f, 10f), pieces);
     }
 
     public static TheoryData<string, float> PitchCases => new()

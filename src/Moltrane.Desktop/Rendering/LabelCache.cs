@@ -100,15 +100,26 @@ internal sealed unsafe class LabelCache(TextRenderer text) : IDisposable
         }
     }
 
-    /// <summary>Draws a label from its picture; false when it has none (the caller draws its glyphs).</summary>
-    public bool TryDraw(in Key key, Vector2 anchor)
+    /// <summary>
+    /// Where a label's picture lies in <see cref="Atlas"/> and where on the window it goes; false when it has none (the
+    /// caller draws its glyphs). An empty source means the label draws nothing.
+    /// </summary>
+    public bool TryGet(in Key key, Vector2 anchor, out Rectangle source, out Rectangle dest)
     {
-        if (!_entries.TryGetValue(key, out var e)) return false;
-        if (e.Source.Width <= 0) return true;
-        var dest = new Rectangle(MathF.Floor(anchor.X) + e.Dx, MathF.Floor(anchor.Y) + e.Dy, e.Source.Width, e.Source.Height);
-        Raylib.DrawTexturePro(_atlas, e.Source, dest, Vector2.Zero, 0, new Color(255, 255, 255, 255));
+        dest = default;
+        if (!_entries.TryGetValue(key, out var e))
+        {
+            source = default;
+            return false;
+        }
+        source = e.Source;
+        if (e.Source.Width > 0)
+            dest = new Rectangle(MathF.Floor(anchor.X) + e.Dx, MathF.Floor(anchor.Y) + e.Dy, e.Source.Width, e.Source.Height);
         return true;
     }
+
+    /// <summary>The texture the pictures <see cref="TryGet"/> finds are in.</summary>
+    public Texture2D Atlas => _atlas;
 
     private void Targets()
     {

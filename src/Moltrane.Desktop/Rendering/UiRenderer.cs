@@ -26,6 +26,8 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
     private readonly RectCut _cut = new();
+    // label pictures not drawn yet, in draw order: they wait for the next widget that could overlap them
+    private readonly List<(Rectangle Source, Rectangle Dest)> _pictures = new(64);
     private int _current;
 
     /// <summary>
@@ -41,6 +43,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         _labelPlaces.Clear();
         _labelCache.BeginFrame();
         _cores.Clear();
+        _anyPressed = AnyPressed(scene);
         Color? dim = null;
         foreach (var node in _tree.Nodes)
         {
@@ -52,7 +55,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
                 if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
                 var alpha = w.EffectiveAlpha;
                 if (alpha <= 0.004f) continue;
-                var rect = PressedRect(w.Transform, w.CanvasRect);
+                var rect = _anyPressed ? PressedRect(w.Transform, w.CanvasRect) : w.CanvasRect;
                 if (_drawn.Count == 0 && dim == null && w is UiSprite { SpriteName.Length: 0 } first && CoversCanvas(rect))
                 {
                     dim = Tint(first, alpha);
@@ -74,13 +77,20 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         return dim;
     }
 
-    /// <summary>Draws the widgets <see cref="Begin"/> took, but the colour it handed back.</summary>
+    /// <summary>
+    /// Draws the widgets <see cref="Begin"/> took, but the colour it handed back. The labels' pictures wait and are
+    /// drawn together, before the first widget that could touch one of their pixels and at the end: a change of
+    /// texture ends a draw call, and a menu of buttons took two for every button, one for its panels and one for its
+    /// label. Draws that touch no pixel in common give the same picture in either order, so the picture is the same.
+    /// </summary>
     public void Draw(Scene scene, Letterbox box)
     {
+        _pictures.Clear();
         for (var i = 0; i < _drawn.Count; i++)
         {
             _current = i;
             var (w, rect, alpha) = _drawn[i];
+            if (_pictures.Count > 0 && !(w is UiLabel || w is UiSprite && !CoversCanvas(rect) && !TouchesPictures(ToWindow(rect, box)))) DrawPictures();
             switch (w)
             {
                 case UiSprite s: DrawSprite(s, rect, alpha, box); break;
@@ -88,6 +98,24 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
                 case UiTextInput t: DrawInput(scene, t, rect, alpha, box); break;
             }
         }
+        DrawPictures();
+    }
+
+    // whether a sprite drawn within dest (a pixel more each way for its rims) could touch a waiting picture
+    private bool TouchesPictures(Rectangle dest)
+    {
+        foreach (var (_, p) in _pictures)
+            if (dest.X - 1 < p.X + p.Width && p.X < dest.X + dest.Width + 1 && dest.Y - 1 < p.Y + p.Height && p.Y < dest.Y + dest.Height + 1)
+                return true;
+        return false;
+    }
+
+    private void DrawPictures()
+    {
+        if (_pictures.Count == 0) return;
+        var atlas = _labelCache.Atlas;
+        foreach (var (source, dest) in _pictures) Raylib.DrawTexturePro(atlas, source, dest, Vector2.Zero, 0, new Color(255, 255, 255, 255));
+        _pictures.Clear();
     }
 
     /// <summary>
@@ -124,6 +152,17 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // The full-width band of a rounded panel between its top and bottom corners.
     private static Rectangle? MiddleBand(Rectangle d, float r) =>
         d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
+
+    private bool _anyPressed;
+
+    // whether any button is drawn smaller while pressed: without one no widget's rectangle needs its ancestors' walk
+    private static bool AnyPressed(Scene scene)
+    {
+        var buttons = scene.ComponentsOfType<UiButton>();
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i] is { IsPressed: true } b && b.PressedScale != 1f) return true;
+        return false;
+    }
 
     /// <summary>The rectangle scaled about every pressed button at or above the widget.</summary>
     internal static UiRect PressedRect(Transform t, UiRect rect)
@@ -295,7 +334,13 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     private void DrawLabel(UiLabel l, float alpha)
     {
         var (px, anchor, key) = _labelPlaces[_current];
-        if (_labelCache.TryDraw(key, anchor)) return;
+        if (_labelCache.TryGet(key, anchor, out var source, out var dest))
+        {
+            if (source.Width > 0) _pictures.Add((source, dest));
+            return;
+        }
+        // glyphs may reach past the label's box: what waits is drawn first
+        DrawPictures();
         text.DrawMarkup(l.Text, anchor, px, l.Color with { A = alpha }, l.Align, l.Outline);
     }
 

@@ -11,12 +11,28 @@ public sealed class UnitMesh
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
     public readonly Vector2[] Uvs;
+    /// <summary>The distinct positions, and which of them each entry of <see cref="Positions"/> is: a box has 8 corners for 36 entries.</summary>
+    public readonly Vector3[] Corners;
+    public readonly int[] CornerOf;
+    /// <summary>Per triangle: whether its three normals are the same (a flat face), so one transformed normal serves all three.</summary>
+    public readonly bool[] Flat;
 
     private UnitMesh(List<Vector3> p, List<Vector3> n, List<Vector2> uv)
     {
         Positions = p.ToArray();
         Normals = n.ToArray();
         Uvs = uv.ToArray();
+        var corners = new Dictionary<Vector3, int>();
+        CornerOf = new int[Positions.Length];
+        for (var i = 0; i < Positions.Length; i++)
+        {
+            if (!corners.TryGetValue(Positions[i], out var c)) corners[Positions[i]] = c = corners.Count;
+            CornerOf[i] = c;
+        }
+        Corners = new Vector3[corners.Count];
+        foreach (var (position, c) in corners) Corners[c] = position;
+        Flat = new bool[Positions.Length / 3];
+        for (var t = 0; t < Flat.Length; t++) Flat[t] = Normals[3 * t] == Normals[3 * t + 1] && Normals[3 * t] == Normals[3 * t + 2];
     }
 
     public int Count => Positions.Length;

@@ -31,35 +31,44 @@ public sealed unsafe class WorldBatch(ShapeAtlas atlas) : IDisposable
         var n = unit.Count;
         g.Reserve(n);
         var packed = (uint)(colour.R | colour.G << 8 | colour.B << 16 | colour.A << 24);
-        var pos = unit.Positions;
         var nrm = unit.Normals;
         var uv = unit.Uvs;
+        var flat = unit.Flat;
+        var of = unit.CornerOf;
+        // each distinct corner is placed once: a box's 36 entries share 8
+        var corners = unit.Corners;
+        Span<Vector3> placed = corners.Length <= 512 ? stackalloc Vector3[corners.Length] : new Vector3[corners.Length];
+        for (var k = 0; k < corners.Length; k++) placed[k] = Vector3.Transform(corners[k], model);
         var eye = Eye;
         var i = g.Count;
         for (var t = 0; t < n; t += 3)
         {
-            var a = Vector3.Transform(pos[t], model);
-            var b = Vector3.Transform(pos[t + 1], model);
-            var c = Vector3.Transform(pos[t + 2], model);
+            var a = placed[of[t]];
+            var b = placed[of[t + 1]];
+            var c = placed[of[t + 2]];
             // unit meshes wind clockwise by the right-hand rule, so this cross product points into the shape
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), a - eye) <= 0) continue;
-            Put(g, i, a, nrm[t], uv[t], model, packed, picture, unlit);
-            Put(g, i + 1, b, nrm[t + 1], uv[t + 1], model, packed, picture, unlit);
-            Put(g, i + 2, c, nrm[t + 2], uv[t + 2], model, packed, picture, unlit);
+            var na = Normal(nrm[t], model, unlit);
+            var flatFace = flat[t / 3];
+            Put(g, i, a, na, uv[t], packed, picture);
+            Put(g, i + 1, b, flatFace ? na : Normal(nrm[t + 1], model, unlit), uv[t + 1], packed, picture);
+            Put(g, i + 2, c, flatFace ? na : Normal(nrm[t + 2], model, unlit), uv[t + 2], packed, picture);
             i += 3;
         }
         g.Count = i;
     }
 
-    private static void Put(Group g, int i, Vector3 wp, Vector3 n, Vector2 uv, in Matrix4x4 m, uint colour, Vector4 picture, bool unlit)
+    // a vertex's normal in game coordinates, or none for an unlit one
+    private static Vector3 Normal(Vector3 n, in Matrix4x4 m, bool unlit)
     {
-        var wn = Vector3.Zero;
-        if (!unlit)
-        {
-            wn = Vector3.TransformNormal(n, m);
-            var len = wn.Length();
-            wn = len > 1e-8f ? wn / len : Vector3.UnitY;
-        }
+        if (unlit) return Vector3.Zero;
+        var wn = Vector3.TransformNormal(n, m);
+        var len = wn.Length();
+        return len > 1e-8f ? wn / len : Vector3.UnitY;
+    }
+
+    private static void Put(Group g, int i, Vector3 wp, Vector3 wn, Vector2 uv, uint colour, Vector4 picture)
+    {
         g.Positions[i] = new Vector3(-wp.X, wp.Y, wp.Z); // Handedness.Point, inlined on this hot path
         g.Normals[i] = new Vector3(-wn.X, wn.Y, wn.Z);
         g.Uvs[i] = new Vector2(picture.X + uv.X * picture.Z, picture.Y + uv.Y * picture.W);
