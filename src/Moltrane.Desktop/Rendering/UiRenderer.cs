@@ -29,6 +29,8 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // label pictures not drawn yet, in draw order: they wait for the next widget that could overlap them
     private readonly List<(Rectangle Source, Rectangle Dest)> _pictures = new(64);
     private int _current;
+    // whether any button is drawn smaller while pressed this frame
+    private bool _anyPressed;
 
     /// <summary>
     /// Takes the frame's widgets, before anything is drawn. When the first thing the UI draws is a plain colour over
@@ -90,7 +92,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         {
             _current = i;
             var (w, rect, alpha) = _drawn[i];
-            if (_pictures.Count > 0 && !(w is UiLabel || w is UiSprite && !CoversCanvas(rect) && !TouchesPictures(ToWindow(rect, box)))) DrawPictures();
+            if (_pictures.Count > 0 && !CanGoUnderPictures(w, rect, box)) DrawPictures();
             switch (w)
             {
                 case UiSprite s: DrawSprite(s, rect, alpha, box); break;
@@ -100,6 +102,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         }
         DrawPictures();
     }
+
+    // labels wait with the pictures (a glyph-drawn one draws them first itself), and so does a sprite that touches none
+    private bool CanGoUnderPictures(UiWidget w, UiRect rect, Letterbox box) =>
+        w is UiLabel || w is UiSprite && !CoversCanvas(rect) && !TouchesPictures(ToWindow(rect, box));
 
     // whether a sprite drawn within dest (a pixel more each way for its rims) could touch a waiting picture
     private bool TouchesPictures(Rectangle dest)
@@ -152,8 +158,6 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // The full-width band of a rounded panel between its top and bottom corners.
     private static Rectangle? MiddleBand(Rectangle d, float r) =>
         d.Height - 2 * r > 0 ? new Rectangle(d.X, d.Y + r, d.Width, d.Height - 2 * r) : null;
-
-    private bool _anyPressed;
 
     // whether any button is drawn smaller while pressed: without one no widget's rectangle needs its ancestors' walk
     private static bool AnyPressed(Scene scene)

@@ -93,15 +93,9 @@ public sealed partial class Scene
     private readonly Dictionary<Type, TypeList> _typeCache = new();
     // for each component type met, the cached lists its components belong to (forgotten when a new list is cached)
     private readonly Dictionary<Type, TypeList[]> _listsOfType = new();
-    private int _structureVersion;
-
-    /// <summary>Bumped whenever a component is added or destroyed; caches of component lists key on it.</summary>
-    public int StructureVersion => _structureVersion;
-
     /// <summary>A component was added or destroyed: the cached lists of the types it is of are made again on next use.</summary>
     internal void TouchStructure(Component changed)
     {
-        _structureVersion++;
         if (_typeCache.Count == 0) return;
         var type = changed.GetType();
         if (!_listsOfType.TryGetValue(type, out var lists))

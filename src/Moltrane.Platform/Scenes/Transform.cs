@@ -35,20 +35,16 @@ public sealed class Transform
     internal long ScaleTick { get; private set; }
 
     /// <summary>The newest <see cref="PoseTick"/> on the way to the root: the world pose is as it was at any later tick.</summary>
-    internal long NewestPoseTick()
-    {
-        long newest = PoseTick;
-        for (var t = Parent; t != null; t = t.Parent)
-            if (t.PoseTick > newest) newest = t.PoseTick;
-        return newest;
-    }
+    internal long NewestPoseTick() => NewestTick(scale: false);
 
     /// <summary>The newest <see cref="ScaleTick"/> on the way to the root.</summary>
-    internal long NewestScaleTick()
+    internal long NewestScaleTick() => NewestTick(scale: true);
+
+    private long NewestTick(bool scale)
     {
-        long newest = ScaleTick;
-        for (var t = Parent; t != null; t = t.Parent)
-            if (t.ScaleTick > newest) newest = t.ScaleTick;
+        long newest = -1;
+        for (var t = this; t != null; t = t.Parent)
+            newest = Math.Max(newest, scale ? t.ScaleTick : t.PoseTick);
         return newest;
     }
 

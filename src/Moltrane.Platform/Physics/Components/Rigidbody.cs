@@ -24,12 +24,23 @@ public sealed class Rigidbody : Component
     private RigidbodyInterpolation _interpolation;
 
     /// <summary>World pose of the transform right after the last physics write (to see outside moves).</summary>
-    internal Vector3 SyncedPosition { get; set; }
+    internal Vector3 SyncedPosition { get; private set; }
 
-    internal Quaternion SyncedRotation { get; set; }
+    internal Quaternion SyncedRotation { get; private set; }
 
     /// <summary>The scene's transform tick when the synced pose was read (-1: compare the pose again).</summary>
-    internal long SyncedTick { get; set; } = -1;
+    internal long SyncedTick { get; private set; } = -1;
+
+    /// <summary>Keeps a world pose as the one physics last saw, read at the scene's transform tick <paramref name="tick"/>.</summary>
+    internal void RememberSyncedPose(Vector3 position, Quaternion rotation, long tick)
+    {
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+        SyncedTick = tick;
+    }
+
+    /// <summary>The same for the transform's pose as it stands.</summary>
+    internal void RememberSyncedPose(long tick) => RememberSyncedPose(Transform.Position, Transform.Rotation, tick);
 
     /// <summary>The physics body while the component is live, else null.</summary>
     public PhysicsBody? Body { get; internal set; }

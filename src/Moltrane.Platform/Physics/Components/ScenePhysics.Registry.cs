@@ -15,9 +15,7 @@ public sealed partial class ScenePhysics
         var transform = rigidbody.Transform;
         var body = World.CreateBody(transform.Position, transform.Rotation);
         rigidbody.Configure(body);
-        rigidbody.SyncedPosition = transform.Position;
-        rigidbody.SyncedRotation = transform.Rotation;
-        rigidbody.SyncedTick = -1;
+        rigidbody.RememberSyncedPose(transform.Position, transform.Rotation, tick: -1);
         _rigidbodies.Add(rigidbody);
 
         // Colliders below this object that belonged to no body, or to one further up, now belong to it.

@@ -97,11 +97,9 @@ public sealed partial class ScenePhysics
             {
                 body.Rotation = rotation;
                 body.Position = position;
-                rigidbody.SyncedPosition = position;
-                rigidbody.SyncedRotation = rotation;
             }
 
-            rigidbody.SyncedTick = tick;
+            rigidbody.RememberSyncedPose(position, rotation, tick);
         }
     }
 
@@ -120,9 +118,7 @@ public sealed partial class ScenePhysics
         long tick = _scene.TransformTick;
         foreach (var rigidbody in _rigidbodies)
         {
-            rigidbody.SyncedPosition = rigidbody.Transform.Position;
-            rigidbody.SyncedRotation = rigidbody.Transform.Rotation;
-            rigidbody.SyncedTick = tick;
+            rigidbody.RememberSyncedPose(tick);
         }
     }
 

@@ -123,9 +123,7 @@ public sealed partial class ScenePhysics : IPhysicsHook, IRenderPoseSource, IOwn
         }
 
         rigidbody.Transform.SetPoseFromPhysics(body.Position, body.Rotation);
-        rigidbody.SyncedPosition = rigidbody.Transform.Position;
-        rigidbody.SyncedRotation = rigidbody.Transform.Rotation;
-        rigidbody.SyncedTick = _scene.TransformTick;
+        rigidbody.RememberSyncedPose(_scene.TransformTick);
     }
 }
 
