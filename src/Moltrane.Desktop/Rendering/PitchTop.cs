@@ -29,23 +29,24 @@ internal sealed class PitchTop
     /// <summary>The unit mesh to draw the pitch with (null: the plain box), after <see cref="Update"/> this frame.</summary>
     public UnitMesh? MeshFor(MeshShape shape) => shape == _pitch ? _mesh : null;
 
-    public void Update(List<MeshShape> shapes)
+    /// <param name="bodies">Which objects carry a physics body: a shape that moves with one is no cover (a new lookup when null).</param>
+    public void Update(List<MeshShape> shapes, BodyOwners? bodies = null)
     {
         if (shapes.Count == _lastCount && ++_frames < RecheckFrames && StillSame()) return;
         _lastCount = shapes.Count;
         _frames = 0;
-        Find(shapes);
+        Find(shapes, bodies ?? new BodyOwners());
     }
 
     private bool StillSame() => _pitch == null || Placement.Of(_pitch) == _pitchAt && Placement.Unmoved(_covers);
 
-    private void Find(List<MeshShape> shapes)
+    private void Find(List<MeshShape> shapes, BodyOwners bodies)
     {
         _pitch = null;
         _mesh = null;
         _covers.Clear();
         Stadium.FindPitch(shapes, out var pitch);
-        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placement.Of(pitch).Solid || Stadium.Moves(pitch.Transform)) return;
+        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placement.Of(pitch).Solid || bodies.Moves(pitch.Transform)) return;
         if (Placement.UprightBounds(pitch) is not { } p) return;
         _cuts.Clear();
         var alongZ = true;
@@ -54,7 +55,7 @@ internal sealed class PitchTop
             alongZ = pass == 0;
             foreach (var s in shapes)
             {
-                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placement.Of(s).Solid || Stadium.Moves(s.Transform)) continue;
+                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placement.Of(s).Solid || bodies.Moves(s.Transform)) continue;
                 if (Placement.UprightBounds(s) is not { } c) continue;
                 var gap = c.Min.Y - p.Max.Y;
                 if (gap < 0 || gap > MaxGap) continue;

@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly DimShader _dim;
     private readonly PitchTop _pitchTop = new();
+    private readonly BodyOwners _bodies = new();
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -203,8 +204,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
-        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
-        _pitchTop.Update(_shapes);
+        _bodies.BeginFrame();
+        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>(), _bodies);
+        _pitchTop.Update(_shapes, _bodies);
     }
 
     private int SkyRows(Moltrane.Platform.Rendering.Camera cam)
