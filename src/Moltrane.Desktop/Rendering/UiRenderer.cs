@@ -25,7 +25,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // them never shows
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
-    private readonly RectCut _cut = new();
+    private readonly RepeatedCuts _cut = new();
     // label pictures not drawn yet, in draw order: they wait for the next widget that could overlap them
     private readonly List<(Rectangle Source, Rectangle Dest)> _pictures = new(64);
     private int _current;
@@ -91,6 +91,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     public void Draw(Scene scene, Letterbox box)
     {
         _pictures.Clear();
+        _cut.BeginFrame();
         for (var i = 0; i < _drawn.Count; i++)
         {
             _current = i;
