@@ -225,18 +225,28 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _netFaces.Clear();
         Enter(DrawPhase.Stadium);
-        _stadium.Draw(_meshes, _eyeGame);
-
-        foreach (var s in _shapes)
+        // the stadium's meshes and the solid shapes are drawn with the world's shader bound once; between them only
+        // the shapes are batched, on the CPU, and raylib's own batch stays empty
+        _meshes.BeginRun();
+        try
         {
-            if (!s.IsActiveAndEnabled) continue;
-            var pose = PoseOf(s.Transform);
-            if (IsNet(s)) AddNet(s, pose);
-            else if (IsShadow(s)) AddShadow(s, pose);
-            else AddShape(s, pose, transparent: s.Color.A < 0.995f);
+            _stadium.Draw(_meshes, _eyeGame);
+
+            foreach (var s in _shapes)
+            {
+                if (!s.IsActiveAndEnabled) continue;
+                var pose = PoseOf(s.Transform);
+                if (IsNet(s)) AddNet(s, pose);
+                else if (IsShadow(s)) AddShadow(s, pose);
+                else AddShape(s, pose, transparent: s.Color.A < 0.995f);
+            }
+            Enter(DrawPhase.Solid);
+            _batch.DrawOpaque(_meshes);
         }
-        Enter(DrawPhase.Solid);
-        _batch.DrawOpaque(_meshes);
+        finally
+        {
+            _meshes.EndRun();
+        }
 
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();
