@@ -23,6 +23,10 @@ internal sealed class PitchTop
     private MeshShape? _pitch;
     private Placement _pitchAt;
     private UnitMesh? _mesh;
+    // what the last mesh was made from: a check that finds the same stretches (every few seconds) keeps it
+    private UnitMesh? _made;
+    private readonly List<(float From, float To)> _madeFrom = new();
+    private (bool AlongZ, float Edge) _madeAs;
     private int _lastCount = -1;
     private int _frames;
 
@@ -92,7 +96,15 @@ internal sealed class PitchTop
         }
         // a strip of the top stays along the edges the covers reach: a grazing view under a cover's end meets it
         var across = alongZ ? p.Max.X - p.Min.X : p.Max.Z - p.Min.Z;
-        _mesh = UnitMesh.BoxWithTop(_kept, localZ, EdgeStrip / across);
+        var edge = EdgeStrip / across;
+        if (_made == null || _madeAs != (localZ, edge) || !_madeFrom.SequenceEqual(_kept))
+        {
+            _made = UnitMesh.BoxWithTop(_kept, localZ, edge);
+            _madeAs = (localZ, edge);
+            _madeFrom.Clear();
+            _madeFrom.AddRange(_kept);
+        }
+        _mesh = _made;
         return;
 
         float Unit(float world) => (world - (lo + hi) / 2) / (hi - lo);

@@ -161,7 +161,8 @@ public sealed unsafe class WorldMeshes : IDisposable
         if (_run && mesh.Indices == null && mesh.VaoId != 0)
         {
             if (!_runBound) BindRun();
-            if (!color.Equals(_runColour)) SetDiffuse(color);
+            // by its bytes: raylib's colour has no typed equality, and Equals would box both
+            if (color.R != _runColour.R || color.G != _runColour.G || color.B != _runColour.B || color.A != _runColour.A) SetDiffuse(color);
             // bound again each time, at no cost to the GL when unchanged: a picture uploaded between two draws of the
             // run (the shape atlas takes new pictures as shapes are batched) leaves another texture bound
             Rlgl.EnableShader(Shader.Id);
