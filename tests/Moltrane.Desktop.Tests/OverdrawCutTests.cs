@@ -50,6 +50,29 @@ public sealed class OverdrawCutTests
         Assert.Contains((8f, 0f, 10f, 10f), pieces);
     }
 
+    [Fact]
+    public void RepeatedCuts_GiveTheFreshCutsPieces_AndCutAgainWhenACoverOrTheAreaChanges()
+    {
+        var repeated = new RepeatedCuts();
+        List<(float, float, float, float)> stack = [(2, 1, 8, 3), (2, 5, 8, 7)];
+        List<(float, float, float, float)> moved = [(2, 1, 8, 3), (2, 6, 8, 8)];
+        // three frames: as before, a cover moved, the area grown; each frame cuts twice, in the same order
+        (float, float, float, float, List<(float, float, float, float)>)[][] frames =
+        [
+            [(0, 0, 10, 10, stack), (0, 0, 4, 4, [])],
+            [(0, 0, 10, 10, stack), (0, 0, 4, 4, [])],
+            [(0, 0, 10, 10, moved), (0, 0, 4, 4, [])],
+            [(0, 0, 12, 10, moved), (0, 0, 4, 4, [(1, 1, 2, 2)])],
+        ];
+
+        foreach (var frame in frames)
+        {
+            repeated.BeginFrame();
+            foreach (var (x0, y0, x1, y1, cuts) in frame)
+                Assert.Equal(new RectCut().Subtract(x0, y0, x1, y1, cuts), repeated.Subtract(x0, y0, x1, y1, cuts));
+        }
+    }
+
     public static TheoryData<string, float> PitchCases => new()
     {
         // seven 2-unit stripes across a 28-unit pitch, each left out less 5 cm at both ends, and a 5 cm strip kept

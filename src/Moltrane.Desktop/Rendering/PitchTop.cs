@@ -23,29 +23,34 @@ internal sealed class PitchTop
     private MeshShape? _pitch;
     private Placement _pitchAt;
     private UnitMesh? _mesh;
+    // what the last mesh was made from: a check that finds the same stretches (every few seconds) keeps it
+    private UnitMesh? _made;
+    private readonly List<(float From, float To)> _madeFrom = new();
+    private (bool AlongZ, float Edge) _madeAs;
     private int _lastCount = -1;
     private int _frames;
 
     /// <summary>The unit mesh to draw the pitch with (null: the plain box), after <see cref="Update"/> this frame.</summary>
     public UnitMesh? MeshFor(MeshShape shape) => shape == _pitch ? _mesh : null;
 
-    public void Update(List<MeshShape> shapes)
+    /// <param name="bodies">Which objects carry a physics body: a shape that moves with one is no cover (a new lookup when null).</param>
+    public void Update(List<MeshShape> shapes, BodyOwners? bodies = null)
     {
         if (shapes.Count == _lastCount && ++_frames < RecheckFrames && StillSame()) return;
         _lastCount = shapes.Count;
         _frames = 0;
-        Find(shapes);
+        Find(shapes, bodies ?? new BodyOwners());
     }
 
     private bool StillSame() => _pitch == null || Placement.Of(_pitch) == _pitchAt && Placement.Unmoved(_covers);
 
-    private void Find(List<MeshShape> shapes)
+    private void Find(List<MeshShape> shapes, BodyOwners bodies)
     {
         _pitch = null;
         _mesh = null;
         _covers.Clear();
         Stadium.FindPitch(shapes, out var pitch);
-        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placement.Of(pitch).Solid || Stadium.Moves(pitch.Transform)) return;
+        if (pitch == null || pitch.Kind != ShapeKind.Box || !Placement.Of(pitch).Solid || bodies.Moves(pitch.Transform)) return;
         if (Placement.UprightBounds(pitch) is not { } p) return;
         _cuts.Clear();
         var alongZ = true;
@@ -54,7 +59,7 @@ internal sealed class PitchTop
             alongZ = pass == 0;
             foreach (var s in shapes)
             {
-                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placement.Of(s).Solid || Stadium.Moves(s.Transform)) continue;
+                if (s == pitch || s.Kind != ShapeKind.Box || s.Texture.Length > 0 || s.Role is ShapeRole.Net or ShapeRole.Shadow || !Placement.Of(s).Solid || bodies.Moves(s.Transform)) continue;
                 if (Placement.UprightBounds(s) is not { } c) continue;
                 var gap = c.Min.Y - p.Max.Y;
                 if (gap < 0 || gap > MaxGap) continue;
@@ -91,7 +96,15 @@ internal sealed class PitchTop
         }
         // a strip of the top stays along the edges the covers reach: a grazing view under a cover's end meets it
         var across = alongZ ? p.Max.X - p.Min.X : p.Max.Z - p.Min.Z;
-        _mesh = UnitMesh.BoxWithTop(_kept, localZ, EdgeStrip / across);
+        var edge = EdgeStrip / across;
+        if (_made == null || _madeAs != (localZ, edge) || !_madeFrom.SequenceEqual(_kept))
+        {
+            _made = UnitMesh.BoxWithTop(_kept, localZ, edge);
+            _madeAs = (localZ, edge);
+            _madeFrom.Clear();
+            _madeFrom.AddRange(_kept);
+        }
+        _mesh = _made;
         return;
 
         float Unit(float world) => (world - (lo + hi) / 2) / (hi - lo);

@@ -20,9 +20,10 @@ internal sealed class RectCut
     /// between the cuts that cross all of it, and a span that continues one of the row above with the same ends
     /// joined to it; or the same in columns. Every piece is a quad the GL sets up on the drawing thread, and a stack
     /// of buttons on a card leaves tall strips beside them that rows alone cut at every button's corners. The pieces
-    /// are valid until the next call.
+    /// are valid until the next call. The list itself is handed back, not an interface over it: the UI cuts its panels
+    /// every frame, and a loop over an interface allocates its enumerator.
     /// </summary>
-    public IReadOnlyList<(float X0, float Y0, float X1, float Y1)> Subtract(float x0, float y0, float x1, float y1,
+    public List<(float X0, float Y0, float X1, float Y1)> Subtract(float x0, float y0, float x1, float y1,
         List<(float X0, float Y0, float X1, float Y1)> cuts)
     {
         _pieces.Clear();

@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly DimShader _dim;
     private readonly PitchTop _pitchTop = new();
+    private readonly BodyOwners _bodies = new();
     private Camera3D _view;
     private Vector3 _eye, _eyeGame, _forward;
 
@@ -203,8 +204,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         // the scene's cached list of shapes: copying it is cheaper than walking every object each frame
         var all = scene.ComponentsOfType<MeshShape>();
         for (var i = 0; i < all.Count; i++) _shapes.Add(all[i]);
-        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>());
-        _pitchTop.Update(_shapes);
+        _bodies.BeginFrame();
+        _stadium.Update(_shapes, scene.ComponentsOfType<Moltrane.Platform.Rendering.Camera>(), _bodies);
+        _pitchTop.Update(_shapes, _bodies);
     }
 
     private int SkyRows(Moltrane.Platform.Rendering.Camera cam)
@@ -223,18 +225,28 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _netFaces.Clear();
         Enter(DrawPhase.Stadium);
-        _stadium.Draw(_meshes, _eyeGame);
-
-        foreach (var s in _shapes)
+        // the stadium's meshes and the solid shapes are drawn with the world's shader bound once; between them only
+        // the shapes are batched, on the CPU, and raylib's own batch stays empty
+        _meshes.BeginRun();
+        try
         {
-            if (!s.IsActiveAndEnabled) continue;
-            var pose = PoseOf(s.Transform);
-            if (IsNet(s)) AddNet(s, pose);
-            else if (IsShadow(s)) AddShadow(s, pose);
-            else AddShape(s, pose, transparent: s.Color.A < 0.995f);
+            _stadium.Draw(_meshes, _eyeGame);
+
+            foreach (var s in _shapes)
+            {
+                if (!s.IsActiveAndEnabled) continue;
+                var pose = PoseOf(s.Transform);
+                if (IsNet(s)) AddNet(s, pose);
+                else if (IsShadow(s)) AddShadow(s, pose);
+                else AddShape(s, pose, transparent: s.Color.A < 0.995f);
+            }
+            Enter(DrawPhase.Solid);
+            _batch.DrawOpaque(_meshes);
         }
-        Enter(DrawPhase.Solid);
-        _batch.DrawOpaque(_meshes);
+        finally
+        {
+            _meshes.EndRun();
+        }
 
         // see-through things last, without writing depth
         Rlgl.DrawRenderBatchActive();

@@ -42,8 +42,11 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     private readonly List<(float X0, float Y0, float X1, float Y1)> _holes = new();
     private readonly RectCut _cut = new();
 
-    /// <summary>Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved.</summary>
-    public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras)
+    /// <summary>
+    /// Finds the pitch among the shapes (cheaply: only when the scene changed) and rebuilds if it moved. Shapes of a
+    /// physics body (<paramref name="bodies"/>: the ball, the figures) never push the stands back.
+    /// </summary>
+    public void Update(List<MeshShape> shapes, IReadOnlyList<Moltrane.Platform.Rendering.Camera> cameras, BodyOwners bodies)
     {
         var holeStillCovered = (_holeUnder == null || CoversItsBounds(_holeUnder)) && Placement.Unmoved(_footings);
         if (shapes.Count == _lastShapeCount && ++_framesSinceCheck < 120 && _plain != null && holeStillCovered) return;
@@ -51,7 +54,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         _framesSinceCheck = 0;
         var b = FindPitch(shapes, out var pitch) ?? (-9f, 9f, -15f, 15f);
         var holeUnder = pitch != null && CoversItsBounds(pitch) ? pitch : null;
-        var e = Extent(shapes, pitch);
+        var e = Extent(shapes, pitch, bodies);
         // never build a stand around a camera: the stands stay outside every camera of the scene
         foreach (var c in cameras)
         {
@@ -60,7 +63,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             // on a 4-unit grid, so a moving camera rarely makes the stands rebuild
             e = (MathF.Max(e.X, MathF.Ceiling((MathF.Abs(p.X) + 2f) / 4) * 4), MathF.Max(e.Z, MathF.Ceiling((MathF.Abs(p.Z) + 2f) / 4) * 4));
         }
-        FindFootings(shapes, pitch);
+        FindFootings(shapes, pitch, bodies);
         if (b == _bounds && e == _extent && holeUnder == _holeUnder && _plain != null && Same(_found, _footings)) return;
         _bounds = b;
         _extent = e;
@@ -82,7 +85,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
     /// The scene's plain solid boxes at rest that stand on the grass, at most <see cref="FootGap"/> above it: their
     /// footprint (less <see cref="FootInset"/>) hides the grass from any view from above.
     /// </summary>
-    private void FindFootings(List<MeshShape> shapes, MeshShape? pitch)
+    private void FindFootings(List<MeshShape> shapes, MeshShape? pitch, BodyOwners bodies)
     {
         _found.Clear();
         foreach (var s in shapes)
@@ -90,7 +93,7 @@ public sealed class Stadium(TextureCache textures) : IDisposable
             if (s == pitch || s.Kind != ShapeKind.Box || s.Role is not (ShapeRole.Stand or ShapeRole.Solid) || s.Texture.Length > 0) continue;
             var at = Placement.Of(s);
             if (!at.Solid || Placement.UprightBounds(s) is not { } box || box.Min.Y > ApronY + FootGap || box.Max.Y < ApronY + FootGap) continue;
-            if (box.Max.X - box.Min.X < 2 * FootInset || box.Max.Z - box.Min.Z < 2 * FootInset || Moves(s.Transform)) continue;
+            if (box.Max.X - box.Min.X < 2 * FootInset || box.Max.Z - box.Min.Z < 2 * FootInset || bodies.Moves(s.Transform)) continue;
             _found.Add((s, at));
         }
     }
@@ -141,24 +144,16 @@ public sealed class Stadium(TextureCache textures) : IDisposable
         return centreY + half >= ApronY && centreY - half <= ApronY - 0.01f;
     }
 
-    /// <summary>Whether a shape belongs to a physics body (the ball, the figures): those never push the stands back.</summary>
-    internal static bool Moves(Moltrane.Platform.Scenes.Transform t)
-    {
-        for (var p = t; p != null; p = p.Parent)
-            if (p.GameObject.GetComponent<Moltrane.Platform.Physics.Components.Rigidbody>() != null) return true;
-        return false;
-    }
-
     /// <summary>
     /// How far the scene's own things reach from the centre, beside the pitch: its stands (terraces, boards, fans)
     /// and its other fixed solids; nets and shadows lie within the goals and the pitch.
     /// </summary>
-    private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch)
+    private static (float X, float Z) Extent(List<MeshShape> shapes, MeshShape? pitch, BodyOwners bodies)
     {
         float x = 0, z = 0;
         foreach (var s in shapes)
         {
-            if (s == pitch || s.Role is not (ShapeRole.Stand or ShapeRole.Solid) || !s.IsActiveAndEnabled || Moves(s.Transform)) continue;
+            if (s == pitch || s.Role is not (ShapeRole.Stand or ShapeRole.Solid) || !s.IsActiveAndEnabled || bodies.Moves(s.Transform)) continue;
             var p = s.Transform.Position;
             if (MathF.Abs(p.X) > 60 || MathF.Abs(p.Z) > 60 || p.Y > 30) continue;
             var ls = s.Transform.LossyScale;

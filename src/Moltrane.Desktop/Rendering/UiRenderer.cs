@@ -25,7 +25,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     // them never shows
     private readonly List<(int Order, Rectangle Core)> _cores = new();
     private readonly List<(float X0, float Y0, float X1, float Y1)> _cuts = new();
-    private readonly RectCut _cut = new();
+    private readonly RepeatedCuts _cut = new();
     // label pictures not drawn yet, in draw order: they wait for the next widget that could overlap them
     private readonly List<(Rectangle Source, Rectangle Dest)> _pictures = new(64);
     private int _current;
@@ -47,17 +47,20 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
         _cores.Clear();
         _anyPressed = AnyPressed(scene);
         Color? dim = null;
-        foreach (var node in _tree.Nodes)
+        var nodes = _tree.Nodes;
+        for (var n = 0; n < nodes.Count; n++)
         {
-            var go = node.GameObject;
+            var go = nodes[n].GameObject;
             if (!go.ActiveInHierarchy) continue;
             var components = go.Components;
             for (var k = 0; k < components.Count; k++)
             {
                 if (components[k] is not UiWidget w || !w.IsActiveAndEnabled) continue;
-                var alpha = w.EffectiveAlpha;
+                // the walk kept each node's place and groups: no walk back up the tree for every widget
+                var alpha = _tree.AlphaOf(n, w.Color.A);
                 if (alpha <= 0.004f) continue;
-                var rect = _anyPressed ? PressedRect(w.Transform, w.CanvasRect) : w.CanvasRect;
+                var canvasRect = _tree.RectOf(n, w.Size);
+                var rect = _anyPressed ? PressedRect(w.Transform, canvasRect) : canvasRect;
                 if (_drawn.Count == 0 && dim == null && w is UiSprite { SpriteName.Length: 0 } first && CoversCanvas(rect))
                 {
                     dim = Tint(first, alpha);
@@ -66,7 +69,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
                 if (w is UiSprite s) AddCores(s, rect, alpha, box);
                 if (w is UiLabel l)
                 {
-                    var (px, anchor) = LabelPlace(l, rect, box);
+                    var (px, anchor) = LabelPlace(l, rect, canvasRect, _tree.ScaleOf(n), box);
                     var key = LabelCache.KeyOf(l.Text, px, l.Color with { A = alpha }, l.Outline, l.Align, anchor);
                     if (!string.IsNullOrEmpty(l.Text) && alpha * l.Color.A > 0.004f) _labelCache.Want(key, anchor);
                     _labelPlaces.Add((px, anchor, key));
@@ -88,6 +91,7 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     public void Draw(Scene scene, Letterbox box)
     {
         _pictures.Clear();
+        _cut.BeginFrame();
         for (var i = 0; i < _drawn.Count; i++)
         {
             _current = i;
@@ -349,10 +353,10 @@ public sealed class UiRenderer(TextureCache textures, TextRenderer text) : IDisp
     }
 
     /// <summary>A label's pixel size (shrunk to fit its box) and the window point its text is anchored at.</summary>
-    private (float Px, Vector2 Anchor) LabelPlace(UiLabel l, UiRect rect, Letterbox box)
+    /// <param name="canvasRect">Its rectangle on the canvas before a press shrinks it, and <paramref name="scale"/> its canvas scale.</param>
+    private (float Px, Vector2 Anchor) LabelPlace(UiLabel l, UiRect rect, UiRect canvasRect, Vector2 scale, Letterbox box)
     {
-        UiLayout.Accumulate(l.Transform, out _, out var scale);
-        var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, l.CanvasRect.Size.Y));
+        var px = l.FontSize * MathF.Abs(scale.Y) * box.Scale * (rect.Size.Y / MathF.Max(1e-3f, canvasRect.Size.Y));
         if (float.IsNaN(px) || px < 1) px = l.FontSize * box.Scale;
         // a text longer than its label's box (a long nickname, a long country) is drawn smaller to stay inside it,
         // so it never runs into the widget beside it

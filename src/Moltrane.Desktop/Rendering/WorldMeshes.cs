@@ -87,6 +87,62 @@ public sealed unsafe class WorldMeshes : IDisposable
         Raylib.SetShaderValue(Shader, _locHazeRange, new Vector2(hazeNear, MathF.Max(hazeFar, hazeNear + 1)), ShaderUniformDataType.Vec2);
     }
 
+    // a run of draws (BeginRun): whether the shader's state is set for it, and the diffuse colour it holds
+    private bool _run, _runBound;
+    private Color _runColour;
+
+    /// <summary>
+    /// Starts a run of <see cref="Draw"/> calls that keep the shader bound, with its matrices and its sampler set once
+    /// and its colour set again only when it changes, until <see cref="EndRun"/>. Raylib's DrawMesh binds the
+    /// shader, uploads its uniforms and binds the picture for every mesh and unbinds all of it after, and the software
+    /// GL then works the shader's state out again for the next draw, on the main thread. Nothing may go through
+    /// raylib's own batch (shapes, text, rectangles) or change the matrices while a run is open.
+    /// </summary>
+    public void BeginRun()
+    {
+        _run = IsValid;
+        _runBound = false;
+    }
+
+    /// <summary>Ends a run: unbinds what its draws left bound, as DrawMesh does after every draw.</summary>
+    public void EndRun()
+    {
+        if (_run && _runBound)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+            Rlgl.DisableShader();
+        }
+        _run = false;
+        _runBound = false;
+    }
+
+    // What DrawMesh sets for every draw, once: the shader, its sampler and its model-view-projection matrix, worked
+    // out by raylib's own functions from its current matrices and a model matrix of identity, so it is the same matrix.
+    private void BindRun()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        var model = Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform());
+        var modelView = Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
+        var unit = 0;
+        Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        _runBound = true;
+        SetDiffuse(new Color(255, 255, 255, 255));
+    }
+
+    private void SetDiffuse(Color c)
+    {
+        _runColour = c;
+        var loc = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc < 0) return;
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
     /// <param name="backing">A colour (already lit) that shows through the texture's see-through parts, drawing the mesh as one solid layer.</param>
     public void Draw(Mesh mesh, Color color, Texture2D? texture = null, bool unlit = false, Vector3? backing = null)
     {
@@ -102,9 +158,25 @@ public sealed unsafe class WorldMeshes : IDisposable
             Raylib.SetShaderValue(Shader, _locUnlit, u, ShaderUniformDataType.Float);
             _unlit = u;
         }
+        if (_run && mesh.Indices == null && mesh.VaoId != 0)
+        {
+            if (!_runBound) BindRun();
+            // by its bytes: raylib's colour has no typed equality, and Equals would box both
+            if (color.R != _runColour.R || color.G != _runColour.G || color.B != _runColour.B || color.A != _runColour.A) SetDiffuse(color);
+            // bound again each time, at no cost to the GL when unchanged: a picture uploaded between two draws of the
+            // run (the shape atlas takes new pictures as shapes are batched) leaves another texture bound
+            Rlgl.EnableShader(Shader.Id);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture((texture ?? _white).Id);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        // DrawMesh (an indexed mesh, none of the world's, or outside a run) leaves nothing bound: a run binds again
+        _runBound = false;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
