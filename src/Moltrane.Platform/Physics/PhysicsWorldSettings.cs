@@ -61,7 +61,9 @@ public sealed record PhysicsWorldSettings
 
     /// <summary>
     /// Extra contact points between touching flat faces (Jitter's auxiliary points), which help boxes come to rest.
-    /// Off: the figures' boxes rest on persistent manifolds well enough, and every resting pair costs less.
+    /// Off: the figures' boxes rest on persistent manifolds well enough, and every resting pair costs less. Without them
+    /// two boxes set down inside each other part a little more slowly, and a box moved by pose sinks into a box it
+    /// pushes face on (nothing in the game does that).
     /// </summary>
     public bool AuxiliaryContactPoints { get; init; }
 
