@@ -39,11 +39,13 @@ public static class FigureBuilder
     // in, so a well-timed press clears it.
     private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
 
-    // A striker's boot is one block reaching well forward (half a unit long, its middle 0.2 ahead of the leg): the
+    // A striker's boot is one block reaching well forward (half a unit long, its middle 0.185 ahead of the leg): the
     // served ball comes down on its toe and into play, and the toe meets a ball rolling in. With the keeper's boot
     // the served ball glanced off onto the grass in front of the server and went to the side receiving the serve,
-    // which won 64 % of computer-against-computer matches from it; with this one each side wins about half.
-    private const float StrikerBootLength = 0.5f, StrikerBootForward = 0.2f;
+    // which won 64 % of computer-against-computer matches from it; with this one each side wins about half. Where
+    // the toe ends decides how the serve glances, so it was set again when the physics step changed (0.2 gave the
+    // side serving first 54 %, 0.19 an unsteady hop).
+    private const float StrikerBootLength = 0.5f, StrikerBootForward = 0.185f;
 
     // The neck pulls a head thrown off it straight back within a substep. A ball or a stun can fling the light head
     // at 30-40 m/s; at the joints' usual softer pull it hung up to 0.6 away from the torso for a few steps.
