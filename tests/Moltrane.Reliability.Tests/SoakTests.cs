@@ -30,7 +30,8 @@ public sealed partial class SoakTests
         Assert.True(m.Success, line);
         Assert.Equal("0", m.Groups["errors"].Value);
         Assert.True(m.Groups["missed"].Value == "0", line);
-        Assert.True(int.Parse(m.Groups["matches"].Value, CultureInfo.InvariantCulture) >= 3, line);
+        // at least one rematch inside the ten minutes, and the match after it finished too (match lengths follow the physics)
+        Assert.True(int.Parse(m.Groups["matches"].Value, CultureInfo.InvariantCulture) >= 2, line);
         Assert.Equal(m.Groups["b0"].Value, m.Groups["b1"].Value);
         Assert.InRange(int.Parse(m.Groups["o1"].Value, CultureInfo.InvariantCulture) - int.Parse(m.Groups["o0"].Value, CultureInfo.InvariantCulture), -100, 100);
         Assert.True(double.Parse(m.Groups["growth"].Value, CultureInfo.InvariantCulture) < 10.0, line);

@@ -133,7 +133,9 @@ internal static class FeelMode
         o.WriteLine(string.Format(inv, "striker lift, resting ball 0.1–1.5 ahead: over a keeper's head ({0:0.00} m) from {1} of {2} distances{3}; highest {4:0.00} m",
             KeeperHeadTop, lifted.Length, distances.Length,
             lifted.Length > 0 ? string.Format(inv, " ({0:0.00}–{1:0.00})", lifted.Min(), lifted.Max()) : "", resting.Max()));
-        var pressTimes = Enumerable.Range(0, 60).Select(i => 0.3f + i * 0.02f).ToArray();
+        // presses from 0.3 to 1.88 s after the ball starts rolling in: it meets the boot 1.25-1.5 s in, depending on how
+        // it first bounces off the grass, and the window must not be cut off at its start
+        var pressTimes = Enumerable.Range(0, 80).Select(i => 0.3f + i * 0.02f).ToArray();
         var rolling = RunParallel(pressTimes.Length, threads, i => LiftRolling(pressTimes[i]));
         var (winStart, winRate) = BestWindow(pressTimes, rolling, 0.15f);
         o.WriteLine(string.Format(inv, "striker lift, ball rolling in at 3 m/s: over a keeper's head from {0} of {1} press times (0.02 s apart); best 0.15 s window {2:0}% (from {3:0.00} s); highest {4:0.00} m",
@@ -569,7 +571,12 @@ internal static class FeelMode
         return top;
     }
 
-    /// <summary>The opening serve of a one-player match: one press the moment the ball first lands; did Blue touch it within 1.5 s?</summary>
+    /// <summary>
+    /// The opening serve of a one-player match: one press the moment the ball first lands (or first meets a player on
+    /// its way down, which is the same moment when it comes down on the server's toe); is Blue the first to touch it,
+    /// within 1.5 s? The first touch is what counts: a ball that meets the toe a step before the grass has the grass
+    /// as its last touch a step later.
+    /// </summary>
     private static bool ServeReach(ulong seed)
     {
         using var host = MatchRig.NewHost(seed);
@@ -580,13 +587,14 @@ internal static class FeelMode
         while (host.Time.Time < end)
         {
             host.RunFrame(GameHost.HeadlessFrameTime);
-            if (pressedAt < 0 && v.BallState.topYereCarpti)
+            if (pressedAt < 0 && (v.BallState.topYereCarpti || !v.BallState.ilkVurus))
             {
                 v.Controls.oneplayer_onebuttonmodeKickHold();
                 pressedAt = host.Time.Time;
             }
             if (pressedAt >= 0 && host.Time.Time - pressedAt > 0.25f) v.Controls.oneplayer_onebuttonmodeKickRelease();
-            if (pressedAt >= 0 && !v.BallState.ilkVurus) return PlayerSeat.ByTag(v.BallState.balllastHitTagName)?.IsBlue == true && host.Time.Time - pressedAt <= 1.5f;
+            if (pressedAt >= 0 && !v.BallState.ilkVurus && PlayerSeat.ByTag(v.BallState.balllastHitTagName) is { } first)
+                return first.IsBlue && host.Time.Time - pressedAt <= 1.5f;
             if (pressedAt >= 0 && host.Time.Time - pressedAt > 1.5f) return false;
         }
         return false;

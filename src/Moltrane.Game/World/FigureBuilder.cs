@@ -39,11 +39,17 @@ public static class FigureBuilder
     // in, so a well-timed press clears it.
     private const float SoleLength = 0.4f, ToeEnd = 0.35f, ToeLift = 0.05f, ShoeHeight = 0.1f;
 
-    // A striker's boot is one block reaching well forward (half a unit long, its middle 0.2 ahead of the leg): the
+    // A striker's boot is one block reaching well forward (half a unit long, its middle 0.185 ahead of the leg): the
     // served ball comes down on its toe and into play, and the toe meets a ball rolling in. With the keeper's boot
     // the served ball glanced off onto the grass in front of the server and went to the side receiving the serve,
-    // which won 64 % of computer-against-computer matches from it; with this one each side wins about half.
-    private const float StrikerBootLength = 0.5f, StrikerBootForward = 0.2f;
+    // which won 64 % of computer-against-computer matches from it; with this one each side wins about half. Where
+    // the toe ends decides how the serve glances, so it was set again when the physics step changed (0.2 gave the
+    // side serving first 54 %, 0.19 an unsteady hop).
+    private const float StrikerBootLength = 0.5f, StrikerBootForward = 0.185f;
+
+    // The neck pulls a head thrown off it straight back within a substep. A ball or a stun can fling the light head
+    // at 30-40 m/s; at the joints' usual softer pull it hung up to 0.6 away from the torso for a few steps.
+    private const float NeckAnchorBias = 1f;
 
     private static readonly Vector3 TorsoSize = new(0.62f, 0.78f, 0.42f);
     private const float TorsoCentreY = 0.74f, HeadY = 1.38f, HeadSize = 0.46f, HipY = 0.36f, KneeY = 0.0f, LegX = 0.16f;
@@ -105,7 +111,7 @@ public static class FigureBuilder
         var head = Part(scene, root, "Head_jnt", seat.Tag, new Vector3(0, HeadY, 0), group, HeadMass);
         var headBox = head.AddComponent<BoxCollider>();
         headBox.Size = new Vector3(HeadSize);
-        Joint(head, torso, new Vector3(0, -HeadSize / 2 - 0.02f, 0), f, -12, 12);
+        Joint(head, torso, new Vector3(0, -HeadSize / 2 - 0.02f, 0), f, -12, 12).AnchorBias = NeckAnchorBias;
         Visual(head, "face", Vector3.Zero, new Vector3(HeadSize), Skin);
         Visual(head, "hair", new Vector3(0, HeadSize / 2 + 0.04f, -f * 0.02f), new Vector3(HeadSize + 0.04f, 0.12f, HeadSize + 0.06f), look.Hair);
         Visual(head, "hairBack", new Vector3(0, look.LongHair ? 0.0f : 0.1f, -f * (HeadSize / 2 + 0.02f)), new Vector3(HeadSize + 0.04f, look.LongHair ? 0.5f : 0.3f, 0.06f), look.Hair);

@@ -20,6 +20,9 @@ public sealed class BallSocketJoint
     /// <summary>Default compliance of the limits (small: the limits feel hard).</summary>
     public const float DefaultLimitSoftness = 0.0005f;
 
+    /// <summary>Default share of the anchors' separation corrected per substep (Jitter's own).</summary>
+    public const float DefaultAnchorBias = 0.2f;
+
     private const float MaxTwistDegrees = 179f;
     private const float MinSwingDegrees = 0.5f;
     private const float MaxSwingDegrees = 177f;
@@ -132,6 +135,16 @@ public sealed class BallSocketJoint
             _twist.Bias = bias;
             _swing.Bias = bias;
         }
+    }
+
+    /// <summary>
+    /// Share of the anchors' separation corrected per substep. Higher pulls a limb thrown off its socket back
+    /// sooner; near 1 the joint overshoots.
+    /// </summary>
+    public float AnchorBias
+    {
+        get => _socket.Bias;
+        set => _socket.Bias = Math.Clamp(RequireFinite(value, nameof(AnchorBias)), 0f, 1f);
     }
 
     /// <summary>Compliance of the limits; 0 is hard, larger values let the limb overshoot and spring back.</summary>

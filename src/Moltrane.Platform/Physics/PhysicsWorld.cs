@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
             CcdIterations = settings.CcdIterations,
             CcdRelaxationFactor = settings.CcdRelaxationFactor,
+            CcdVelocityThreshold = settings.CcdVelocityThreshold,
+            EnableAuxiliaryContactPoints = settings.AuxiliaryContactPoints,
         };
         // Gravity is applied per body (see PhysicsBody.BeginStep) so that it holds from the very first step.
         _world.Gravity = Jitter2.LinearMath.JVector.Zero;

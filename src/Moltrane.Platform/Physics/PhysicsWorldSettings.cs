@@ -23,8 +23,12 @@ public sealed record PhysicsWorldSettings
     /// <summary>Velocity relaxation iterations per substep (removes the overshoot of position correction).</summary>
     public int RelaxationIterations { get; init; } = 2;
 
-    /// <summary>Substeps per step. Joint chains (the figures) need at least two to stay together.</summary>
-    public int Substeps { get; init; } = 3;
+    /// <summary>
+    /// Substeps per step. Joint chains (the figures) need at least two to stay together. A third costs about a quarter
+    /// more per step; with two, a head flung by the ball hangs off its neck longer unless the neck pulls harder
+    /// (<see cref="BallSocketJoint.AnchorBias"/>).
+    /// </summary>
+    public int Substeps { get; init; } = 2;
 
     /// <summary>
     /// Deepest overlap a contact is solved as, in metres. The solver pushes overlapping bodies apart at a speed
@@ -47,6 +51,21 @@ public sealed record PhysicsWorldSettings
     /// it). Below 1 a boot coming down stops just short of the grass instead of in it.
     /// </summary>
     public float CcdRelaxationFactor { get; init; } = 0.8f;
+
+    /// <summary>
+    /// Slowest relative surface speed, in m/s, at which a pair of bodies with continuous collision is swept. Below it
+    /// a body travels under 4 cm in a step, a fifth of the thinnest part (a shin), and the discrete contact finds the
+    /// touch in time: standing and walking feet are no longer swept every step, a landing boot (about 5 m/s) still is.
+    /// </summary>
+    public float CcdVelocityThreshold { get; init; } = 2f;
+
+    /// <summary>
+    /// Extra contact points between touching flat faces (Jitter's auxiliary points), which help boxes come to rest.
+    /// Off: the figures' boxes rest on persistent manifolds well enough, and every resting pair costs less. Without them
+    /// two boxes set down inside each other part a little more slowly, and a box moved by pose sinks into a box it
+    /// pushes face on (nothing in the game does that).
+    /// </summary>
+    public bool AuxiliaryContactPoints { get; init; }
 
     internal const float MaxFixedDeltaTime = 0.05f;
     internal const int MaxIterations = 64;
@@ -88,6 +107,11 @@ public sealed record PhysicsWorldSettings
         if (!(CcdRelaxationFactor >= 0f && CcdRelaxationFactor <= 1f))
         {
             return $"CcdRelaxationFactor must be in [0, 1], got {CcdRelaxationFactor}.";
+        }
+
+        if (!(CcdVelocityThreshold >= 0f) || !float.IsFinite(CcdVelocityThreshold))
+        {
+            return $"CcdVelocityThreshold must be a finite speed of at least 0, got {CcdVelocityThreshold}.";
         }
 
         if (!(MaxContactDepth > 0f))

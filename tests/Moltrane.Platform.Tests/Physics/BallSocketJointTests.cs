@@ -68,6 +68,26 @@ public class BallSocketJointTests
     }
 
     [Fact]
+    public void AFlungLimb_IsPulledBackSooner_ByAHigherAnchorBias()
+    {
+        static float SeparationAfterAFling(float? bias)
+        {
+            using var world = PhysicsWorld.Create(new PhysicsWorldSettings { Gravity = Vector3.Zero });
+            var (leg, hip) = HangLeg(world);
+            if (bias is { } b) hip.AnchorBias = b;
+            world.Step();
+            leg.Velocity = new Vector3(0f, 0f, 40f); // a ball's blow on a light part
+            PhysicsTestScene.Steps(world, 2);
+            return hip.AnchorSeparation;
+        }
+
+        float usual = SeparationAfterAFling(null);
+        float stiff = SeparationAfterAFling(1f);
+
+        Assert.True(stiff < usual * 0.6f, $"separation {stiff} with bias 1 against {usual}");
+    }
+
+    [Fact]
     public void JoinedBodies_DoNotCollide_UnlessAsked()
     {
         using var world = PhysicsWorld.Create();

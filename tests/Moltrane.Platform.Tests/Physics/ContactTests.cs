@@ -254,7 +254,8 @@ public class ContactTests
     [Fact]
     public void BodiesSetDownInsideEachOther_ArePushedApartGently()
     {
-        // Two boxes overlapping by 0.9 of their size; speeds are read from how fast the gap between them opens.
+        // Two boxes overlapping by 0.9 of their size; speeds are read from how fast the gap between them opens. Without
+        // auxiliary contact points the two faces part on fewer points, in about 2.5 s rather than 2.
         static (float Fastest, float Gap) Separate(float maxDepth)
         {
             using var world = PhysicsWorld.Create(new PhysicsWorldSettings { Gravity = Vector3.Zero, MaxContactDepth = maxDepth });
@@ -263,7 +264,7 @@ public class ContactTests
             var b = world.CreateBody(new Vector3(0f, 1f, 0.05f), Quaternion.Identity);
             b.AddBox(Vector3.One, Vector3.Zero);
             var fastest = 0f;
-            for (var i = 0; i < 100; i++)
+            for (var i = 0; i < 150; i++)
             {
                 var before = b.Position.Z - a.Position.Z;
                 world.Step();

@@ -40,6 +40,19 @@ public class PhysicsWorldTests
         Assert.Contains(named, error.Message);
     }
 
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Create_RefusesABadSweepThreshold(float threshold)
+    {
+        var settings = new PhysicsWorldSettings { CcdVelocityThreshold = threshold };
+
+        var error = Assert.Throws<ArgumentException>(() => PhysicsWorld.Create(settings));
+
+        Assert.Contains("CcdVelocityThreshold", error.Message);
+    }
+
     [Fact]
     public void Create_RefusesNonFiniteGravity()
     {

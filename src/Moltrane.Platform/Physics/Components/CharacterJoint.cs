@@ -18,6 +18,7 @@ public sealed class CharacterJoint : Component
     private SoftJointLimit _swing2Limit = new(40f);
     private float _limitBias = BallSocketJoint.DefaultLimitBias;
     private float _limitSoftness = BallSocketJoint.DefaultLimitSoftness;
+    private float _anchorBias = BallSocketJoint.DefaultAnchorBias;
     private Rigidbody? _connectedBody;
 
     /// <summary>The body this one hangs on (the parent limb or the torso).</summary>
@@ -112,6 +113,18 @@ public sealed class CharacterJoint : Component
         }
     }
 
+    /// <summary>Fraction of the anchors' separation corrected per substep (see <see cref="BallSocketJoint.AnchorBias"/>).</summary>
+    public float AnchorBias
+    {
+        get => _anchorBias;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _anchorBias = value;
+            Joint?.AnchorBias = value;
+        }
+    }
+
     /// <summary>The current twist in degrees (0 before the joint is made).</summary>
     public float TwistAngle => Joint?.TwistAngle ?? 0f;
 
@@ -149,6 +162,7 @@ public sealed class CharacterJoint : Component
             _lowTwistLimit.Limit, _highTwistLimit.Limit, _swing1Limit.Limit, _swing2Limit.Limit, EnableCollision);
         joint.LimitBias = _limitBias;
         joint.LimitSoftness = _limitSoftness;
+        joint.AnchorBias = _anchorBias;
         joint.UserData = this;
         Joint = joint;
         return true;
