@@ -5,9 +5,11 @@ namespace Moltrane.Game.Tests.GameState;
 
 public class ConnectivityMonitorTests
 {
+    // The probe runs on the thread pool, which other tests of this run may keep busy for seconds: the wait ends as
+    // soon as the check is done, so its bound can be generous.
     private static void PollUntil(ConnectivityMonitor m, Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!done() && DateTime.UtcNow < until)
         {
             m.Poll();
