@@ -107,7 +107,7 @@ public sealed class OverdrawCutTests
         }
         var top = new PitchTop();
 
-        top.Update(scene.FindComponents<MeshShape>());
+        top.Update(scene.FindComponents<MeshShape>(), new BodyOwners());
 
         Assert.Equal(topLeft, TopArea(top.MeshFor(pitch) ?? UnitMesh.Box()), 3);
     }
@@ -125,11 +125,11 @@ public sealed class OverdrawCutTests
         stripe.AddComponent<MeshShape>().Size = new Vector3(16, 0.002f, 2);
         var top = new PitchTop();
         var shapes = scene.FindComponents<MeshShape>();
-        top.Update(shapes);
+        top.Update(shapes, new BodyOwners());
         Assert.NotNull(top.MeshFor(pitch));
 
         stripe.Transform.Position = new Vector3(0, 1, 0);
-        top.Update(shapes);
+        top.Update(shapes, new BodyOwners());
 
         Assert.Null(top.MeshFor(pitch));
     }

@@ -33,13 +33,13 @@ internal sealed class PitchTop
     /// <summary>The unit mesh to draw the pitch with (null: the plain box), after <see cref="Update"/> this frame.</summary>
     public UnitMesh? MeshFor(MeshShape shape) => shape == _pitch ? _mesh : null;
 
-    /// <param name="bodies">Which objects carry a physics body: a shape that moves with one is no cover (a new lookup when null).</param>
-    public void Update(List<MeshShape> shapes, BodyOwners? bodies = null)
+    /// <param name="bodies">Which objects carry a physics body: a shape that moves with one is no cover.</param>
+    public void Update(List<MeshShape> shapes, BodyOwners bodies)
     {
         if (shapes.Count == _lastCount && ++_frames < RecheckFrames && StillSame()) return;
         _lastCount = shapes.Count;
         _frames = 0;
-        Find(shapes, bodies ?? new BodyOwners());
+        Find(shapes, bodies);
     }
 
     private bool StillSame() => _pitch == null || Placement.Of(_pitch) == _pitchAt && Placement.Unmoved(_covers);

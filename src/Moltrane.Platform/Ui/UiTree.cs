@@ -31,11 +31,7 @@ public sealed class UiTree
     /// The canvas rectangle of a widget of <paramref name="size"/> on node <paramref name="node"/> of this walk: the
     /// same as <see cref="UiWidget.CanvasRect"/> until the scene changes.
     /// </summary>
-    public UiRect RectOf(int node, Vector2 size)
-    {
-        var scale = _info[node].Scale;
-        return new UiRect(_info[node].Pos, size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
-    }
+    public UiRect RectOf(int node, Vector2 size) => UiLayout.RectAt(_info[node].Pos, _info[node].Scale, size);
 
     /// <summary>The canvas scale of node <paramref name="node"/>, as <see cref="UiLayout.Accumulate"/> gives it.</summary>
     public Vector2 ScaleOf(int node) => _info[node].Scale;
@@ -55,9 +51,7 @@ public sealed class UiTree
             last = n;
         }
         // groups above the canvas or the dialog the walk began at
-        for (var t = Nodes[last].Parent; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<UiPanel>() is { } p) a *= p.Alpha;
-        return a;
+        return UiLayout.GroupAlpha(Nodes[last].Parent, a);
     }
 
     public void Collect(Scene scene)
@@ -91,13 +85,10 @@ public sealed class UiTree
         _walkingDialog = true;
         foreach (var d in _openDialogs)
         {
-            var t = d.Transform;
-            if (t.Parent == null) Walk(t, -1, Vector2.Zero, Vector2.One);
-            else
-            {
-                UiLayout.Accumulate(t.Parent, out var pos, out var scale);
-                Walk(t, -1, pos, scale);
-            }
+            // the walk starts at the dialog, from where its parent stands on the canvas
+            Vector2 pos = Vector2.Zero, scale = Vector2.One;
+            if (d.Transform.Parent is { } parent) UiLayout.Accumulate(parent, out pos, out scale);
+            Walk(d.Transform, -1, pos, scale);
         }
         _walkingDialog = false;
     }
@@ -128,16 +119,7 @@ public sealed class UiTree
             _openDialogs.Add(dialog);
             return;
         }
-        // the canvas position as UiLayout.Accumulate works it out: a canvas is the origin, a root its own values
-        Vector2 pos, scale;
-        if (isCanvas) (pos, scale) = (Vector2.Zero, Vector2.One);
-        else
-        {
-            var lp = t.LocalPosition;
-            var ls = t.LocalScale;
-            if (t.Parent == null) (pos, scale) = (new Vector2(lp.X, lp.Y), new Vector2(ls.X, ls.Y));
-            else (pos, scale) = (parentPos + parentScale * new Vector2(lp.X, lp.Y), parentScale * new Vector2(ls.X, ls.Y));
-        }
+        var (pos, scale) = UiLayout.Step(t, isCanvas, parentPos, parentScale);
         var index = Nodes.Count;
         Nodes.Add(t);
         _info.Add(new Node(parent, panel, pos, scale));

@@ -19,19 +19,7 @@ public abstract class UiWidget : Component, IAlphaTarget, IColorTarget
     }
 
     /// <summary>Alpha after multiplying every panel above (and its own).</summary>
-    public float EffectiveAlpha
-    {
-        get
-        {
-            var a = Color.A;
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var p = t.GameObject.GetComponent<UiPanel>();
-                if (p != null) a *= p.Alpha;
-            }
-            return a;
-        }
-    }
+    public float EffectiveAlpha => UiLayout.GroupAlpha(Transform, Color.A);
 
     /// <summary>The widget's rectangle on the canvas (centre and size after scaling).</summary>
     public UiRect CanvasRect => UiLayout.RectOf(Transform, Size);

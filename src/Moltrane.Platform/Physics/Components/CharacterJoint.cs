@@ -95,9 +95,7 @@ public sealed class CharacterJoint : Component
         get => _limitBias;
         set
         {
-            if (!float.IsFinite(value)) return;
-            _limitBias = value;
-            Joint?.LimitBias = value;
+            if (Keep(ref _limitBias, value)) Joint?.LimitBias = value;
         }
     }
 
@@ -107,9 +105,7 @@ public sealed class CharacterJoint : Component
         get => _limitSoftness;
         set
         {
-            if (!float.IsFinite(value)) return;
-            _limitSoftness = value;
-            Joint?.LimitSoftness = value;
+            if (Keep(ref _limitSoftness, value)) Joint?.LimitSoftness = value;
         }
     }
 
@@ -119,10 +115,16 @@ public sealed class CharacterJoint : Component
         get => _anchorBias;
         set
         {
-            if (!float.IsFinite(value)) return;
-            _anchorBias = value;
-            Joint?.AnchorBias = value;
+            if (Keep(ref _anchorBias, value)) Joint?.AnchorBias = value;
         }
+    }
+
+    // a joint value is taken only when finite (a NaN would poison the solver), and then passed on to a live joint
+    private static bool Keep(ref float field, float value)
+    {
+        if (!float.IsFinite(value)) return false;
+        field = value;
+        return true;
     }
 
     /// <summary>The current twist in degrees (0 before the joint is made).</summary>
